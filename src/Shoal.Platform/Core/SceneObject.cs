@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Shoal.Platform;
+
+/// <summary>
+/// An object of the scene: a name, a tag, an active flag, one transform and its components.
+/// Created in the current world; destruction is deferred to the end of the frame.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    internal Scene? scene;          // meaningful on roots only
+    internal bool pendingDestroy;
+
+    public SceneObject(string name = "Object", Transform? parent = null)
+    {
+        World = World.Current;
+        Name = name;
+        Transform = new Transform(this);
+        World.RegisterObject(this);
+        if (parent != null) Transform.SetParent(parent, false);
+        else scene = World.Scenes.SceneForNewObjects;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string name { get => Name; set => Name = value; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Transform transform => Transform;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    /// <summary>True once the object has been destroyed: our stand-in for a null check.</summary>
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Destroyed, or marked for destruction at the end of this frame.</summary>
+    public bool IsDestroyPending => IsDestroyed || pendingDestroy;
+
+    public Scene? Scene => Transform.Root.SceneObject.scene;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public static SceneObject Create(string name, Transform? parent = null, Vector3? localPosition = null)
+    {
+        var o = new SceneObject(name, parent);
+        if (localPosition.HasValue) o.Transform.LocalPosition = localPosition.Value;
+        return o;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c) { Attach(c); return c; }
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        c.SceneObject = this;
+        components.Add(c);
+        World.RegisterComponent(c);
+        if (World.IsBuilding) World.DeferAwake(c);
+        else if (ActiveInHierarchy) c.RunAwakeAndEnable();
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        activeSelf = value;
+        RefreshActive(was);
+    }
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        if (Transform.Parent != null) scene = null;
+        else scene ??= World.Scenes.SceneForNewObjects;
+        RefreshActive(wasActive);
+    }
+
+    private void RefreshActive(bool was)
+    {
+        var p = Transform.Parent;
+        activeInHierarchy = activeSelf && (p == null || p.SceneObject.ActiveInHierarchy);
+        bool now = ActiveInHierarchy;
+        if (was == now) return;
+        if (!now)
+            foreach (var c in components.ToArray()) c.OnHierarchyDeactivated();
+        foreach (var child in Transform.Children.ToArray())
+        {
+            var co = child.SceneObject;
+            co.RefreshActive(co.activeInHierarchy && !co.IsDestroyed);
+        }
+        if (now && !World.IsBuilding)
+            foreach (var c in components.ToArray()) c.OnHierarchyActivated();
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    public static void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.World.QueueDestroy(obj, delay);
+    }
+
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        c.SceneObject.World.QueueDestroy(c);
+    }
+
+    /// <summary>Destroys at once; for tear-down code that cannot wait for the frame's end.</summary>
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.DestroyNow();
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        bool wasActive = ActiveInHierarchy;
+        foreach (var c in components.ToArray())
+        {
+            if (wasActive) c.OnHierarchyDeactivated();
+            c.RunDestroy();
+        }
+        Transform.DetachFromParent();
+        IsDestroyed = true;
+        scene = null;
+        World.UnregisterObject(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,307 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Shoal.Platform;
+
+/// <summary>
+/// One single-threaded game world: its clock, objects, routines, systems (tweens, physics,
+/// cameras, input, UI) and scenes. The host steps it; static facades read <see cref="Current"/>.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? current;
+
+    /// <summary>The world that static facades (Time, Rand, Resources...) address on this thread.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread; create one with new World() or a GameHost.");
+    public static World? CurrentOrNull => current;
+
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> allComponents = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<SceneObject> objects = new();
+    private readonly List<(SceneObject obj, float at)> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<Component> deferredAwake = new();
+    private readonly List<WorldSystem> systems = new();
+    private readonly Dictionary<Type, WorldSystem> systemsByType = new();
+    private int buildDepth;
+    private bool compactPending;
+
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
+
+    public World(int seed = 0)
+    {
+        Clock = new Clock();
+        Random = new RandomSource(seed);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore();
+        MakeCurrent();
+    }
+
+    public Clock Clock { get; }
+    public RandomSource Random { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    /// <summary>True when no window exists (tests, headless tools); looks are still built as data.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public bool IsBuilding => buildDepth > 0;
+
+    public void MakeCurrent() => current = this;
+
+    // ---- systems -------------------------------------------------------------------------
+
+    /// <summary>The world's system of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        sys.World = this;
+        systemsByType[typeof(T)] = sys;
+        systems.Add(sys);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        sys.Attached();
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem
+        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame: input, trigger contacts, Start of new components, Update, routines, tweens,
+    /// LateUpdate, late tweens, cameras, then end-of-frame destruction and scene changes.
+    /// Drawing is the host's, after this returns.
+    /// </summary>
+    public void Step(float realSeconds)
+    {
+        MakeCurrent();
+        Clock.Advance(realSeconds);
+        RunPhase(FramePhase.Input);
+        RunPhase(FramePhase.Contacts);
+        RunStarts();
+        RunList(updaters, late: false);
+        Routines.Step();
+        RunPhase(FramePhase.Tweens);
+        RunStarts();
+        RunList(lateUpdaters, late: true);
+        RunPhase(FramePhase.LateTweens);
+        RunPhase(FramePhase.Cameras);
+        EndOfFrame();
+        RunPhase(FramePhase.EndOfFrame);
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Step(phase); }
+            catch (Exception e) when (!RethrowExceptions) { Log.Error($"{systems[i].GetType().Name}: {e}"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in startBatch)
+        {
+            if (c.started || c.destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when enabled
+            c.started = true;
+            Guard(c, c.Start);
+        }
+        startBatch.Clear();
+    }
+
+    private void RunList(List<Component> list, bool late)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (late) Guard(c, c.LateUpdate); else Guard(c, c.Update);
+        }
+    }
+
+    internal void Guard(Component c, Action hook)
+    {
+        if (RethrowExceptions) { hook(); return; }
+        try { hook(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}': {e}"); }
+    }
+
+    private void EndOfFrame()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            var list = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in list) c.DestroyComponentNow();
+        }
+        if (destroyQueue.Count > 0)
+        {
+            float now = Clock.Time;
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                var (obj, at) = destroyQueue[i];
+                if (at > now && !obj.IsDestroyed) continue;
+                destroyQueue.RemoveAt(i--);
+                obj.DestroyNow();
+            }
+        }
+        Scenes.EndOfFrame();
+        if (compactPending)
+        {
+            compactPending = false;
+            updaters.RemoveAll(c => c.destroyed);
+            lateUpdaters.RemoveAll(c => c.destroyed);
+            allComponents.RemoveAll(c => c.destroyed);
+            objects.RemoveAll(o => o.IsDestroyed);
+        }
+    }
+
+    // ---- registration --------------------------------------------------------------------
+
+    internal void RegisterObject(SceneObject o) => objects.Add(o);
+    internal void UnregisterObject(SceneObject o) => compactPending = true;
+
+    internal void RegisterComponent(Component c)
+    {
+        allComponents.Add(c);
+        var (u, l) = overrides.GetOrAdd(c.GetType(), t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+        if (u) updaters.Add(c);
+        if (l) lateUpdaters.Add(c);
+    }
+
+    internal void UnregisterComponent(Component c) => compactPending = true;
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal void QueueStart(Component c) { if (!c.started) startQueue.Add(c); }
+
+    internal void QueueDestroy(SceneObject o, float delay)
+    {
+        o.pendingDestroy = true;
+        destroyQueue.Add((o, Clock.Time + Math.Max(0, delay)));
+    }
+
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    internal void DeferAwake(Component c) => deferredAwake.Add(c);
+
+    /// <summary>
+    /// Builds an object tree with Awake and OnEnable held back until the tree is complete, so
+    /// that a factory can fill in fields before the components wake (as a loaded template would).
+    /// </summary>
+    public BuildScope Building() { buildDepth++; return new BuildScope(this); }
+
+    internal void EndBuilding()
+    {
+        if (--buildDepth > 0) return;
+        while (deferredAwake.Count > 0)
+        {
+            var batch = deferredAwake.ToArray();
+            deferredAwake.Clear();
+            foreach (var c in batch)
+                if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) c.RunAwakeAndEnable();
+        }
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly World world;
+        internal BuildScope(World w) { world = w; }
+        public void Dispose() => world.EndBuilding();
+    }
+
+    // ---- queries -------------------------------------------------------------------------
+
+    /// <summary>First live, active object of that name; a path "a/b/c" walks from a root.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var o in objects)
+                if (!o.IsDestroyed && o.Transform.Parent == null && o.Name == rootName)
+                {
+                    var t = o.Transform.Find(nameOrPath[(slash + 1)..]);
+                    if (t != null) return t.SceneObject;
+                }
+            return null;
+        }
+        foreach (var o in objects) if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == nameOrPath) return o;
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/>, but also finds inactive objects.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in allComponents)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in allComponents)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    // ---- application hooks ---------------------------------------------------------------
+
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+    public void SendApplicationQuit() => Broadcast(c => c.OnApplicationQuit());
+
+    private void Broadcast(Action<Component> call)
+    {
+        foreach (var c in allComponents.ToArray())
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Guard(c, () => call(c));
+    }
+}
+
+public enum FramePhase { Input, Contacts, Tweens, LateTweens, Cameras, EndOfFrame }
+
+/// <summary>A world-wide mechanism stepped in the frame's phases (tweens, physics, cameras, input, UI).</summary>
+public abstract class WorldSystem
+{
+    public World World { get; internal set; } = null!;
+    /// <summary>Systems of one phase run in ascending order.</summary>
+    public virtual int Order => 0;
+    protected internal virtual void Attached() { }
+    protected internal abstract void Step(FramePhase phase);
+}

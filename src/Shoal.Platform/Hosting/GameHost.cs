@@ -1,0 +1,71 @@
+namespace Shoal.Platform;
+
+/// <summary>
+/// Runs a world without a window on a fixed clock: the same game as the desktop, with drawing
+/// and audio output left out. Tests, autoplay and benchmarks drive it.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    public GameHost(int seed = 0, float fixedStep = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        World = new World(seed) { ScreenWidth = screenWidth, ScreenHeight = screenHeight, Headless = true };
+        FixedStep = fixedStep;
+    }
+
+    public World World { get; }
+    public float FixedStep { get; set; }
+
+    /// <summary>Registers the build list with <paramref name="registerScenes"/> and loads the first scene.</summary>
+    public GameHost Boot(Action<World> registerScenes, int sceneIndex = 0)
+    {
+        World.MakeCurrent();
+        registerScenes(World);
+        World.Scenes.LoadImmediately(sceneIndex);
+        return this;
+    }
+
+    public void Step()
+    {
+        World.MakeCurrent();
+        World.Step(FixedStep);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real (unscaled) time pass.</summary>
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FixedStep - 1e-4);
+        RunFrames(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        int frames = (int)Math.Ceiling(maxSeconds / FixedStep);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string nameOrPath)
+    {
+        World.MakeCurrent();
+        return World.Find(nameOrPath) ?? World.FindIncludingInactive(nameOrPath);
+    }
+
+    public SceneObject Get(string nameOrPath)
+        => Find(nameOrPath) ?? throw new InvalidOperationException($"No object named '{nameOrPath}'.");
+
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        World.SendApplicationQuit();
+    }
+}

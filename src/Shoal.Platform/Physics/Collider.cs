@@ -1,0 +1,6 @@
+namespace Shoal.Platform;
+
+/// <summary>Base of box and sphere trigger colliders.</summary>
+public abstract class Collider : Component
+{
+}
