@@ -88,7 +88,8 @@ public abstract class Tween : IWaitable
 
     /// <summary>
     /// Ends the tween. With <paramref name="complete"/> it first jumps to its final value (for
-    /// finite loops, the end of the last loop) and fires OnComplete; without, it stops where it
+    /// finite loops, the end of the last loop; for endless ones, the end of the current loop) and
+    /// fires OnComplete; without, it stops where it
     /// is. A tween whose linked object is gone never completes. Safe to call from any callback.
     /// </summary>
     public void Kill(bool complete = false)

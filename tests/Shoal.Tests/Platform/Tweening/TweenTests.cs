@@ -78,6 +78,23 @@ public class TweenTests
         }
     }
 
+    [Fact]
+    public void Integer_count_rounds_and_relative_ends_add_to_the_start()
+    {
+        var host = NewHost();
+        var seen = new List<int>();
+        Tweens.Value(0, 3, 1f, seen.Add).SetEase(Ease.Linear);
+        var o = new SceneObject("o");
+        o.Transform.Position = new Vector3(2, 0, 0);
+        o.Transform.MoveXTo(3f, 1f).SetRelative().SetEase(Ease.Linear);
+        host.RunFrames(30);
+        Assert.Equal(2, seen[^1]); // 1.5 rounds up
+        Assert.Equal(3.5f, o.Transform.Position.X, 3);
+        host.RunFrames(30);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, seen.Distinct());
+        Assert.Equal(5f, o.Transform.Position.X, 3);
+    }
+
     // ---- rotation ------------------------------------------------------------------------
 
     [Fact]
