@@ -161,6 +161,7 @@ public abstract class Tween : IWaitable
             if (duration <= 0f)
             {
                 // An endless zero-length tween: one loop per frame, never a busy loop.
+                if (loopType == LoopType.Incremental) Increment();
                 completedLoops++;
                 position = 0f;
                 EndOfLoop();
