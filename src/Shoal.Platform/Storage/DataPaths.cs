@@ -32,22 +32,21 @@ public static class DataPaths
         {
             lock (gate)
             {
-                resolved ??= Resolve();
+                resolved ??= Resolve(overridePath, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
                 Directory.CreateDirectory(resolved);
                 return resolved;
             }
         }
     }
 
-    private static string Resolve()
+    internal static string Resolve(string? overridePath, Func<string, string?> env, string? home)
     {
         if (overridePath != null) return overridePath;
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var own = env(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(own)) return Path.GetFullPath(own);
+        var xdg = env("XDG_DATA_HOME");
         // The XDG rules ignore a relative XDG_DATA_HOME.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", FolderName);
     }

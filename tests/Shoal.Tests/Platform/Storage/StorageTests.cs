@@ -57,6 +57,18 @@ public class DataPathsTests
     }
 
     [Theory]
+    [InlineData("/opt/cli", "/srv/env", "/xdg", "/opt/cli")]
+    [InlineData(null, "/srv/env", "/xdg", "/srv/env")]
+    [InlineData(null, null, "/xdg", "/xdg/ShoalRush")]
+    [InlineData(null, "", "relative/xdg", "/home/u/.local/share/ShoalRush")]
+    [InlineData(null, null, null, "/home/u/.local/share/ShoalRush")]
+    public void Data_directory_prefers_option_then_variable_then_xdg_then_home(string? option, string? shoal, string? xdg, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["SHOAL_DATA_DIR"] = shoal, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DataPaths.Resolve(option, k => env.GetValueOrDefault(k), "/home/u"));
+    }
+
+    [Theory]
     [InlineData("../escape.txt")]
     [InlineData("a/../../escape.txt")]
     [InlineData("")]
@@ -77,6 +89,7 @@ public class KeyValueStoreTests
         store.SetInt("LanguageIndex", 3);
         store.SetFloat("volume", 0.75f);
         store.SetString("player_name", "Guest «ü»");
+        store.SetFloat("odd", float.NaN);
         store.SetInt("gone", 1);
         store.DeleteKey("gone");
         store.Save();
@@ -85,6 +98,7 @@ public class KeyValueStoreTests
         Assert.Equal(3, again.GetInt("LanguageIndex"));
         Assert.Equal(0.75f, again.GetFloat("volume"));
         Assert.Equal("Guest «ü»", again.GetString("player_name"));
+        Assert.True(float.IsNaN(again.GetFloat("odd")));
         Assert.False(again.HasKey("gone"));
         Assert.Equal(-1, again.GetInt("player_name", -1)); // a string key is no int
     }
