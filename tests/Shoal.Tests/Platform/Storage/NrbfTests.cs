@@ -189,3 +189,17 @@ public class NrbfLayoutTests
         Assert.Contains("not a class record", e.Message);
     }
 }
+
+public class NrbfClassListTests
+{
+    [Fact]
+    public void A_list_of_class_items_with_spare_slots_decodes()
+    {
+        var item = new NrbfObject("Entry").Add("name", "a").Add("n", 1);
+        var root = new NrbfObject("Rec").Add("list", new NrbfList("Entry", false, new List<NrbfObject> { item, item }) { Capacity = 300 });
+        var back = Nrbf.Read(Nrbf.Write(root));
+        var list = back.Get<NrbfList>("list");
+        Assert.Equal(300, list.Capacity);
+        Assert.Equal(new object?[] { "a", 1 }, list.Items[1].Members.Select(m => m.Value));
+    }
+}
