@@ -146,7 +146,7 @@ public static class RichText
         int eq = tag.IndexOf('=');
         var name = eq < 0 ? tag : tag[..eq];
         var value = eq < 0 ? null : tag[(eq + 1)..];
-        switch (name.Trim().ToLowerInvariant())
+        switch (name.ToLowerInvariant())
         {
             case "b" when value == null: entry = (Kind.Bold, default, 0); return true;
             case "i" when value == null: entry = (Kind.Italic, default, 0); return true;
