@@ -53,7 +53,7 @@ public sealed class LevelContainer : Component
                 var bend = LevelManager.Instance?.curvedWorldController;
                 if (bend != null) bend.bendCurvatureSize = 0;
                 LightingSettingsManagher.Instance?.SkyBoxUpdate((int)skyBoxType);
-                StartCoroutine(TutorialIntro());
+                StartTutorialIntro();
                 break;
         }
     }
@@ -88,34 +88,26 @@ public sealed class LevelContainer : Component
         UIManager.Instance?.inputLocker?.SetActive(false);
     }
 
-    private IEnumerator<Wait> TutorialIntro()
+    /// <summary>After 2 s of real time the intro camera glides onto the in-game camera's view over 5 s.</summary>
+    private void StartTutorialIntro()
     {
-        yield return Wait.RealSeconds(TutorialIntroDelay);
-        // Until the tween facility is wired: a real-time glide of the intro camera onto the in-game view.
-        var cam = tutorialCam?.Transform;
-        var target = CameraManager.Instance?.inGameCamera?.Transform;
-        if (cam != null && target != null)
+        Tweens.Current.DelayedCall(TutorialIntroDelay, () =>
         {
-            var p0 = cam.Position; var r0 = cam.Rotation;
-            var p1 = target.Position; var r1 = target.Rotation;
-            double start = World.Clock.RealtimeSinceStartup;
-            while (true)
+            var cam = tutorialCam?.Transform;
+            var target = CameraManager.Instance?.inGameCamera?.Transform;
+            if (cam == null || target == null || cam.SceneObject.IsDestroyPending)
             {
-                float t = (float)((World.Clock.RealtimeSinceStartup - start) / TutorialIntroDuration);
-                if (t >= 1f) break;
-                float e = 1f - (1f - t) * (1f - t);
-                cam.Position = System.Numerics.Vector3.Lerp(p0, p1, e);
-                cam.Rotation = System.Numerics.Quaternion.Slerp(r0, r1, e);
-                yield return Wait.NextFrame;
+                Tweens.Current.DelayedCall(TutorialIntroDuration, EndTutorialIntro).SetLink(gameObject);
+                return;
             }
-            cam.Position = p1; cam.Rotation = r1;
-        }
-        else yield return Wait.RealSeconds(TutorialIntroDuration);
-        EndTutorialIntro();
+            cam.RotateTo(target.Rotation, TutorialIntroDuration);
+            cam.MoveTo(target.Position, TutorialIntroDuration).OnComplete(EndTutorialIntro);
+        }, realTime: true).SetLink(gameObject);
     }
 
     private void EndTutorialIntro()
     {
+        if (IsDestroyed) return;
         tutorialCam?.SetActive(false);
         AttachRunCamera();
         var ui = UIManager.Instance;
