@@ -51,7 +51,7 @@ public sealed class GameDataHandler : Component
     {
         if (GameData == null || gameData == null) return;
         try { GameFiles.WriteAtomic(filePath, RecordCodec.Encode(gameData)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Services record not saved to {filePath}: {e.Message}");
         }
@@ -80,6 +80,7 @@ public sealed class GameDataHandler : Component
         var catalogue = _sharkShopData?.sharksShopSaveingINFO;
         if (catalogue == null) return;
         for (int i = k; i < catalogue.Count; i++) list.Add(catalogue[i]);
+        if (catalogue.Count > k) store.WriteData();
     }
 
     private static GameData? ReadRecord(string path)

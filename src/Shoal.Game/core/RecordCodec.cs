@@ -1,6 +1,4 @@
-#if STORAGE_NRBF
 using Shoal.Platform;
-#endif
 
 namespace Shoal.Game;
 
@@ -21,7 +19,6 @@ internal static class RecordCodec
     public const string ShopInfoType = "SharksShopSaveingINFO";
     public static string LibraryName => typeof(SaveData).Assembly.FullName ?? "Shoal.Game";
 
-#if STORAGE_NRBF
     public static byte[] Encode(SaveData d)
     {
         var shop = new NrbfList(ShopInfoType, elementsAreStructs: true, capacity: d.sharksShopINFOs.Capacity);
@@ -148,12 +145,6 @@ internal static class RecordCodec
     private static int Int(NrbfMember m) => m.Value is int i ? i : throw Bad(m);
     private static float Float(NrbfMember m) => m.Value switch { float f => f, double d => (float)d, _ => throw Bad(m) };
     private static RecordFormatException Bad(NrbfMember m) => new($"member '{m.Name}' has the wrong type ({m.Value?.GetType().Name ?? "null"})");
-#else
-    public static byte[] Encode(SaveData d) => throw new NotSupportedException("record format not wired");
-    public static SaveData DecodeSaveData(byte[] bytes) => throw new RecordFormatException("record format not wired");
-    public static byte[] Encode(GameData g) => throw new NotSupportedException("record format not wired");
-    public static GameData DecodeGameData(byte[] bytes) => throw new RecordFormatException("record format not wired");
-#endif
 
     // Records written by other tools may carry a namespace.
     private static string ShortName(string typeName)

@@ -58,7 +58,7 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
     public void WriteData()
     {
         try { GameFiles.WriteAtomic(WordMapExtension.path, RecordCodec.Encode(SaveData)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Progress not saved to {WordMapExtension.path}: {e.Message}");
         }
