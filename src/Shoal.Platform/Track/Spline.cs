@@ -165,7 +165,7 @@ public sealed class Spline : Component
         for (int i = 0; i < sampleCount; i++)
         {
             samplePos[i] = WorldAt((float)i / resolution, m);
-            if (i > 0) length += Vector3.Distance(samplePos[i - 1], samplePos[i]);
+            if (i > 0) length += Arc(i - 1, (float)i / resolution, m);
             sampleDist[i] = length;
         }
     }
@@ -194,6 +194,26 @@ public sealed class Spline : Component
 
     private Vector3 WorldAt(float s, in Matrix4x4 m) => Vector3.Transform(LocalAt(s), m);
 
+    // World-space speed |dC/ds| inside segment k.
+    private float Speed(int k, float u, in Matrix4x4 m)
+        => Vector3.TransformNormal(cb[k] + u * (2 * cc[k] + 3 * u * cd[k]), m).Length();
+
+    private static readonly float[] GaussX = { -0.9061798459f, -0.5384693101f, 0f, 0.5384693101f, 0.9061798459f };
+    private static readonly float[] GaussW = { 0.2369268851f, 0.4786286705f, 0.5688888889f, 0.4786286705f, 0.2369268851f };
+
+    // Arc length from sample i to parameter sTo (in the same table interval), by Gauss-Legendre quadrature:
+    // chords alone would make the speed along the arc jump where a segment's speed varies fast.
+    private float Arc(int i, float sTo, in Matrix4x4 m)
+    {
+        float s0 = (float)i / resolution;
+        float h = sTo - s0;
+        if (h <= 0 || segments == 0) return 0;
+        int k = Math.Min(i / resolution, segments - 1);
+        float sum = 0;
+        for (int n = 0; n < 5; n++) sum += GaussW[n] * Speed(k, s0 + h * 0.5f * (1f + GaussX[n]) - k, m);
+        return sum * h * 0.5f;
+    }
+
     private float DistanceToParam(float distance)
     {
         if (sampleCount < 2 || length <= 0) return 0;
@@ -204,16 +224,27 @@ public sealed class Spline : Component
             if (sampleDist[mid] <= distance) lo = mid; else hi = mid;
         }
         float span = sampleDist[hi] - sampleDist[lo];
-        float f = span > 0 ? (distance - sampleDist[lo]) / span : 0;
-        return (lo + f) / resolution;
+        float sLo = (float)lo / resolution, sHi = (float)hi / resolution;
+        float s = sLo + (span > 0 ? (distance - sampleDist[lo]) / span : 0) * (sHi - sLo);
+        int k = Math.Min(lo / resolution, segments - 1);
+        var m = builtFor;
+        for (int it = 0; it < 4; it++)
+        {
+            float err = sampleDist[lo] + Arc(lo, s, m) - distance;
+            if (MathF.Abs(err) < 1e-5f) break;
+            float speed = Speed(k, s - k, m);
+            if (speed < 1e-9f) break;
+            s = Math.Clamp(s - err / speed, sLo, sHi);
+        }
+        return s;
     }
 
     private float ParamToDistance(float s)
     {
         if (sampleCount < 2) return 0;
-        float x = Math.Clamp(s * resolution, 0, sampleCount - 1);
-        int i = Math.Min((int)x, sampleCount - 2);
-        return MathX.LerpUnclamped(sampleDist[i], sampleDist[i + 1], x - i);
+        s = Math.Clamp(s, 0, segments);
+        int i = Math.Min((int)(s * resolution), sampleCount - 2);
+        return Math.Min(sampleDist[i] + Arc(i, s, builtFor), length);
     }
 
     private SplineSample SampleAtParam(float s, float distance)
