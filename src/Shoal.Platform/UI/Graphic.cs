@@ -64,6 +64,8 @@ public class Image : Graphic
 {
     private float fill = 1f;
 
+    /// <summary>The picture; without one the image is a plain rect of its colour.</summary>
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Radial360;
     /// <summary>Where the fill starts; see <see cref="FillOrigin"/>.</summary>
@@ -77,5 +79,32 @@ public class Image : Graphic
     {
         get => fill;
         set => fill = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+
+    /// <summary>Sizes the element to the sprite's pixels (kept as they are without a sprite).</summary>
+    public void SetNativeSize()
+    {
+        if (sprite == null) return;
+        var rt = rectTransform;
+        rt.anchorMax = rt.anchorMin;
+        rt.sizeDelta = new System.Numerics.Vector2(sprite.Rect.Width, sprite.Rect.Height);
+    }
+
+    /// <summary>
+    /// Where the picture goes in the element's own frame: the whole rect, or with
+    /// <see cref="preserveAspect"/> the largest rect of the sprite's shape centred in it.
+    /// </summary>
+    public UIRect GetDrawRect()
+    {
+        var r = rectTransform.rect;
+        if (!preserveAspect || sprite == null || sprite.Rect.Height == 0 || r.height <= 0) return r;
+        float aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new UIRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new UIRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 }
