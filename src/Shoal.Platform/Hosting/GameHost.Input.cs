@@ -52,16 +52,23 @@ public sealed partial class GameHost
     public bool Tap(string name)
     {
         World.MakeCurrent();
-        var obj = World.Find(name);
-        if (obj == null)
+        RectTransform? rt = null;
+        bool exists = false;
+        foreach (var o in World.Objects)
         {
-            var hidden = World.FindIncludingInactive(name);
-            throw new InvalidOperationException(hidden != null
-                ? $"Cannot tap '{name}': the object exists but is inactive."
-                : $"Cannot tap '{name}': no object of that name.");
+            if (o.IsDestroyed || o.Name != name) continue;
+            exists = true;
+            if (o.ActiveInHierarchy && o.GetComponent<RectTransform>() is { } r) { rt = r; break; }
         }
-        var rt = obj.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"Cannot tap '{name}': it has no RectTransform, so it is not a UI element.");
+        if (rt == null)
+        {
+            var other = World.Find(name);
+            throw new InvalidOperationException(
+                !exists ? $"Cannot tap '{name}': no object of that name."
+                : other != null ? $"Cannot tap '{name}': it has no RectTransform, so it is not a UI element."
+                : $"Cannot tap '{name}': the object exists but is inactive.");
+        }
+        var obj = rt.SceneObject;
         var at = rt.ScreenCenter;
         var ui = World.GetSystem<UIEventSystem>();
         int before = ui.ClickCount;

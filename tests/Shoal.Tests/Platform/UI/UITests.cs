@@ -312,6 +312,23 @@ public class ControlTests
         Assert.Equal(expected, img.fillAmount);
     }
 
+    [Theory]
+    // a 50 x 100 sprite: in a wide rect it keeps the full height, in a thin one the full width
+    [InlineData(200, 100, 75, 0, 50, 100)]
+    [InlineData(40, 200, 0, 60, 40, 80)]
+    public void Preserve_aspect_centres_the_sprite_shape_in_the_rect(float w, float h, float x, float y, float dw, float dh)
+    {
+        using var host = new GameHost();
+        var canvas = NewCanvas();
+        var rt = Element("icon", canvas, new(0.5f, 0.5f), Vector2.Zero, new(w, h), pivot: Vector2.Zero);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.sprite = new Sprite(new Texture2D(50, 100));
+        img.preserveAspect = true;
+        Assert.Equal(new UIRect(x, y, dw, dh), img.GetDrawRect());
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(50, 100), rt.sizeDelta);
+    }
+
     [Fact]
     public void A_fill_tween_past_one_ends_at_one()
     {
