@@ -21,14 +21,14 @@ public abstract class Graphic : Component
     public Canvas? canvas => GetComponentInParent<Canvas>()?.rootCanvas;
 
     /// <summary>What the painter should draw: colour times tint, alpha times the canvas groups above.</summary>
-    public Color EffectiveColor
+    public Color EffectiveColor => Effective(color);
+
+    /// <summary>Any colour of this graphic (a text run's, say) with the tint and the groups' alpha applied.</summary>
+    public Color Effective(Color c)
     {
-        get
-        {
-            var c = color * tint;
-            c.a *= CanvasGroup.EffectiveAlpha(SceneObject);
-            return c;
-        }
+        c *= tint;
+        c.a *= CanvasGroup.EffectiveAlpha(SceneObject);
+        return c;
     }
 
     /// <summary>The screen-pixel clip of the masks above, if any.</summary>

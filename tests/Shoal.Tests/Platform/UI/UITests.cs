@@ -77,6 +77,18 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_quarter_turn_about_z_turns_the_rect_and_its_hits()
+    {
+        using var host = new GameHost();
+        var canvas = NewCanvas();
+        var rt = Element("bar", canvas, new(0.5f, 0.5f), Vector2.Zero, new(400, 100));
+        rt.transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        AssertRect(new UIRect(490, 760, 100, 400), rt.ScreenRect);
+        Assert.True(rt.ContainsScreenPoint(new Vector2(540, 960 + 150)));
+        Assert.False(rt.ContainsScreenPoint(new Vector2(540 + 150, 960)));
+    }
+
+    [Fact]
     public void A_mask_clips_hits_on_its_children()
     {
         using var host = new GameHost();
@@ -413,6 +425,18 @@ public class RichTextTests
     [InlineData("1 <size=20>2</size>", "1 2")]
     public void Markup_is_stripped_only_where_understood(string text, string plain)
         => Assert.Equal(plain, RichText.Strip(text));
+
+    [Fact]
+    public void A_colour_tag_replaces_the_label_colour_rather_than_tinting_it()
+    {
+        using var host = new GameHost();
+        var t = new SceneObject("label").AddComponent<Text>();
+        t.color = Color.Black;
+        t.text = "x<color=#ff0000>y</color>";
+        var runs = t.GetRuns();
+        Assert.Equal(Color.Black, runs[0].Color);
+        Assert.Equal(Color.Red, t.Effective(runs[1].Color));
+    }
 
     [Fact]
     public void Nested_tags_combine_and_close_in_turn()
