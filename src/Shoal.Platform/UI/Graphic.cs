@@ -31,6 +31,12 @@ public abstract class Graphic : Component
         return c;
     }
 
+    /// <summary>
+    /// Whether the painter has anything to draw: not fully transparent, and not the hidden
+    /// graphic of a mask. Hidden graphics still take hits.
+    /// </summary>
+    public bool ShouldDraw => EffectiveColor.a > 0f && GetComponent<Mask>() is not { Enabled: true, showMaskGraphic: false };
+
     /// <summary>The screen-pixel clip of the masks above, if any.</summary>
     public bool TryGetScreenClip(out UIRect clip) => RectMask.TryGetScreenClip(SceneObject, out clip);
 
@@ -107,4 +113,12 @@ public class Image : Graphic
         float h = r.width / aspect;
         return new UIRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
+}
+
+/// <summary>A texture shown as it is (a video frame, a downloaded picture), optionally a part of it.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D? texture;
+    /// <summary>The part of the texture shown, in 0..1 texture coordinates (y up).</summary>
+    public UIRect uvRect = new(0, 0, 1, 1);
 }

@@ -123,6 +123,7 @@ public class HitTestTests
 
         Assert.False(host.Tap("Play"));
         Assert.Empty(log);
+        Assert.False(locker.ShouldDraw);      // invisible, yet it swallows
 
         locker.gameObject.SetActive(false);
         Assert.True(host.Tap("Play"));
