@@ -90,7 +90,7 @@ public static class FontCodepoints
         Range(0x391, 0x3C9);    // Greek
         Range(0x400, 0x45F);    // Cyrillic
         Range(0x1E9E, 0x1E9E);  // capital sharp s
-        foreach (var c in "–—‘’‚“”„•…‰‹›€™←↑→↓★✓×") list.Add(c);
-        return list.ToArray();
+        foreach (var c in "–—‘’‚“”„•…‰‹›€™←↑→↓★✓") list.Add(c);
+        return list.Distinct().ToArray();
     }
 }

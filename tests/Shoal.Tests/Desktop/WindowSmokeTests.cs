@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Shoal.Tests.Desktop;
+
+/// <summary>
+/// Runs the real program in a real window under Xvfb. Skipped, with the reason printed, on a
+/// machine without xvfb-run (the CI script installs it).
+/// </summary>
+public class WindowSmokeTests
+{
+    private static readonly string App = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "ShoalRush.exe" : "ShoalRush");
+
+    private static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    internal static (int code, string output) RunProcess(string file, IEnumerable<string> args, int timeoutMs = 60_000, Action<ProcessStartInfo>? setup = null)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(entireProcessTree: true); throw new TimeoutException($"{file} did not finish"); }
+        return (p.ExitCode, output.Result + err.Result);
+    }
+
+    private static bool SkipWithoutXvfb(out string xvfb)
+    {
+        xvfb = Which("xvfb-run") ?? "";
+        if (xvfb.Length > 0) return false;
+        Console.WriteLine("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb xauth).");
+        return true;
+    }
+
+    [Fact]
+    public void The_demo_opens_a_window_draws_and_saves_a_screenshot_that_is_a_picture()
+    {
+        if (SkipWithoutXvfb(out var xvfb)) return;
+        var png = Path.Combine(Path.GetTempPath(), $"shoal-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, log) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--demo", "--screenshot", png, "--at", "1" });
+            Assert.True(code == 0, log);
+            Assert.True(File.Exists(png), log);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            long sum = 0;
+            for (int i = 0; i < img.Data.Length; i += 3 * 97)
+            {
+                colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+                sum += img.Data[i] + img.Data[i + 1] + img.Data[i + 2];
+            }
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours: the picture is nearly flat");
+            Assert.True(sum > 0, "the picture is black");
+        }
+        finally { File.Delete(png); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line()
+    {
+        var (code, log) = RunProcess(App, new[] { "--demo" }, setup: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, code);
+        var line = Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void Headless_runs_the_game_without_a_window()
+    {
+        var (code, log) = RunProcess(App, new[] { "--headless", "--demo", "--at", "2" }, setup: psi => psi.Environment.Remove("DISPLAY"));
+        Assert.True(code == 0, log);
+        Assert.Contains("120 frames", log);
+    }
+}
