@@ -38,12 +38,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
     }
 
     /// <summary>The loaded sound of a clip, decoded from its WAV bytes once per clip version.</summary>
-    private bool TryClip(object clip, int version, Func<byte[]> wav, out Sound sound)
+    private bool TryClip<T>(T clip, int version, Func<T, byte[]> wav, out Sound sound) where T : class
     {
         if (clips.TryGetValue(clip, out var c) && c.version == version) { sound = c.sound; return true; }
         if (c.sound.FrameCount > 0) Raylib.UnloadSound(c.sound);
         sound = default;
-        var bytes = wav();
+        var bytes = wav(clip);
         var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
         if (!Raylib.IsWaveValid(wave)) { Log.Warning("A sound clip could not be decoded; it stays silent."); clips[clip] = (default, version); return false; }
         sound = Raylib.LoadSoundFromWave(wave);
@@ -56,7 +56,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     /// Brings one source's sound in line with what the game asked: <paramref name="restart"/> is
     /// true on the frame the game called Play; looping sources are started again when they end.
     /// </summary>
-    public void Update(object source, object? clip, int clipVersion, Func<byte[]> wav, bool playing, bool restart, bool loop, float volume)
+    public void Update<T>(object source, T? clip, int clipVersion, Func<T, byte[]> wav, bool playing, bool restart, bool loop, float volume) where T : class
     {
         if (!Ready) return;
         voices.TryGetValue(source, out var v);
