@@ -1,0 +1,84 @@
+using System.Globalization;
+using Shoal.Platform;
+
+namespace Shoal.Tests.Platform.Device;
+
+public class AppInfoTests
+{
+    [Theory]
+    [InlineData("en-US", "English")]
+    [InlineData("fr-FR", "French")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("de", "German")]
+    [InlineData("", "English")]
+    public void Device_language_is_the_cultures_english_language_name(string culture, string expected)
+    {
+        Assert.Equal(expected, AppInfo.LanguageName(CultureInfo.GetCultureInfo(culture)));
+    }
+}
+
+// Browser and AppInfo hold process-wide hooks.
+[Collection("Game")]
+public class BrowserAndQuitTests
+{
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/share?x=1&y=2", true)]
+    [InlineData("market://details?id=com.vantor.game", true)]
+    [InlineData("https://play.google.com/store/apps/details?id=com.vantor.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://x.com/a\nb", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_web_and_store_addresses_are_opened(string? url, bool opened)
+    {
+        var launched = new List<string>();
+        Browser.Opener = launched.Add;
+        try
+        {
+            Assert.Equal(opened, Browser.OpenURL(url));
+            Assert.Equal(opened ? new[] { url! } : Array.Empty<string>(), launched);
+        }
+        finally { Browser.Opener = null; }
+    }
+
+    [Fact]
+    public void Store_page_escapes_the_package_identifier()
+    {
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.a%26b", Browser.StorePage("com.a&b"));
+    }
+
+    [Fact]
+    public void Quit_is_announced_once()
+    {
+        AppInfo.ResetQuit();
+        int raised = 0;
+        void OnQuit() => raised++;
+        AppInfo.QuitRequested += OnQuit;
+        try
+        {
+            AppInfo.Quit();
+            AppInfo.Quit();
+            Assert.True(AppInfo.IsQuitRequested);
+            Assert.Equal(1, raised);
+        }
+        finally { AppInfo.QuitRequested -= OnQuit; AppInfo.ResetQuit(); }
+    }
+}
+
+public class HapticsTests
+{
+    [Fact]
+    public void Desktop_haptics_record_and_announce_each_pulse()
+    {
+        var h = new RecordingHaptics();
+        var shown = new List<HapticPulse>();
+        h.Pulsed += shown.Add;
+        h.Pulse(HapticPulse.Selection);
+        h.Pulse(HapticPulse.Heavy);
+        Assert.Equal(new[] { HapticPulse.Selection, HapticPulse.Heavy }, h.Pulses);
+        Assert.Equal(h.Pulses, shown);
+    }
+}
