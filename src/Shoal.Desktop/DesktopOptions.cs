@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     /// <summary>Quit after this many frames (smoke tests); 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public int Seed { get; private set; }
+    /// <summary>Write each pointer press and release to the log (checks of scripted input).</summary>
+    public bool LogPointer { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
 
@@ -32,6 +34,7 @@ public sealed class DesktopOptions
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--demo", null, "open the renderer demo scene", (o, _) => o.Demo = true),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int("--seed", v)),
+        new("--log-pointer", null, "log pointer presses and releases", (o, _) => o.LogPointer = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 

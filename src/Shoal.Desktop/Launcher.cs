@@ -13,14 +13,17 @@ public static class Launcher
 
         var missing = DesktopApp.MissingDisplay();
         if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-        return DesktopApp.Run(options, world, new LogSink(), () => Log.Info("back key"));
+        return DesktopApp.Run(options, world, new GameInput(options.LogPointer), () => Log.Info("back key"));
     }
 
-    private sealed class LogSink : IPointerSink
+    /// <summary>Pointer events into the game's input system.</summary>
+    private sealed class GameInput : IPointerSink
     {
-        public void PointerDown(Vector2 p) => Log.Info($"pointer down {p.X:F0},{p.Y:F0}");
+        private readonly bool log;
+        public GameInput(bool log) { this.log = log; }
+        public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); }
         public void PointerMove(Vector2 p) { }
-        public void PointerUp(Vector2 p) => Log.Info($"pointer up {p.X:F0},{p.Y:F0}");
+        public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); }
     }
 
     /// <summary>The same game without a window: a fixed 1/60 s clock, or the wall clock when asked.</summary>

@@ -3,7 +3,8 @@ namespace Shoal.Desktop;
 /// <summary>
 /// The one lit shader: world bend in the vertex stage (y lowered by k times the squared distance
 /// along the pivot's forward), then a directional light with ambient, emission, vertex colour,
-/// texture and fog in the fragment stage. Matrices are our own (left-handed world), not Raylib's.
+/// texture and fog in the fragment stage. Batched meshes carry their emission per vertex in the
+/// tangent attribute (unused otherwise). Matrices are our own (left-handed world), not Raylib's.
 /// </summary>
 internal static class BendShader
 {
@@ -13,6 +14,7 @@ internal static class BendShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 uModel;
         uniform mat4 uViewProj;
         uniform vec3 uBendPivot;
@@ -23,6 +25,7 @@ internal static class BendShader
         out vec4 fragColor;
         out vec3 fragNormal;
         out float fragDist;
+        out vec4 fragEmission;
         void main()
         {
             vec4 world = uModel * vec4(vertexPosition, 1.0);
@@ -30,6 +33,7 @@ internal static class BendShader
             world.y -= uBendK * d * d;
             fragUV = vertexTexCoord;
             fragColor = vertexColor;
+            fragEmission = vertexTangent;
             fragNormal = mat3(uModel) * vertexNormal;
             fragDist = length(world.xyz - uCameraPos);
             gl_Position = uViewProj * world;
@@ -42,6 +46,7 @@ internal static class BendShader
         in vec4 fragColor;
         in vec3 fragNormal;
         in float fragDist;
+        in vec4 fragEmission;
         uniform sampler2D texture0;
         uniform sampler2D uEmissionMap;
         uniform vec4 uBaseColor;
@@ -63,7 +68,7 @@ internal static class BendShader
                 float ndl = max(dot(n, -uLightDir), 0.0);
                 rgb = base.rgb * (uAmbient + uLightColor * ndl);
             }
-            rgb += uEmission.rgb * texture(uEmissionMap, fragUV).rgb;
+            rgb += (uEmission.rgb + fragEmission.rgb) * texture(uEmissionMap, fragUV).rgb;
             if (uFogRange.y > uFogRange.x)
             {
                 float f = clamp((fragDist - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0);

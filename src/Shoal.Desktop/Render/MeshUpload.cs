@@ -15,7 +15,7 @@ internal static class MeshUpload
         int n = Math.Min(positions.Length, MaxVertices);
         int triangles = indices.Length / 3;
         var mesh = new Mesh(n, triangles);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
         Fill(ref mesh, positions, normals, uvs, rgba, indices);
         Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
@@ -25,7 +25,7 @@ internal static class MeshUpload
     public static Mesh CreateQuads(int quads)
     {
         var mesh = new Mesh(quads * 4, quads * 2);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
         var idx = mesh.IndicesAs<ushort>();
         for (int q = 0; q < quads; q++)
         {
@@ -33,8 +33,8 @@ internal static class MeshUpload
             idx[i] = (ushort)v; idx[i + 1] = (ushort)(v + 1); idx[i + 2] = (ushort)(v + 2);
             idx[i + 3] = (ushort)v; idx[i + 4] = (ushort)(v + 2); idx[i + 5] = (ushort)(v + 3);
         }
-        var nrm = mesh.NormalsAs<Vector3>();
-        for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
+        mesh.NormalsAs<Vector3>().Fill(Vector3.UnitY);
+        mesh.TangentsAs<Vector4>().Clear();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }
@@ -49,6 +49,7 @@ internal static class MeshUpload
         if (normals.Length >= n) normals[..n].CopyTo(nrm); else nrm.Fill(Vector3.UnitY);
         var tex = mesh.TexCoordsAs<Vector2>();
         if (uvs.Length >= n) uvs[..n].CopyTo(tex); else tex.Clear();
+        mesh.TangentsAs<Vector4>().Clear(); // no per-vertex emission
         var col = mesh.ColorsAs<byte>();
         if (rgba.Length >= n * 4) rgba[..(n * 4)].CopyTo(col); else col.Fill(255);
         var idx = mesh.IndicesAs<ushort>();

@@ -16,7 +16,11 @@ internal sealed class Renderer : IDisposable
         this.fonts = fonts;
         gpu = new Gpu();
         cube = Raylib.GenMeshCube(1, 1, 1);
+        cp = cube.VerticesAs<Vector3>().ToArray(); cn = cube.NormalsAs<Vector3>().ToArray(); cu = cube.TexCoordsAs<Vector2>().ToArray();
+        var ix = cube.IndicesAs<ushort>(); ci = new int[ix.Length]; for (int i = 0; i < ix.Length; i++) ci[i] = ix[i];
     }
+    private readonly Vector3[] cp, cn; private readonly Vector2[] cu; private readonly int[] ci;
+    private readonly MeshBatch batch = new();
 
     public void Draw(World world, PixelRect view, int windowWidth, int windowHeight)
     {
@@ -35,9 +39,14 @@ internal sealed class Renderer : IDisposable
             Ambient = new Vector3(0.35f, 0.4f, 0.45f), FogColor = new Vector4(200 / 255f, 235 / 255f, 250 / 255f, 1), FogStart = 20, FogEnd = 80,
         };
         gpu.Begin(v);
-        for (int z = 0; z < 40; z++)
+        for (int z = 0; z < (Environment.GetEnvironmentVariable("NOFLUSH") == null ? 60 : 0); z++)
             for (int x = -2; x <= 2; x++)
-                gpu.Draw(cube, Matrix4x4.CreateTranslation(x * 2 + (z % 2), 0, z * 2.5f), new Vector4(x == 2 ? 1 : 0.3f, 0.6f, z == 0 ? 1 : 0.5f, 1), null, Vector4.Zero, null, false);
+            {
+                var m = Matrix4x4.CreateScale(Environment.GetEnvironmentVariable("TINY") == null ? 1f : 0.01f) * Matrix4x4.CreateTranslation(x * 2 + (z % 2), 0, z * 2.5f);
+                var c = new Vector4(x == 2 ? 1 : 0.3f, 0.6f, z == 0 ? 1 : 0.5f, 1);
+                if (!batch.Add(cp, cn, cu, default, ci, m, c, Vector4.Zero)) { batch.Flush(gpu, null, null, false); batch.Add(cp, cn, cu, default, ci, m, c, Vector4.Zero); }
+            }
+        if (Environment.GetEnvironmentVariable("NOFLUSH") == null) batch.Flush(gpu, null, null, false);
         gpu.End();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }

@@ -88,3 +88,36 @@ public class WindowSmokeTests
         Assert.Contains("120 frames", log);
     }
 }
+
+public class WindowInputTests
+{
+    [Fact]
+    public void Xdotool_mouse_press_drag_release_reach_the_game_as_pointer_events()
+    {
+        string? Which(string t) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, t)).FirstOrDefault(File.Exists);
+        var xvfb = Which("xvfb-run");
+        if (xvfb == null || Which("xdotool") == null)
+        {
+            Console.WriteLine("SKIPPED xdotool check: xvfb-run or xdotool is not installed.");
+            return;
+        }
+        var app = Path.Combine(AppContext.BaseDirectory, "ShoalRush");
+        // Press at (270, 100) from the window's top-left, drag to (300, 400), release.
+        var script = $"""
+            '{app}' --demo --log-pointer --frames 1200 & pid=$!
+            wid=$(xdotool search --sync --name 'Shoal Rush' | head -1)
+            sleep 0.5
+            xdotool mousemove --window $wid 270 100; sleep 0.1
+            xdotool mousedown 1; sleep 0.1
+            xdotool mousemove --window $wid 285 250; sleep 0.1
+            xdotool mousemove --window $wid 300 400; sleep 0.1
+            xdotool mouseup 1; sleep 0.3
+            kill $pid; wait $pid
+            exit 0
+            """;
+        var (code, log) = WindowSmokeTests.RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script });
+        Assert.True(code == 0, log);
+        Assert.Contains("pointer down 270,860", log); // y up from the bottom: 960 - 100
+        Assert.Contains("pointer up 300,560", log);
+    }
+}
