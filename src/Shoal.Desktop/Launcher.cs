@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shoal.Game;
+using Shoal.Game.Content;
 using Shoal.Platform;
 
 namespace Shoal.Desktop;
@@ -9,6 +11,9 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960 };
+        if (options.Demo) DemoScene.Register(world);
+        else ShoalGame.RegisterScenes(world);
+        world.Scenes.LoadImmediately(0);
         if (options.Headless) return RunHeadless(options, world);
 
         var missing = DesktopApp.MissingDisplay();

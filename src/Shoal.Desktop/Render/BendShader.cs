@@ -21,6 +21,7 @@ internal static class BendShader
         uniform vec3 uBendForward;
         uniform float uBendK;
         uniform vec3 uCameraPos;
+        uniform vec4 uUvST;
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -31,7 +32,7 @@ internal static class BendShader
             vec4 world = uModel * vec4(vertexPosition, 1.0);
             float d = dot(world.xyz - uBendPivot, uBendForward);
             world.y -= uBendK * d * d;
-            fragUV = vertexTexCoord;
+            fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
             fragColor = vertexColor;
             fragEmission = vertexTangent;
             fragNormal = mat3(uModel) * vertexNormal;

@@ -29,7 +29,8 @@ internal sealed unsafe class Gpu : IDisposable
     private Shader shader;
     private Material material;
     private readonly int locModel, locViewProj, locPivot, locForward, locK, locCam, locBase, locEmission,
-        locLightDir, locLightColor, locAmbient, locUnlit, locFogColor, locFogRange, locEmissionMap;
+        locLightDir, locLightColor, locAmbient, locUnlit, locFogColor, locFogRange, locEmissionMap, locUvST;
+    public static readonly Vector4 NoUvTransform = new(1, 1, 0, 0);
     public Texture2D White { get; }
     public Texture2D Black { get; }
 
@@ -41,7 +42,7 @@ internal sealed unsafe class Gpu : IDisposable
         locForward = Loc("uBendForward"); locK = Loc("uBendK"); locCam = Loc("uCameraPos");
         locBase = Loc("uBaseColor"); locEmission = Loc("uEmission"); locLightDir = Loc("uLightDir");
         locLightColor = Loc("uLightColor"); locAmbient = Loc("uAmbient"); locUnlit = Loc("uUnlit");
-        locFogColor = Loc("uFogColor"); locFogRange = Loc("uFogRange"); locEmissionMap = Loc("uEmissionMap");
+        locFogColor = Loc("uFogColor"); locFogRange = Loc("uFogRange"); locEmissionMap = Loc("uEmissionMap"); locUvST = Loc("uUvST");
         // DrawMesh binds material map i to unit i and names it through locs[MapDiffuse + i].
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = locEmissionMap;
 
@@ -87,12 +88,13 @@ internal sealed unsafe class Gpu : IDisposable
     }
 
     /// <summary>Draws one uploaded mesh; <paramref name="model"/> is a System.Numerics world matrix.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit)
+    public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit, Vector4 uvScaleOffset)
     {
         Raylib.SetShaderValueMatrix(shader, locModel, Matrix4x4.Transpose(model));
         Raylib.SetShaderValue(shader, locBase, baseColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locEmission, emission, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locUvST, uvScaleOffset, ShaderUniformDataType.Vec4);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap ?? (emission.X + emission.Y + emission.Z > 0 ? White : Black);

@@ -27,12 +27,13 @@ internal sealed class MeshBatch : IDisposable
     public int Vertices => verts;
     public bool IsEmpty => verts == 0;
 
-    public MeshBatch() { Grow(8192, 16384); }
+    public MeshBatch() { Grow(16384, 32768); }
 
     /// <summary>False when the batch is full: flush it and add again.</summary>
-    public bool Add(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> rgba,
-        ReadOnlySpan<int> tris, in Matrix4x4 model, Vector4 baseColor, Vector4 emission)
+    public bool Add(Shoal.Platform.Mesh source, in Matrix4x4 model, Vector4 baseColor, Vector4 emission, Vector4 uvScaleOffset)
     {
+        var positions = source.Vertices; var normals = source.Normals; var uvs = source.UV; var colours = source.Colors;
+        var tris = source.Indices;
         int n = positions.Length;
         if (n > MaxBatchedVertices) return false;
         if (verts + n > capacityVerts || indices + tris.Length > capacityIndices)
@@ -40,15 +41,16 @@ internal sealed class MeshBatch : IDisposable
             if (verts > 0) return false;
             Grow(Math.Max(capacityVerts, n), Math.Max(capacityIndices, tris.Length));
         }
-        bool hasN = normals.Length >= n, hasUv = uvs.Length >= n, hasC = rgba.Length >= n * 4;
+        bool hasN = normals.Length >= n, hasUv = uvs.Length >= n, hasC = colours.Length >= n;
+        var st = new Vector2(uvScaleOffset.X, uvScaleOffset.Y); var off = new Vector2(uvScaleOffset.Z, uvScaleOffset.W);
         for (int i = 0; i < n; i++)
         {
             int v = verts + i;
             pos[v] = Vector3.Transform(positions[i], model);
             nrm[v] = hasN ? Vector3.TransformNormal(normals[i], model) : Vector3.UnitY;
-            uv[v] = hasUv ? uvs[i] : Vector2.Zero;
+            uv[v] = hasUv ? uvs[i] * st + off : Vector2.Zero;
             Vector4 c = baseColor;
-            if (hasC) c *= new Vector4(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) * (1f / 255f);
+            if (hasC) { var k = colours[i]; c *= new Vector4(k.r, k.g, k.b, k.a); }
             int o = v * 4;
             col[o] = B(c.X); col[o + 1] = B(c.Y); col[o + 2] = B(c.Z); col[o + 3] = B(c.W);
             emi[v] = emission;
@@ -65,7 +67,7 @@ internal sealed class MeshBatch : IDisposable
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
-    public void Flush(Gpu gpu, Texture2D? texture, Texture2D? emissionMap, bool unlit)
+    public void Flush(Gpu gpu, Raylib_cs.Texture2D? texture, Raylib_cs.Texture2D? emissionMap, bool unlit)
     {
         if (verts == 0) return;
         Raylib.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)pos.AsSpan(0, verts), 0);
@@ -76,7 +78,7 @@ internal sealed class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(mesh, 6, (ReadOnlySpan<ushort>)idx.AsSpan(0, indices), 0);
         var m = mesh;
         m.TriangleCount = indices / 3;
-        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap ?? gpu.White, unlit);
+        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap ?? gpu.White, unlit, Gpu.NoUvTransform);
         verts = 0;
         indices = 0;
     }

@@ -1,23 +1,48 @@
 using System.Numerics;
 using Raylib_cs;
+using PColor = Shoal.Platform.Color;
+using PMesh = Shoal.Platform.Mesh;
 
 namespace Shoal.Desktop;
 
-/// <summary>Copies mesh data into a Raylib mesh on the GPU. Raylib's indices are 16-bit.</summary>
+/// <summary>Copies mesh data into Raylib meshes on the GPU. Raylib's indices are 16-bit.</summary>
 internal static class MeshUpload
 {
     public const int MaxVertices = 65535;
 
-    /// <summary>Uploads a triangle list; colours are RGBA bytes (white when absent).</summary>
-    public static Mesh Create(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<byte> rgba, ReadOnlySpan<int> indices, bool dynamic = false)
+    /// <summary>A static GPU copy of a platform mesh.</summary>
+    public static Mesh Create(PMesh source)
+    {
+        int n = Math.Min(source.VertexCount, MaxVertices);
+        var mesh = new Mesh(n, source.TriangleCount);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
+        source.Vertices.AsSpan(0, n).CopyTo(mesh.VerticesAs<Vector3>());
+        if (source.Normals.Length >= n) source.Normals.AsSpan(0, n).CopyTo(mesh.NormalsAs<Vector3>()); else mesh.NormalsAs<Vector3>().Fill(Vector3.UnitY);
+        if (source.UV.Length >= n) source.UV.AsSpan(0, n).CopyTo(mesh.TexCoordsAs<Vector2>()); else mesh.TexCoordsAs<Vector2>().Clear();
+        mesh.TangentsAs<Vector4>().Clear(); // no per-vertex emission
+        var col = mesh.ColorsAs<byte>();
+        if (source.Colors.Length >= n) for (int i = 0; i < n; i++) Bytes(source.Colors[i], col.Slice(i * 4, 4));
+        else col.Fill(255);
+        var idx = mesh.IndicesAs<ushort>();
+        source.Indices.AsSpan(0, idx.Length).CopyTo(idx);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A static GPU mesh from plain arrays (3D text).</summary>
+    public static Mesh Create(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> rgba, ReadOnlySpan<int> indices)
     {
         int n = Math.Min(positions.Length, MaxVertices);
-        int triangles = indices.Length / 3;
-        var mesh = new Mesh(n, triangles);
+        var mesh = new Mesh(n, indices.Length / 3);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
-        Fill(ref mesh, positions, normals, uvs, rgba, indices);
-        Raylib.UploadMesh(ref mesh, dynamic);
+        positions[..n].CopyTo(mesh.VerticesAs<Vector3>());
+        normals[..n].CopyTo(mesh.NormalsAs<Vector3>());
+        uvs[..n].CopyTo(mesh.TexCoordsAs<Vector2>());
+        rgba[..(n * 4)].CopyTo(mesh.ColorsAs<byte>());
+        mesh.TangentsAs<Vector4>().Clear();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
@@ -39,24 +64,12 @@ internal static class MeshUpload
         return mesh;
     }
 
-    private static void Fill(ref Mesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<byte> rgba, ReadOnlySpan<int> indices)
+    public static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public static void Bytes(PColor c, Span<byte> to)
     {
-        int n = mesh.VertexCount;
-        var pos = mesh.VerticesAs<Vector3>();
-        positions[..n].CopyTo(pos);
-        var nrm = mesh.NormalsAs<Vector3>();
-        if (normals.Length >= n) normals[..n].CopyTo(nrm); else nrm.Fill(Vector3.UnitY);
-        var tex = mesh.TexCoordsAs<Vector2>();
-        if (uvs.Length >= n) uvs[..n].CopyTo(tex); else tex.Clear();
-        mesh.TangentsAs<Vector4>().Clear(); // no per-vertex emission
-        var col = mesh.ColorsAs<byte>();
-        if (rgba.Length >= n * 4) rgba[..(n * 4)].CopyTo(col); else col.Fill(255);
-        var idx = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < idx.Length; i++)
-        {
-            int v = indices[i];
-            idx[i] = (ushort)(v < n ? v : 0);
-        }
+        to[0] = Byte(c.r); to[1] = Byte(c.g); to[2] = Byte(c.b); to[3] = Byte(c.a);
     }
+
+    public static Vector4 ToVector(PColor c) => new(c.r, c.g, c.b, c.a);
 }

@@ -65,7 +65,7 @@ internal sealed class QuadBatch : IDisposable
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     /// <summary>Uploads what was added and draws it unlit with the given texture.</summary>
-    public void Flush(Gpu gpu, Texture2D texture, bool additive)
+    public void Flush(Gpu gpu, Raylib_cs.Texture2D texture, bool additive)
     {
         if (count == 0) return;
         Raylib.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)positions.AsSpan(0, count * 4), 0);
@@ -74,7 +74,7 @@ internal sealed class QuadBatch : IDisposable
         m.TriangleCount = count * 2;
         gpu.SetTransparent(true);
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
-        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, null, unlit: true);
+        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, null, true, Gpu.NoUvTransform);
         if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         gpu.SetTransparent(false);
         count = 0;

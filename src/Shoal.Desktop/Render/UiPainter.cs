@@ -11,7 +11,7 @@ internal sealed class UiPainter : IDisposable
 
     public UiPainter(FontSet fonts) { this.fonts = fonts; }
 
-    public void Draw(World world, PixelRect view)
+    public void Draw(World world, ViewRect view)
     {
         TextDraw.Run(fonts, "Shoal Rush – Ärger für Haie", new Vector2(view.X + 20, view.Y + 20), 36, Raylib_cs.Color.White, false);
     }

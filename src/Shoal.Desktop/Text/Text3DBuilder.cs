@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shoal.Platform;
 
 namespace Shoal.Desktop;
 
@@ -7,26 +8,34 @@ namespace Shoal.Desktop;
 internal static unsafe class Text3DBuilder
 {
     /// <summary>
-    /// A mesh of <paramref name="text"/> centred on the origin in the local x-y plane (facing -z,
-    /// the way a sign faces a camera behind it), one line <paramref name="lineHeight"/> units tall.
+    /// A white mesh of <paramref name="text"/> in the local x-y plane, readable from a camera
+    /// looking along +z, each line <paramref name="lineHeight"/> units tall, placed so that the
+    /// anchor point of the block sits at the origin.
     /// </summary>
-    public static Raylib_cs.Mesh? Build(FontSet fs, string text, float lineHeight, Vector4 colour)
+    public static Raylib_cs.Mesh? Build(FontSet fs, string text, float lineHeight, float lineSpacing, TextAnchor anchor, TextAlignment alignment)
     {
         var font = fs.Font;
         float atlasW = font.Texture.Width, atlasH = font.Texture.Height;
         float scale = lineHeight / font.BaseSize;
         int pad = font.GlyphPadding;
+        string[] lines = text.Split('\n');
+        float step = lineHeight * MathF.Max(0.1f, lineSpacing);
+        float blockH = lineHeight + step * (lines.Length - 1);
+        var widths = new float[lines.Length];
+        float blockW = 0;
+        for (int i = 0; i < lines.Length; i++) { widths[i] = TextDraw.Width(fs, lines[i], font.BaseSize) * scale; blockW = MathF.Max(blockW, widths[i]); }
+        int col = (int)anchor % 3, row = (int)anchor / 3; // 0 left/upper, 1 centre/middle, 2 right/lower
+        float left = -blockW * col / 2f;
+        float top = blockH * row / 2f;
+
         var pos = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
-        string[] lines = text.Split('\n');
-        float totalH = lines.Length * lineHeight;
         for (int li = 0; li < lines.Length; li++)
         {
             var line = lines[li];
-            float width = TextDraw.Width(fs, line, font.BaseSize) * scale;
-            float penX = -width / 2f;
-            float top = totalH / 2f - li * lineHeight;
+            float penX = left + alignment switch { TextAlignment.Center => (blockW - widths[li]) / 2f, TextAlignment.Right => blockW - widths[li], _ => 0f };
+            float lineTop = top - li * step;
             for (int i = 0; i < line.Length; i++)
             {
                 int cp = char.IsHighSurrogate(line[i]) && i + 1 < line.Length ? char.ConvertToUtf32(line[i], line[++i]) : line[i];
@@ -36,7 +45,7 @@ internal static unsafe class Text3DBuilder
                 if (cp != ' ' && rec.Width > 0)
                 {
                     float x0 = penX + (g.OffsetX - pad) * scale;
-                    float y0 = top - (g.OffsetY - pad) * scale;
+                    float y0 = lineTop - (g.OffsetY - pad) * scale;
                     float x1 = x0 + (rec.Width + 2 * pad) * scale;
                     float y1 = y0 - (rec.Height + 2 * pad) * scale;
                     float u0 = (rec.X - pad) / atlasW, v0 = (rec.Y - pad) / atlasH;
@@ -55,12 +64,7 @@ internal static unsafe class Text3DBuilder
         var normals = new Vector3[pos.Count];
         Array.Fill(normals, -Vector3.UnitZ);
         var rgba = new byte[pos.Count * 4];
-        for (int i = 0; i < pos.Count; i++)
-        {
-            rgba[i * 4] = B(colour.X); rgba[i * 4 + 1] = B(colour.Y); rgba[i * 4 + 2] = B(colour.Z); rgba[i * 4 + 3] = B(colour.W);
-        }
+        Array.Fill(rgba, (byte)255);
         return MeshUpload.Create(pos.ToArray(), normals, uv.ToArray(), rgba, idx.ToArray());
     }
-
-    private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 }

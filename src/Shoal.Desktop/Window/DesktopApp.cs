@@ -30,7 +30,7 @@ internal sealed class DesktopApp : IDisposable
     private UiPainter painter = null!;
     private RaylibAudio audio = null!;
     private int appliedFps = -1;
-    private PixelRect view;
+    private ViewRect view;
 
     private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey)
     {

@@ -22,10 +22,10 @@ public sealed class PointerTranslator
     public bool IsDown => down;
 
     /// <summary>Window mouse position (top-left origin) to game screen pixels.</summary>
-    public static Vector2 ToScreen(Vector2 mouse, PixelRect view)
+    public static Vector2 ToScreen(Vector2 mouse, ViewRect view)
         => new(mouse.X - view.X, view.Y + view.Height - mouse.Y);
 
-    public void Update(IPointerSink sink, Vector2 mouse, bool pressed, bool held, bool released, PixelRect view)
+    public void Update(IPointerSink sink, Vector2 mouse, bool pressed, bool held, bool released, ViewRect view)
     {
         var p = ToScreen(mouse, view);
         if (pressed && !down)

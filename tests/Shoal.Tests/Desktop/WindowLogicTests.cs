@@ -12,7 +12,7 @@ public class WindowLogicTests
     [InlineData(540, 1200, 0, 120, 540, 960)]  // tall window: bars above and below
     [InlineData(1080, 1920, 0, 0, 1080, 1920)]
     public void The_view_keeps_the_portrait_aspect_centred(int ww, int wh, int x, int y, int w, int h)
-        => Assert.Equal(new PixelRect(x, y, w, h), Letterbox.Fit(ww, wh, 9f / 16f));
+        => Assert.Equal(new ViewRect(x, y, w, h), Letterbox.Fit(ww, wh, 9f / 16f));
 
     private sealed class Recorder : IPointerSink
     {
@@ -25,7 +25,7 @@ public class WindowLogicTests
     [Fact]
     public void Mouse_press_drag_release_become_pointer_events_with_y_up_inside_the_view()
     {
-        var view = new PixelRect(100, 0, 540, 960);
+        var view = new ViewRect(100, 0, 540, 960);
         var t = new PointerTranslator();
         var r = new Recorder();
         t.Update(r, new Vector2(110, 950), pressed: true, held: true, released: false, view);
@@ -38,7 +38,7 @@ public class WindowLogicTests
     [Fact]
     public void A_press_on_the_bars_is_no_touch_and_a_one_frame_click_still_pairs()
     {
-        var view = new PixelRect(100, 0, 540, 960);
+        var view = new ViewRect(100, 0, 540, 960);
         var t = new PointerTranslator();
         var r = new Recorder();
         t.Update(r, new Vector2(50, 500), true, true, false, view);
