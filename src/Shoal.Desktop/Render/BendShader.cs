@@ -4,7 +4,8 @@ namespace Shoal.Desktop;
 /// The one lit shader: world bend in the vertex stage (y lowered by k times the squared distance
 /// along the pivot's forward), then a directional light with ambient, emission, vertex colour,
 /// texture and fog in the fragment stage. Batched meshes carry their emission per vertex in the
-/// tangent attribute (unused otherwise). Matrices are our own (left-handed world), not Raylib's.
+/// tangent attribute (unused otherwise). No discard: it would turn off early depth testing,
+/// which software rendering leans on. Matrices are our own (left-handed world), not Raylib's.
 /// </summary>
 internal static class BendShader
 {
@@ -56,6 +57,7 @@ internal static class BendShader
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
         uniform float uUnlit;
+        uniform float uUseEmissionMap;
         uniform vec4 uFogColor;
         uniform vec2 uFogRange;
         out vec4 finalColor;
@@ -69,13 +71,14 @@ internal static class BendShader
                 float ndl = max(dot(n, -uLightDir), 0.0);
                 rgb = base.rgb * (uAmbient + uLightColor * ndl);
             }
-            rgb += (uEmission.rgb + fragEmission.rgb) * texture(uEmissionMap, fragUV).rgb;
+            vec3 emission = uEmission.rgb + fragEmission.rgb;
+            if (uUseEmissionMap > 0.5) emission *= texture(uEmissionMap, fragUV).rgb;
+            rgb += emission;
             if (uFogRange.y > uFogRange.x)
             {
                 float f = clamp((fragDist - uFogRange.x) / (uFogRange.y - uFogRange.x), 0.0, 1.0);
                 rgb = mix(rgb, uFogColor.rgb, f * uFogColor.a);
             }
-            if (base.a < 0.004) discard;
             finalColor = vec4(rgb, base.a);
         }
         """;

@@ -29,7 +29,7 @@ internal sealed unsafe class Gpu : IDisposable
     private Shader shader;
     private Material material;
     private readonly int locModel, locViewProj, locPivot, locForward, locK, locCam, locBase, locEmission,
-        locLightDir, locLightColor, locAmbient, locUnlit, locFogColor, locFogRange, locEmissionMap, locUvST;
+        locLightDir, locLightColor, locAmbient, locUnlit, locFogColor, locFogRange, locEmissionMap, locUvST, locUseEmissionMap;
     public static readonly Vector4 NoUvTransform = new(1, 1, 0, 0);
     public Texture2D White { get; }
     public Texture2D Black { get; }
@@ -42,7 +42,7 @@ internal sealed unsafe class Gpu : IDisposable
         locForward = Loc("uBendForward"); locK = Loc("uBendK"); locCam = Loc("uCameraPos");
         locBase = Loc("uBaseColor"); locEmission = Loc("uEmission"); locLightDir = Loc("uLightDir");
         locLightColor = Loc("uLightColor"); locAmbient = Loc("uAmbient"); locUnlit = Loc("uUnlit");
-        locFogColor = Loc("uFogColor"); locFogRange = Loc("uFogRange"); locEmissionMap = Loc("uEmissionMap"); locUvST = Loc("uUvST");
+        locFogColor = Loc("uFogColor"); locFogRange = Loc("uFogRange"); locEmissionMap = Loc("uEmissionMap"); locUvST = Loc("uUvST"); locUseEmissionMap = Loc("uUseEmissionMap");
         // DrawMesh binds material map i to unit i and names it through locs[MapDiffuse + i].
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = locEmissionMap;
 
@@ -62,9 +62,10 @@ internal sealed unsafe class Gpu : IDisposable
     public void Begin(in ViewParams v)
     {
         Rlgl.DrawRenderBatchActive();
+        culling = false;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling(); // the world is left-handed; winding is not to be trusted
+        SetCulling(true);
         var vp = Matrix4x4.Transpose(v.View * v.Projection);
         Raylib.SetShaderValueMatrix(shader, locViewProj, vp);
         Set(locPivot, v.BendPivot);
@@ -82,6 +83,20 @@ internal sealed unsafe class Gpu : IDisposable
 
     private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec3);
 
+    /// <summary>
+    /// Culls back faces. The world's front faces wind clockwise seen from the front, and our
+    /// projection keeps x right and y up, so on screen they are what OpenGL calls back faces:
+    /// cull OpenGL's front faces instead.
+    /// </summary>
+    public void SetCulling(bool on)
+    {
+        if (on == culling) return;
+        culling = on;
+        if (on) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(0 /* RL_CULL_FACE_FRONT */); }
+        else Rlgl.DisableBackfaceCulling();
+    }
+    private bool culling;
+
     public void SetTransparent(bool on)
     {
         if (on) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
@@ -97,7 +112,8 @@ internal sealed unsafe class Gpu : IDisposable
         Raylib.SetShaderValue(shader, locUvST, uvScaleOffset, ShaderUniformDataType.Vec4);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap ?? (emission.X + emission.Y + emission.Z > 0 ? White : Black);
+        material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap ?? White;
+        Raylib.SetShaderValue(shader, locUseEmissionMap, emissionMap != null ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
@@ -106,7 +122,9 @@ internal sealed unsafe class Gpu : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1 /* RL_CULL_FACE_BACK, Raylib's 2D default */);
         Rlgl.EnableBackfaceCulling();
+        culling = false;
     }
 
     public void Dispose()

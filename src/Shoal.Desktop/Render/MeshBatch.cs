@@ -27,7 +27,7 @@ internal sealed class MeshBatch : IDisposable
     public int Vertices => verts;
     public bool IsEmpty => verts == 0;
 
-    public MeshBatch() { Grow(16384, 32768); }
+    public MeshBatch() { Grow(65535, 131072); }
 
     /// <summary>False when the batch is full: flush it and add again.</summary>
     public bool Add(Shoal.Platform.Mesh source, in Matrix4x4 model, Vector4 baseColor, Vector4 emission, Vector4 uvScaleOffset)
@@ -78,7 +78,7 @@ internal sealed class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(mesh, 6, (ReadOnlySpan<ushort>)idx.AsSpan(0, indices), 0);
         var m = mesh;
         m.TriangleCount = indices / 3;
-        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap ?? gpu.White, unlit, Gpu.NoUvTransform);
+        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap, unlit, Gpu.NoUvTransform);
         verts = 0;
         indices = 0;
     }

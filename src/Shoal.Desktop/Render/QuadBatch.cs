@@ -10,7 +10,9 @@ namespace Shoal.Desktop;
 internal sealed class QuadBatch : IDisposable
 {
     public const int Capacity = 4096;
-    private Raylib_cs.Mesh mesh;
+    // A ring of meshes: rewriting a buffer the GPU may still be reading makes the driver wait.
+    private readonly Raylib_cs.Mesh[] ring = new Raylib_cs.Mesh[3];
+    private int next;
     private readonly Vector3[] positions = new Vector3[Capacity * 4];
     private readonly Vector2[] uvs = new Vector2[Capacity * 4];
     private readonly byte[] colors = new byte[Capacity * 16];
@@ -19,13 +21,16 @@ internal sealed class QuadBatch : IDisposable
 
     public QuadBatch()
     {
-        mesh = MeshUpload.CreateQuads(Capacity);
         for (int q = 0; q < Capacity; q++)
         {
             uvs[q * 4] = new Vector2(0, 1); uvs[q * 4 + 1] = new Vector2(1, 1);
             uvs[q * 4 + 2] = new Vector2(1, 0); uvs[q * 4 + 3] = new Vector2(0, 0);
         }
-        Raylib.UpdateMeshBuffer(mesh, 1, (ReadOnlySpan<Vector2>)uvs, 0);
+        for (int i = 0; i < ring.Length; i++)
+        {
+            ring[i] = MeshUpload.CreateQuads(Capacity);
+            Raylib.UpdateMeshBuffer(ring[i], 1, (ReadOnlySpan<Vector2>)uvs, 0);
+        }
     }
 
     public int Count => count;
@@ -68,17 +73,21 @@ internal sealed class QuadBatch : IDisposable
     public void Flush(Gpu gpu, Raylib_cs.Texture2D texture, bool additive)
     {
         if (count == 0) return;
+        var mesh = ring[next];
+        next = (next + 1) % ring.Length;
         Raylib.UpdateMeshBuffer(mesh, 0, (ReadOnlySpan<Vector3>)positions.AsSpan(0, count * 4), 0);
         Raylib.UpdateMeshBuffer(mesh, 3, (ReadOnlySpan<byte>)colors.AsSpan(0, count * 16), 0);
         var m = mesh;
         m.TriangleCount = count * 2;
         gpu.SetTransparent(true);
+        gpu.SetCulling(false);
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, null, true, Gpu.NoUvTransform);
         if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         gpu.SetTransparent(false);
+        gpu.SetCulling(true);
         count = 0;
     }
 
-    public void Dispose() => Raylib.UnloadMesh(mesh);
+    public void Dispose() { foreach (var m in ring) Raylib.UnloadMesh(m); }
 }

@@ -16,8 +16,7 @@ internal struct CameraView
     public Vector3 Position;
     public Quaternion Rotation;
     public float FieldOfView, Near, Far;
-    public Vector3 BendPivot, BendForward;
-    public float BendK;
+    public Matrix4x4 View, Projection;
 }
 
 /// <summary>
@@ -33,9 +32,13 @@ internal sealed class Renderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly Dictionary<PMesh, (RlMesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextMesh3D, (RlMesh mesh, int version, float height)> texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(PTexture? tex, PTexture? emission, bool unlit, MeshBatch batch)> batches = new();
+    private readonly List<(PTexture? tex, PTexture? emission, bool unlit, bool twoSided, MeshBatch batch)> batches = new();
     private readonly List<(float dist, MeshRenderer r)> transparent = new();
+    private readonly List<(float dist, MeshRenderer r)> opaque = new();
+    private static readonly Comparison<(float dist, MeshRenderer r)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
     private readonly QuadBatch quads = new();
+    private Vector3 bendPivot, bendAxis = Vector3.UnitZ;
+    private float bendK, fogCull;
     private readonly RlTexture dot;
     private static readonly Comparison<(float dist, MeshRenderer r)> farFirst = (a, b) =>
     {
@@ -46,10 +49,10 @@ internal sealed class Renderer : IDisposable
     };
     private static readonly Func<PTexture, byte[]> pixels = t => t.Pixels;
 
-    /// <summary>Finds the view to draw; the world's cameras when they exist.</summary>
-    public Func<World, float, CameraView?> FindCamera { get; set; } = DefaultCamera;
-
     public int DrawCalls { get; private set; }
+    /// <summary>Mesh renderers drawn in the last frame, and vertices sent through batches.</summary>
+    public int DrawnRenderers { get; private set; }
+    public int BatchedVertices { get; private set; }
 
     public Renderer(FontSet fonts)
     {
@@ -63,32 +66,48 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(World world, ViewRect view, int windowWidth, int windowHeight)
     {
-        DrawCalls = 0;
+        DrawCalls = 0; DrawnRenderers = 0; BatchedVertices = 0;
         var rw = world.FindSystem<RenderWorld>();
         var settings = rw?.Settings;
-        float aspect = view.Width / (float)view.Height;
-        var cam = FindCamera(world, aspect);
-        if (cam is not CameraView c)
+        var cameras = world.GetSystem<CameraSystem>().CamerasByDepth;
+        if (cameras.Count == 0)
         {
-            var bg = settings != null ? settings.FogColor : Shoal.Platform.Color.Black;
-            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(bg));
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(settings?.FogColor ?? Shoal.Platform.Color.Black));
             return;
         }
-        DrawSky(settings, c, view);
-        if (rw == null) return;
+        var bend = world.FindSystem<WorldBend>();
+        for (int ci = 0; ci < cameras.Count; ci++)
+        {
+            var cam = cameras[ci];
+            var c = new CameraView
+            {
+                Position = cam.Transform.Position, Rotation = cam.Transform.Rotation,
+                FieldOfView = cam.FieldOfView, Near = cam.NearClipPlane, Far = cam.FarClipPlane,
+                View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
+            };
+            if (ci == 0) DrawSky(settings, c, view);
+            if (rw == null) continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+            DrawWorld(rw, settings!, c, bend);
+            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        }
+    }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+    private void DrawWorld(RenderWorld rw, RenderSettings settings, in CameraView c, WorldBend? bend)
+    {
         var light = rw.MainLight;
         var lc = light != null ? light.Color * light.Intensity : Shoal.Platform.Color.Black;
-        var amb = settings!.AmbientLight;
+        var amb = settings.AmbientLight;
         var fog = settings.FogColor;
         var vp = new ViewParams
         {
             CameraPosition = c.Position,
-            View = Gpu.ViewFrom(c.Position, c.Rotation),
-            Projection = Gpu.PerspectiveLH(c.FieldOfView, aspect, c.Near, c.Far),
-            BendPivot = c.BendPivot, BendForward = c.BendForward, BendK = c.BendK,
+            View = c.View,
+            Projection = c.Projection,
+            BendPivot = bend?.PivotPosition ?? Vector3.Zero,
+            BendForward = bend?.Axis ?? Vector3.UnitZ,
+            BendK = bend?.Strength ?? 0f,
             LightDirection = light != null ? light.Direction : -Vector3.UnitY,
             LightColor = new Vector3(lc.r, lc.g, lc.b),
             Ambient = new Vector3(amb.r, amb.g, amb.b),
@@ -96,13 +115,14 @@ internal sealed class Renderer : IDisposable
             FogStart = settings.Fog ? settings.FogStart : 0f,
             FogEnd = settings.Fog ? MathF.Max(settings.FogEnd, settings.FogStart + 1e-3f) : 0f,
         };
+        bendPivot = vp.BendPivot; bendAxis = vp.BendForward; bendK = vp.BendK;
+        fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
         DrawOpaque(rw, c);
         DrawTransparent(rw, c);
         DrawTexts(rw);
         DrawParticles(rw, c);
         gpu.End();
-        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
     // ---- sky -------------------------------------------------------------------------------
@@ -139,20 +159,33 @@ internal sealed class Renderer : IDisposable
     private void DrawOpaque(RenderWorld rw, in CameraView c)
     {
         transparent.Clear();
+        opaque.Clear();
+        var frustum = new Frustum(c.View * c.Projection);
         var list = rw.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsVisible || !r.IsActiveAndEnabled) continue;
+            if (!r.IsVisible || !r.IsActiveAndEnabled || r.Mesh!.VertexCount == 0) continue;
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(r.Mesh.Bounds.Center, model);
+            float radius = r.Mesh.Bounds.Extents.Length() * MaxScale(model);
+            // The bend carries far objects below the horizon: test where they are drawn.
+            var drawnAt = WorldBend.Bend(centre, bendPivot, bendAxis, bendK);
+            if (!frustum.Sees(drawnAt, radius)) continue;
+            // Past the end of the fog an object is all fog colour, which is the sky's: skip it.
+            if (fogCull > 0 && Vector3.Distance(drawnAt, c.Position) - radius > fogCull) continue;
+            float d = Vector3.DistanceSquared(centre, c.Position);
+            (r.DrawMaterial!.IsTransparent ? transparent : opaque).Add((d, r));
+        }
+        DrawnRenderers += opaque.Count + transparent.Count;
+        // Near to far, so that depth testing skips what is hidden (fill is the cost of software rendering).
+        opaque.Sort(nearFirst);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].r;
             var mat = r.DrawMaterial!;
             var mesh = r.Mesh!;
-            if (mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
-            if (mat.IsTransparent)
-            {
-                transparent.Add((Vector3.DistanceSquared(model.Translation, c.Position), r));
-                continue;
-            }
             if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices)
             {
                 var batch = BatchFor(mat);
@@ -170,6 +203,8 @@ internal sealed class Renderer : IDisposable
         {
             var b = batches[i];
             if (b.batch.IsEmpty) continue;
+            BatchedVertices += b.batch.Vertices;
+            gpu.SetCulling(!b.twoSided);
             b.batch.Flush(gpu, Tex(b.tex), Tex(b.emission), b.unlit);
             DrawCalls++;
         }
@@ -179,19 +214,20 @@ internal sealed class Renderer : IDisposable
     {
         var tex = mat.GetTexture(Material.BaseMap);
         var em = mat.GetTexture(Material.EmissionMap);
-        bool unlit = !mat.IsLit;
+        bool unlit = !mat.IsLit, two = mat.DoubleSided;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (ReferenceEquals(b.tex, tex) && ReferenceEquals(b.emission, em) && b.unlit == unlit) return b.batch;
+            if (ReferenceEquals(b.tex, tex) && ReferenceEquals(b.emission, em) && b.unlit == unlit && b.twoSided == two) return b.batch;
         }
         var nb = new MeshBatch(); // once per new texture combination
-        batches.Add((tex, em, unlit, nb));
+        batches.Add((tex, em, unlit, two, nb));
         return nb;
     }
 
     private void FlushBatch(MeshBatch batch, Material mat)
     {
+        gpu.SetCulling(!mat.DoubleSided);
         batch.Flush(gpu, Tex(mat.GetTexture(Material.BaseMap)), Tex(mat.GetTexture(Material.EmissionMap)), !mat.IsLit);
         DrawCalls++;
     }
@@ -199,6 +235,7 @@ internal sealed class Renderer : IDisposable
     private void DrawOne(MeshRenderer r, PMesh mesh, Material mat, in Matrix4x4 model)
     {
         var gm = GpuMesh(mesh);
+        gpu.SetCulling(!mat.DoubleSided);
         var em = mat.GetTexture(Material.EmissionMap);
         gpu.Draw(gm, model, ToVec(mat.GetColor(Material.BaseColor)), Tex(mat.GetTexture(Material.BaseMap)),
             ToVec(mat.GetColor(Material.EmissionColor)), em != null ? Tex(em) : null, !mat.IsLit, UvST(mat));
@@ -287,23 +324,14 @@ internal sealed class Renderer : IDisposable
 
     // ---- helpers ---------------------------------------------------------------------------
 
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     private static Vector4 ToVec(Shoal.Platform.Color c) => new(c.r, c.g, c.b, c.a);
 
     internal static RlColor ToRl(Shoal.Platform.Color c)
         => new(MeshUpload.Byte(c.r), MeshUpload.Byte(c.g), MeshUpload.Byte(c.b), MeshUpload.Byte(c.a));
-
-    /// <summary>Until the world has cameras: an object named "Main Camera", else nothing.</summary>
-    private static CameraView? DefaultCamera(World world, float aspect)
-    {
-        var o = world.Find("Main Camera");
-        if (o == null) return null;
-        var t = o.Transform;
-        return new CameraView
-        {
-            Position = t.Position, Rotation = t.Rotation, FieldOfView = 60f, Near = 0.3f, Far = 1000f,
-            BendPivot = t.Position, BendForward = Vector3.Normalize(new Vector3(t.Forward.X, 0, t.Forward.Z) + new Vector3(0, 0, 1e-6f)), BendK = 0f,
-        };
-    }
 
     public void Dispose()
     {

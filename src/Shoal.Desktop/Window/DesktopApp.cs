@@ -31,6 +31,8 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudio audio = null!;
     private int appliedFps = -1;
     private ViewRect view;
+    // Where a frame's time goes, reported by the bench.
+    private long stepTicks, drawTicks, uiTicks, swapTicks;
 
     private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey)
     {
@@ -107,16 +109,23 @@ internal sealed class DesktopApp : IDisposable
             Raylib.IsMouseButtonReleased(MouseButton.Left), view);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) backKey();
 
+        long t0 = Stopwatch.GetTimestamp();
         world.MakeCurrent();
         world.Step(dt);
         audio.Sync(world);
+        long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
         if (screenshot != null) Screenshot(screenshot);
+        Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
     }
 
     private void HandleWindowKeys()
@@ -162,12 +171,15 @@ internal sealed class DesktopApp : IDisposable
         var sw = new Stopwatch();
         const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
+        stepTicks = drawTicks = uiTicks = swapTicks = 0;
         for (int i = 0; i < n; i++)
         {
             sw.Restart();
             Frame(step, null);
             game[i] = sw.Elapsed.TotalMilliseconds;
         }
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
+        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms";
         for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
         for (int i = 0; i < n; i++)
         {
@@ -180,6 +192,7 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"bench {n} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
         Console.WriteLine($"  game:         median {g.Median:F2} ms, p99 {g.P99:F2} ms");
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
+        Console.WriteLine(split);
         Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x, p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x");
         return 0;
     }

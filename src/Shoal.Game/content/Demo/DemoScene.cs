@@ -33,7 +33,12 @@ public static class DemoScene
         var cam = new SceneObject("Main Camera");
         cam.Transform.Position = new Vector3(0f, 7f, -9f);
         cam.Transform.EulerAngles = new Vector3(22f, 0f, 0f);
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<DemoCameraDrift>();
+        var bend = world.GetSystem<WorldBend>();
+        bend.Pivot = cam.Transform;
+        bend.CurvatureSize = 4f; // k = 0.004: the track drops out of sight at about 80 units
 
         BuildTrack();
         BuildProps(world);
@@ -85,16 +90,16 @@ public static class DemoScene
         Mesh[] shapes =
         {
             MeshBuilder.Box(new Vector3(1f, 1f, 1f)),
-            new MeshBuilder().AddIcosphere(0.6f, 1).ToMesh("Rock"),
-            new MeshBuilder().AddCylinder(0.25f, 2.2f, 8, true, null, new Color(0.5f, 0.35f, 0.2f))
-                .AddCone(1f, 1.6f, 8, MeshBuilder.At(new Vector3(0, 1.6f, 0)), new Color(0.2f, 0.65f, 0.3f)).ToMesh("Tree"),
-            new MeshBuilder().AddCylinder(0.45f, 0.12f, 12).ToMesh("Coin"),
+            new MeshBuilder().AddIcosphere(0.6f, 0).ToMesh("Rock"),
+            new MeshBuilder().AddCylinder(0.25f, 2.2f, 5, false, null, new Color(0.5f, 0.35f, 0.2f))
+                .AddCone(1f, 1.6f, 6, MeshBuilder.At(new Vector3(0, 1.6f, 0)), new Color(0.2f, 0.65f, 0.3f)).ToMesh("Tree"),
+            new MeshBuilder().AddCylinder(0.45f, 0.12f, 10).ToMesh("Coin"),
         };
         var palette = new[] { new Color(0.95f, 0.35f, 0.3f), new Color(0.3f, 0.75f, 0.4f), new Color(0.95f, 0.75f, 0.2f), new Color(0.6f, 0.4f, 0.9f), new Color(0.9f, 0.9f, 0.95f) };
         for (int i = 0; i < PropCount; i++)
         {
             int kind = i % 4;
-            float z = i * 0.72f;
+            float z = 4f + i * 0.35f;
             Vector3 at;
             Material mat;
             if (kind == 2) { at = new Vector3((i % 8 < 4 ? -1 : 1) * (6.5f + (float)rand.NextDouble() * 2f), 1.4f, z); mat = plain; }
