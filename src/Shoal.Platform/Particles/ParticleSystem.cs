@@ -297,6 +297,8 @@ public sealed class ParticleSystem : Component
             dt = -delayLeft;
             delayLeft = 0;
         }
+        // Bursts may be added while playing; the new ones start unfired.
+        if (burstFired.Length < Bursts.Count) Array.Resize(ref burstFired, Bursts.Count);
         float remaining = dt;
         while (true)
         {
