@@ -18,17 +18,19 @@ public static class Launcher
 
         var missing = DesktopApp.MissingDisplay();
         if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-        return DesktopApp.Run(options, world, new GameInput(options.LogPointer), () => Log.Info("back key"));
+        return DesktopApp.Run(options, world, new GameInput(world, options.LogPointer), () => Log.Info("back key"));
     }
 
-    /// <summary>Pointer events into the game's input system.</summary>
+    /// <summary>The mouse as the finger, into the game's UI event system (pointer 0).</summary>
     private sealed class GameInput : IPointerSink
     {
+        private readonly World world;
         private readonly bool log;
-        public GameInput(bool log) { this.log = log; }
-        public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); }
-        public void PointerMove(Vector2 p) { }
-        public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); }
+        public GameInput(World world, bool log) { this.world = world; this.log = log; }
+        private UIEventSystem Events => world.GetSystem<UIEventSystem>();
+        public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); Events.PointerDown(0, p); }
+        public void PointerMove(Vector2 p) => Events.PointerMove(0, p);
+        public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); Events.PointerUp(0, p); }
     }
 
     /// <summary>The same game without a window: a fixed 1/60 s clock, or the wall clock when asked.</summary>

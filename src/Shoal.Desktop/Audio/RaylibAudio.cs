@@ -7,16 +7,15 @@ namespace Shoal.Desktop;
 /// Sound out through Raylib: one loaded sound per clip (cached), one alias per playing source so
 /// that sources of the same clip overlap. Where no audio device opens, the game runs silently.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IDisposable
+internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private readonly Dictionary<object, (Sound sound, int version)> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
 
     private sealed class Voice
     {
         public Sound Alias;
         public object? Clip;
-        public int ClipVersion;
         public bool Loop;
         public bool Wanted;
     }
@@ -52,50 +51,72 @@ internal sealed unsafe class RaylibAudio : IDisposable
         return sound.FrameCount > 0;
     }
 
-    /// <summary>
-    /// Brings one source's sound in line with what the game asked: <paramref name="restart"/> is
-    /// true on the frame the game called Play; looping sources are started again when they end.
-    /// </summary>
-    public void Update<T>(object source, T? clip, int clipVersion, Func<T, byte[]> wav, bool playing, bool restart, bool loop, float volume) where T : class
+    // ---- the platform's output interface ----------------------------------------------
+
+    public void Play(AudioSource source)
     {
-        if (!Ready) return;
+        var clip = source.Clip;
+        if (clip == null) return;
         voices.TryGetValue(source, out var v);
-        if (!playing || clip == null)
-        {
-            if (v != null && v.Wanted) { Raylib.StopSound(v.Alias); v.Wanted = false; }
-            return;
-        }
         if (v == null) { v = new Voice(); voices[source] = v; }
-        if (!ReferenceEquals(v.Clip, clip) || v.ClipVersion != clipVersion || v.Alias.FrameCount == 0)
+        if (!ReferenceEquals(v.Clip, clip) || v.Alias.FrameCount == 0)
         {
             if (v.Alias.FrameCount > 0) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); v.Alias = default; }
-            v.Clip = clip; v.ClipVersion = clipVersion;
-            if (!TryClip(clip, clipVersion, wav, out var s)) return;
+            v.Clip = clip;
+            if (!TryClip(clip, 0, wavOf, out var s)) return;
             v.Alias = Raylib.LoadSoundAlias(s);
-            restart = true;
         }
-        Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
-        v.Loop = loop;
-        if (restart) { Raylib.StopSound(v.Alias); Raylib.PlaySound(v.Alias); }
-        else if (loop && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+        Apply(source, v);
+        Raylib.StopSound(v.Alias); // playing again restarts
+        Raylib.PlaySound(v.Alias);
         v.Wanted = true;
     }
 
-    /// <summary>Whether a source's sound is still audible (a one-shot that ended is not).</summary>
-    public bool IsPlaying(object source)
-        => Ready && voices.TryGetValue(source, out var v) && v.Wanted && (v.Loop || Raylib.IsSoundPlaying(v.Alias));
+    public void Stop(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Wanted = false;
+        if (v.Alias.FrameCount > 0) Raylib.StopSound(v.Alias);
+    }
 
-    public void Forget(object source)
+    public void Update(AudioSource source)
+    {
+        if (voices.TryGetValue(source, out var v) && v.Alias.FrameCount > 0) Apply(source, v);
+    }
+
+    public void Release(AudioSource source) => Forget(source);
+
+    public void Frame(AudioSystem audio)
+    {
+        foreach (var (src, v) in voices)
+        {
+            if (!v.Wanted || v.Alias.FrameCount == 0) continue;
+            if (Raylib.IsSoundPlaying(v.Alias)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Alias); else v.Wanted = false;
+        }
+    }
+
+    private static void Apply(AudioSource source, Voice v)
+    {
+        Raylib.SetSoundVolume(v.Alias, Math.Clamp(source.EffectiveVolume, 0f, 1f));
+        Raylib.SetSoundPitch(v.Alias, source.Pitch);
+        v.Loop = source.Loop;
+    }
+
+    private void Forget(AudioSource source)
     {
         if (!voices.Remove(source, out var v) || v.Alias.FrameCount == 0) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
     }
 
-    /// <summary>Decibels (the mixer's "Val") to a linear gain; -80 dB and below is silence.</summary>
-    public static float DecibelsToGain(float db) => db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
+    private static readonly Func<AudioClip, byte[]> wavOf = c => c.ToWav();
 
-    public void Sync(World world) { }
+    /// <summary>Hands the world's sound to this device; without a device the world keeps no output and runs silently.</summary>
+    public void Attach(World world)
+    {
+        if (Ready) AudioSystem.Of(world).Output = this;
+    }
 
     public void Dispose()
     {

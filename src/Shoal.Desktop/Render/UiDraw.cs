@@ -80,6 +80,9 @@ internal static class UiDraw
         float dir = clockwise ? -1f : 1f;
         float total = sweep * amount;
         int steps = Math.Max(2, (int)MathF.Ceiling(total / 7.5f));
+        // Either winding may come out of the fan; Raylib's 2D culls back faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -94,6 +97,8 @@ internal static class UiDraw
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Vertex(Texture2D tex, Rectangle dst, Rectangle uv, Vector2 unit)

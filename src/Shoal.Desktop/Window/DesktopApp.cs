@@ -74,6 +74,7 @@ internal sealed class DesktopApp : IDisposable
         renderer = new Renderer(fonts);
         painter = new UiPainter(fonts);
         audio = RaylibAudio.Open();
+        audio.Attach(world);
         world.Headless = false;
         UpdateLayout();
 
@@ -112,7 +113,6 @@ internal sealed class DesktopApp : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         world.MakeCurrent();
         world.Step(dt);
-        audio.Sync(world);
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

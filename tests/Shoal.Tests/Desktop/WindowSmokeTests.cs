@@ -66,6 +66,26 @@ public class WindowSmokeTests
         finally { File.Delete(png); }
     }
 
+    [Theory]
+    [InlineData(false, "No audio device could be opened; the game runs silently.")]
+    [InlineData(true, "Audio device ready.")]
+    public void Sound_goes_out_where_a_device_opens_and_a_missing_one_is_one_line(bool nullDevice, string expected)
+    {
+        if (SkipWithoutXvfb(out var xvfb)) return;
+        var home = Directory.CreateTempSubdirectory("shoal-home").FullName;
+        try
+        {
+            // ALSA's null device stands in for a sound card; without it this machine has none.
+            if (nullDevice) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            var (code, log) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--demo", "--frames", "150" },
+                setup: psi => psi.Environment["HOME"] = home);
+            Assert.True(code == 0, log);
+            var audioLines = log.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA")).ToList();
+            Assert.Equal(new[] { expected }, audioLines.Select(l => l.Replace("[Warning] ", "").Trim()));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line()
     {

@@ -44,6 +44,63 @@ public static class DemoScene
         BuildProps(world);
         BuildGates();
         BuildFountain();
+        BuildUi();
+        var chime = new SceneObject("Chime").AddComponent<AudioSource>();
+        chime.Clip = new AudioClip("Chime", Synth.Tone(Wave.Sine, 660f, 990f, 0.25f, 0.3f));
+        chime.gameObject.AddComponent<DemoChime>();
+    }
+
+    private static RectTransform Ui(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = new SceneObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    private static Text Label(Transform parent, string text, int size, Vector2 boxSize, Vector2 at, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = Ui("Label", parent, new Vector2(0.5f, 0.5f), boxSize, at).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = Color.White;
+        return t;
+    }
+
+    private static void BuildUi()
+    {
+        var root = new SceneObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+
+        // Top panel: clipped children, rich text, a filled progress bar.
+        var panel = Ui("Panel", root.Transform, new Vector2(0.5f, 1f), new Vector2(980, 300), new Vector2(0, -190));
+        panel.gameObject.AddComponent<Image>().color = new Color(0.05f, 0.1f, 0.25f, 0.7f);
+        panel.gameObject.AddComponent<RectMask>();
+        Label(panel.Transform, "<b>LEVEL 7</b>  <color=#FFD23F>1,250</color> coins · déjà vu, Ærø, Straße", 44, new Vector2(940, 80), new Vector2(0, 90));
+        var barBack = Ui("BarBack", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 46), new Vector2(0, 0));
+        barBack.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0.25f);
+        var bar = Ui("Bar", barBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 46), Vector2.Zero).gameObject.AddComponent<Image>();
+        bar.color = new Color(0.3f, 0.9f, 0.5f);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.gameObject.AddComponent<DemoFill>();
+        Label(panel.Transform, "Booster", 34, new Vector2(860, 50), new Vector2(0, -70), TextAnchor.MiddleLeft).color = new Color(0.8f, 0.9f, 1f);
+        // Longer than the panel: the mask cuts it at the panel's edge.
+        Label(panel.Transform, "This line runs past the panel's right edge and is clipped there", 34, new Vector2(1400, 50), new Vector2(300, -120), TextAnchor.MiddleLeft).color = new Color(1f, 0.8f, 0.8f);
+
+        // A button with its label, and a radial timer.
+        var button = Ui("PlayButton", root.Transform, new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 220));
+        button.gameObject.AddComponent<Image>().color = new Color(1f, 0.55f, 0.1f);
+        Label(button.Transform, "<b>TAP TO PLAY</b>", 60, new Vector2(520, 150), Vector2.Zero);
+        var timer = Ui("Timer", root.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-130, 220)).gameObject.AddComponent<Image>();
+        timer.color = new Color(1f, 1f, 1f, 0.85f);
+        timer.type = ImageType.Filled;
+        timer.fillMethod = FillMethod.Radial360;
+        timer.gameObject.AddComponent<DemoFill>();
     }
 
     private static MeshRenderer Renderer(string name, Mesh mesh, Material material, Vector3 at, Transform? parent = null)
@@ -159,6 +216,29 @@ public static class DemoScene
         ps.StartColor = new MinMaxColor(new Color(1f, 1f, 1f, 0.9f), new Color(0.6f, 0.85f, 1f, 0.9f));
         ps.ColorOverLifetime = new MinMaxColor(Color.White, new Color(1, 1, 1, 0));
         ps.SimulationSpace = ParticleSimulationSpace.World;
+    }
+}
+
+/// <summary>Fills its image over and over (the booster bar, the timer).</summary>
+internal sealed class DemoFill : Component
+{
+    private Image? image;
+    protected override void Start() => image = GetComponent<Image>();
+    protected override void Update()
+    {
+        if (image != null) image.fillAmount = 0.15f + 0.85f * (0.5f + 0.5f * MathF.Sin(Time.time * 0.8f));
+    }
+}
+
+/// <summary>Chimes every two seconds, so that sound out can be heard and checked.</summary>
+internal sealed class DemoChime : Component
+{
+    private float next;
+    protected override void Update()
+    {
+        if (Time.time < next) return;
+        next = Time.time + 2f;
+        GetComponent<AudioSource>()!.Play();
     }
 }
 
