@@ -18,19 +18,19 @@ public static class Launcher
 
         var missing = DesktopApp.MissingDisplay();
         if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-        return DesktopApp.Run(options, world, new GameInput(world, options.LogPointer), () => Log.Info("back key"));
+        var input = world.GetSystem<InputSystem>();
+        return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey);
     }
 
-    /// <summary>The mouse as the finger, into the game's UI event system (pointer 0).</summary>
+    /// <summary>The mouse as the finger (pointer 0), into the game's input system, which also feeds the UI.</summary>
     private sealed class GameInput : IPointerSink
     {
-        private readonly World world;
+        private readonly InputSystem input;
         private readonly bool log;
-        public GameInput(World world, bool log) { this.world = world; this.log = log; }
-        private UIEventSystem Events => world.GetSystem<UIEventSystem>();
-        public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); Events.PointerDown(0, p); }
-        public void PointerMove(Vector2 p) => Events.PointerMove(0, p);
-        public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); Events.PointerUp(0, p); }
+        public GameInput(InputSystem input, bool log) { this.input = input; this.log = log; }
+        public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); input.PushPointerDown(p); }
+        public void PointerMove(Vector2 p) => input.PushPointerMove(p);
+        public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); input.PushPointerUp(p); }
     }
 
     /// <summary>The same game without a window: a fixed 1/60 s clock, or the wall clock when asked.</summary>

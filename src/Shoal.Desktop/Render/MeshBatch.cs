@@ -27,7 +27,7 @@ internal sealed class MeshBatch : IDisposable
     public int Vertices => verts;
     public bool IsEmpty => verts == 0;
 
-    public MeshBatch() { Grow(65535, 131072); }
+    public MeshBatch() { Grow(16384, 32768); }
 
     /// <summary>False when the batch is full: flush it and add again.</summary>
     public bool Add(Shoal.Platform.Mesh source, in Matrix4x4 model, Vector4 baseColor, Vector4 emission, Vector4 uvScaleOffset)

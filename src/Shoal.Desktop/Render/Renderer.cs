@@ -30,6 +30,8 @@ internal sealed class Renderer : IDisposable
     private readonly FontSet fonts;
     private readonly Gpu gpu;
     private readonly TextureCache textures = new();
+    /// <summary>GPU textures, shared with the UI painter.</summary>
+    public TextureCache Textures => textures;
     private readonly Dictionary<PMesh, (RlMesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextMesh3D, (RlMesh mesh, int version, float height)> texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<(PTexture? tex, PTexture? emission, bool unlit, bool twoSided, MeshBatch batch)> batches = new();

@@ -20,10 +20,13 @@ internal sealed class UiPainter : IDisposable
     private readonly List<Graphic> drawList = new();
     private readonly ClipStack clip = new();
     private readonly RlTexture white;
+    private readonly TextureCache textures;
+    private static readonly Func<Shoal.Platform.Texture2D, byte[]> pixels = t => t.Pixels;
     private ViewRect view;
 
-    public UiPainter(FontSet fonts)
+    public UiPainter(FontSet fonts, TextureCache textures)
     {
+        this.textures = textures;
         this.fonts = fonts;
         white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         TextMeasure.Width = (text, size, bold) => TextDraw.Width(fonts, text, size) + (bold ? BoldNudge(size) : 0f);
@@ -67,11 +70,24 @@ internal sealed class UiPainter : IDisposable
         var col = ToRl(img.EffectiveColor);
         if (col.A == 0) return;
         var dst = ToWindow(img.rectTransform.ScreenRect);
+        var tex = white;
         var uv = new Rectangle(0, 0, 1, 1);
+        var sprite = img.sprite;
+        if (sprite != null)
+        {
+            var t = sprite.Texture;
+            var gt = textures.Get(t, t.Version, t.Width, t.Height, pixels, topRowFirst: true, smooth: t.FilterMode != FilterMode.Point);
+            if (gt.Id != 0)
+            {
+                tex = gt;
+                var (min, max) = sprite.UV;
+                uv = new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            }
+        }
         if (img.type == ImageType.Filled)
-            UiDraw.Filled(white, dst, uv, col, Shape(img.fillMethod), img.fillAmount, img.fillOrigin, img.fillClockwise);
+            UiDraw.Filled(tex, dst, uv, col, Shape(img.fillMethod), img.fillAmount, img.fillOrigin, img.fillClockwise);
         else
-            UiDraw.Quad(white, dst, uv, col);
+            UiDraw.Quad(tex, dst, uv, col);
     }
 
     private static FillShape Shape(FillMethod m) => m switch

@@ -72,7 +72,7 @@ internal sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         fonts = FontSet.Load(FontLocator.Find());
         renderer = new Renderer(fonts);
-        painter = new UiPainter(fonts);
+        painter = new UiPainter(fonts, renderer.Textures);
         audio = RaylibAudio.Open();
         audio.Attach(world);
         world.Headless = false;

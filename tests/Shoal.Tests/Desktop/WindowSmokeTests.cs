@@ -122,22 +122,23 @@ public class WindowInputTests
             return;
         }
         var app = Path.Combine(AppContext.BaseDirectory, "ShoalRush");
-        // Press at (270, 100) from the window's top-left, drag to (300, 400), release.
+        // Press on the demo's play button (bottom centre), drag a little, release on it.
         var script = $"""
             '{app}' --demo --log-pointer --frames 1200 & pid=$!
             wid=$(xdotool search --sync --name 'Shoal Rush' | head -1)
             sleep 0.5
-            xdotool mousemove --window $wid 270 100; sleep 0.1
+            xdotool mousemove --window $wid 270 850; sleep 0.1
             xdotool mousedown 1; sleep 0.1
-            xdotool mousemove --window $wid 285 250; sleep 0.1
-            xdotool mousemove --window $wid 300 400; sleep 0.1
+            xdotool mousemove --window $wid 275 845; sleep 0.1
+            xdotool mousemove --window $wid 280 840; sleep 0.1
             xdotool mouseup 1; sleep 0.3
             kill $pid; wait $pid
             exit 0
             """;
         var (code, log) = WindowSmokeTests.RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script });
         Assert.True(code == 0, log);
-        Assert.Contains("pointer down 270,860", log); // y up from the bottom: 960 - 100
-        Assert.Contains("pointer up 300,560", log);
+        Assert.Contains("pointer down 270,110", log); // y up from the bottom: 960 - 850
+        Assert.Contains("pointer up 280,120", log);
+        Assert.Contains("Demo: play pressed", log);   // the UI saw press and release on the button
     }
 }

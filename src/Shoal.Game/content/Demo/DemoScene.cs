@@ -70,6 +70,20 @@ public static class DemoScene
         return t;
     }
 
+    /// <summary>A white rounded rectangle with soft edges, for buttons.</summary>
+    private static Texture2D RoundedRect(int size, int radius)
+    {
+        var t = new Texture2D(size * 4, size, Color.Clear, "Rounded");
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, t.Width - radius), cy = Math.Clamp(y + 0.5f, radius, t.Height - radius);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                t.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
+            }
+        return t;
+    }
+
     private static void BuildUi()
     {
         var root = new SceneObject("Canvas");
@@ -94,7 +108,12 @@ public static class DemoScene
 
         // A button with its label, and a radial timer.
         var button = Ui("PlayButton", root.Transform, new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 220));
-        button.gameObject.AddComponent<Image>().color = new Color(1f, 0.55f, 0.1f);
+        var face = button.gameObject.AddComponent<Image>();
+        face.color = new Color(1f, 0.55f, 0.1f);
+        face.sprite = new Sprite(RoundedRect(64, 24), name: "Rounded");
+        var press = button.gameObject.AddComponent<Button>();
+        press.pressedColor = new Color(0.6f, 0.6f, 0.6f);
+        press.onClick.AddListener(() => Log.Info("Demo: play pressed"));
         Label(button.Transform, "<b>TAP TO PLAY</b>", 60, new Vector2(520, 150), Vector2.Zero);
         var timer = Ui("Timer", root.Transform, new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-130, 220)).gameObject.AddComponent<Image>();
         timer.color = new Color(1f, 1f, 1f, 0.85f);
