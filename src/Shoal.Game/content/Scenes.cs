@@ -71,8 +71,14 @@ internal static class Scenes
         ui.inGameUI = inGame.AddComponent<InGameUI>();
         ui.inGameUI.cashDisplayImag = new SceneObject("CashDisplay", inGame.Transform);
         ui.inGameUI.diamondDisplayImag = new SceneObject("DiamondDisplay", inGame.Transform);
-        new SceneObject("SteeringSurface", inGame.Transform).AddComponent<InputReader>();
-        new SceneObject("SwipeSurface", inGame.Transform).AddComponent<SwipeInputReader>();
+        if (canvas.GetComponent<Canvas>() == null) canvas.AddComponent<Canvas>();
+        (inGame.GetComponent<RectTransform>() ?? inGame.AddComponent<RectTransform>()).Stretch();
+        var steer = new SceneObject("SteeringSurface", inGame.Transform);
+        steer.AddComponent<PointerSurface>().FullScreen();
+        steer.AddComponent<InputReader>();
+        var swipe = new SceneObject("SwipeSurface", inGame.Transform);
+        swipe.AddComponent<PointerSurface>().FullScreen();
+        swipe.AddComponent<SwipeInputReader>();
         ui.inputLocker = new SceneObject("InputLocker", canvas.Transform);
         new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
     }

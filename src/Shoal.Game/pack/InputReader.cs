@@ -7,7 +7,7 @@ namespace Shoal.Game;
 /// The steering surface: a full-screen element that takes the finger. The input is the
 /// horizontal gap between the finger and an anchor trailing it, as a fraction of the screen width.
 /// </summary>
-public class InputReader : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class InputReader : Component
 {
     public static InputReader? Instance;
     public Graphic? inputImage;
@@ -24,6 +24,12 @@ public class InputReader : Component, IPointerDownHandler, IDragHandler, IPointe
     {
         Instance = this;
         inputImage ??= GetComponent<Graphic>();
+        if (inputImage is PointerSurface surface)
+        {
+            surface.onPointerDown.AddListener(OnPointerDown);
+            surface.onDrag.AddListener(OnDrag);
+            surface.onPointerUp.AddListener(OnPointerUp);
+        }
     }
 
     protected override void Start() => mousePressPos = Vector3.Zero;

@@ -3,7 +3,7 @@ using Shoal.Platform;
 namespace Shoal.Game;
 
 /// <summary>The end-swipe surface: one drag, once armed, fires the finish's end interaction.</summary>
-public class SwipeInputReader : Component, IDragHandler
+public class SwipeInputReader : Component
 {
     public static SwipeInputReader? Instance;
     public Graphic? inputImage;
@@ -13,6 +13,7 @@ public class SwipeInputReader : Component, IDragHandler
     {
         Instance = this;
         inputImage ??= GetComponent<Graphic>();
+        if (inputImage is PointerSurface surface) surface.onDrag.AddListener(OnDrag);
     }
 
     public void SwipeInputUnLock(bool value)
