@@ -44,6 +44,7 @@ public sealed class SharkAnimation : AnimationDriver
         else if (shot.PlayOnTrigger(a, Attack, Attack, 0.45f)) { }
         else if (shot.PlayOnTrigger(a, Eating, Eating, 0.6f)) { }
         if (a.ConsumeTrigger(Booster)) boosting = true;
+        shot.Advance(dt);
         // Triggers that lost this frame's contest are dropped, as a state machine would.
         a.ResetTrigger(Spawn); a.ResetTrigger(Removed); a.ResetTrigger(UpGrade); a.ResetTrigger(Attack); a.ResetTrigger(Eating);
 
@@ -89,6 +90,5 @@ public sealed class SharkAnimation : AnimationDriver
         body?.Pose(offset, euler, scale);
         tail?.Rotate(new Vector3(0, tailYaw, 0));
         jaw?.Rotate(new Vector3(jawOpen, 0, 0));
-        shot.Advance(dt);
     }
 }
