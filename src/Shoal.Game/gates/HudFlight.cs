@@ -39,7 +39,11 @@ public static class HudFlight
         return true;
     }
 
-    /// <summary>Moves <paramref name="item"/> straight toward <paramref name="target"/> by at most <paramref name="maxStep"/>; true once its x is the target's.</summary>
+    /// <summary>
+    /// Moves <paramref name="item"/> straight toward <paramref name="target"/> by at most
+    /// <paramref name="maxStep"/>; true once it is there. Arrival is the whole point, not its x
+    /// alone: a flight starting straight below its target would otherwise end before it began.
+    /// </summary>
     public static bool StepToward(Transform item, Vector3 target, float maxStep)
     {
         var p = item.Position;
@@ -48,7 +52,7 @@ public static class HudFlight
         var next = len <= maxStep || len < 1e-6f ? target : p + d * (maxStep / len);
         item.Position = next;
         // Compared before the parent's transform rounds it: a landed step is exactly the target.
-        return next.X == target.X;
+        return next == target;
     }
 
     /// <summary>The pop-in of a display icon: from <paramref name="from"/> to <paramref name="to"/> with a small overshoot.</summary>

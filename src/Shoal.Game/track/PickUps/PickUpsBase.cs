@@ -40,7 +40,7 @@ public class PickUpsBase : Component
 
     public virtual void AddDiamondUI(SceneObject item) => FlyTo(item, UIManager.Instance?.inGameUI?.diamondDisplayImag);
 
-    /// <summary>One frame's step toward a counter; the item is gone once it reaches the counter's x.</summary>
+    /// <summary>One frame's step toward a counter; the item is gone once it reaches the counter.</summary>
     private void FlyTo(SceneObject item, SceneObject? counter)
     {
         if (item == null || item.IsDestroyPending) return;
