@@ -60,7 +60,7 @@ public sealed class GatesData
     private static int TextWidth(string text, int scale)
         => TextureDrawing.MeasureText(text, scale) + BoldOffset(scale) + 2 * scale;
 
-    private static int BoldOffset(int scale) => Math.Max(1, scale / 2);
+    private static int BoldOffset(int scale) => Math.Max(1, scale / 3);
 
     private static void DrawBold(Texture2D t, string text, int x, int y, int scale, Color c, Color outline)
     {
