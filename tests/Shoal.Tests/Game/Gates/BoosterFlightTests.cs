@@ -15,7 +15,7 @@ public class BoosterFlightTests
         var camObj = new SceneObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 8, -12);
         var cam = camObj.AddComponent<Camera>();
-        new SceneObject("CameraManager").AddComponent<CameraManager>().inGameCamera = camObj;
+        new SceneObject("CameraManager").AddComponent<CameraManager>().inGameCamera = cam;
 
         var canvas = UITestKit.NewCanvas();
         var ui = canvas.SceneObject.AddComponent<UIManager>();
