@@ -46,6 +46,9 @@ public static class SoundBank
         return clips.GetOrAdd(name, _ => new Lazy<AudioClip>(spec.Make)).Value;
     }
 
+    /// <summary>Makes every clip not made yet, side by side; each recipe stands alone, so the result is the same.</summary>
+    public static void Prepare() => Parallel.ForEach(All, s => Clip(s.Name));
+
     public static SoundSpec? Spec(string name)
     {
         foreach (var s in All) if (s.Name == name) return s;
@@ -58,6 +61,7 @@ public static class SoundBank
     /// </summary>
     public static AudioManager BuildAudioManager(World world, string name = "AudioManager")
     {
+        Prepare();
         var root = new SceneObject(name);
         var sounds = new AudioManager.Sound[All.Count];
         for (int i = 0; i < All.Count; i++)

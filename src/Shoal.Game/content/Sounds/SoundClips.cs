@@ -102,14 +102,14 @@ internal static class SoundClips
     {
         var d = Buf(1.4f);
         var whoosh = SweepNoise(1.1f, 200f, 3500f, 31);
-        Swell(whoosh, 0.5f);
+        Swell(whoosh, 0.3f);
         Add(d, whoosh, 0f, 0.9f);
         foreach (var n in new[] { "C4", "E4", "G4", "C5" })
         {
             var tone = Synth.Envelope(Steady(Wave.Saw, Synth.NoteHz(n), 0.95f, 0.3f), new Adsr(0.12f, 0.3f, 0.6f, 0.4f));
-            Add(d, Synth.LowPass(tone, 2000f), 0.35f);
+            Add(d, Synth.LowPass(tone, 2000f), 0.22f);
         }
-        Add(d, Decay(Glide(Wave.Sine, 90f, 45f, 0.5f, 1f), 0.15f), 0.35f);
+        Add(d, Decay(Glide(Wave.Sine, 90f, 45f, 0.5f, 1f), 0.15f), 0.22f);
         return Clip("Merge_Shark", d);
     }
 
@@ -359,7 +359,7 @@ internal static class SoundClips
 
     private static float[] Chomp(float pitch, int seed)
     {
-        var crunch = Decay(Synth.LowPass(Synth.Noise(0.06f, 1f, seed: seed), 2600f * pitch), 0.016f);
+        var crunch = Decay(Synth.LowPass(Synth.Noise(0.06f, 1.5f, seed: seed), 3500f * pitch), 0.018f);
         var jaw = Decay(Synth.LowPass(Glide(Wave.Square, 190f * pitch, 70f * pitch, 0.07f, 0.8f), 1200f), 0.022f);
         return Synth.Mix(crunch, jaw);
     }
