@@ -12,9 +12,9 @@ public abstract class Collider : Component
 {
     internal int id;
     internal bool removed;
-    internal bool live;          // active and enabled at this frame's sweep
     internal Aabb bounds;
-    internal float keyMin, keyMax;
+    private protected bool shapeDirty = true;
+    private Matrix4x4 shapeMatrix;
     private int bodyStamp = -1;
     private Rigidbody? bodyCache;
 
@@ -25,7 +25,7 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; } = true;
 
     /// <summary>World-space bounds at the current transform.</summary>
-    public Aabb Bounds { get { RefreshShape(); return bounds; } }
+    public Aabb Bounds { get { EnsureShape(); return bounds; } }
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
     public Rigidbody? AttachedRigidbody => FindBody();
@@ -33,14 +33,24 @@ public abstract class Collider : Component
     /// <summary>True if the two shapes overlap at their current transforms (enabled flags aside).</summary>
     public bool Overlaps(Collider other)
     {
-        RefreshShape(); other.RefreshShape();
+        EnsureShape(); other.EnsureShape();
         return bounds.Intersects(other.bounds) && Narrow(this, other);
     }
 
     /// <summary>The point of the shape nearest to <paramref name="worldPoint"/> (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 worldPoint);
 
-    internal abstract void RefreshShape();
+    // Most colliders of a level never move: recompute only when the placement or the shape changed.
+    internal void EnsureShape()
+    {
+        var m = Transform.LocalToWorld;
+        if (!shapeDirty && m == shapeMatrix) return;
+        shapeMatrix = m;
+        shapeDirty = false;
+        RefreshShape(m);
+    }
+
+    private protected abstract void RefreshShape(in Matrix4x4 m);
 
     protected internal override void Awake() => World.GetSystem<PhysicsSystem>().Add(this);
     protected internal override void OnDestroy() => World.GetSystem<PhysicsSystem>().Remove(this);
@@ -149,14 +159,13 @@ public sealed class BoxCollider : Collider
     private Vector3 size = Vector3.One;
     internal Vector3 worldCenter, half, ax0 = Vector3.UnitX, ax1 = Vector3.UnitY, ax2 = Vector3.UnitZ;
 
-    public Vector3 Center { get => center; set => center = value; }
-    public Vector3 Size { get => size; set => size = value; }
+    public Vector3 Center { get => center; set { center = value; shapeDirty = true; } }
+    public Vector3 Size { get => size; set { size = value; shapeDirty = true; } }
 
     internal Vector3 Axis(int i) => i == 0 ? ax0 : i == 1 ? ax1 : ax2;
 
-    internal override void RefreshShape()
+    private protected override void RefreshShape(in Matrix4x4 m)
     {
-        var m = Transform.LocalToWorld;
         worldCenter = Vector3.Transform(center, m);
         Basis(m, out ax0, out ax1, out ax2, out var scale);
         half = Vector3.Abs(size * scale) * 0.5f;
@@ -164,7 +173,7 @@ public sealed class BoxCollider : Collider
         bounds = Aabb.FromCenterExtents(worldCenter, ext);
     }
 
-    public override Vector3 ClosestPoint(Vector3 worldPoint) { RefreshShape(); return ClosestPointUnchecked(worldPoint); }
+    public override Vector3 ClosestPoint(Vector3 worldPoint) { EnsureShape(); return ClosestPointUnchecked(worldPoint); }
 
     internal Vector3 ClosestPointUnchecked(Vector3 p)
     {
@@ -184,12 +193,11 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
-    public Vector3 Center { get => center; set => center = value; }
-    public float Radius { get => radius; set => radius = value; }
+    public Vector3 Center { get => center; set { center = value; shapeDirty = true; } }
+    public float Radius { get => radius; set { radius = value; shapeDirty = true; } }
 
-    internal override void RefreshShape()
+    private protected override void RefreshShape(in Matrix4x4 m)
     {
-        var m = Transform.LocalToWorld;
         worldCenter = Vector3.Transform(center, m);
         Basis(m, out _, out _, out _, out var scale);
         worldRadius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
@@ -198,7 +206,7 @@ public sealed class SphereCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 worldPoint)
     {
-        RefreshShape();
+        EnsureShape();
         var d = worldPoint - worldCenter;
         float len = d.Length();
         return len <= worldRadius ? worldPoint : worldCenter + d * (worldRadius / len);

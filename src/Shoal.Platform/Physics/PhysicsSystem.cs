@@ -18,9 +18,19 @@ namespace Shoal.Platform;
 /// </summary>
 public sealed class PhysicsSystem : WorldSystem
 {
+    private struct Entry
+    {
+        public Collider C;
+        public Aabb Box;
+        public float Min, Max;
+        public bool Live;
+    }
+
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> active = new();
+    private Entry[] entries = new Entry[64];   // kept sorted by Min between frames
+    private int entryCount;
+    private int[] active = new int[16];
     private readonly List<(Collider a, Collider b)> enters = new();
     private HashSet<long> previous = new();
     private HashSet<long> current = new();
@@ -35,7 +45,13 @@ public sealed class PhysicsSystem : WorldSystem
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
-    internal void Add(Collider c) { c.id = nextId++; colliders.Add(c); }
+    internal void Add(Collider c)
+    {
+        c.id = nextId++;
+        colliders.Add(c);
+        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        entries[entryCount++] = new Entry { C = c, Min = float.MaxValue, Max = float.MaxValue };
+    }
     internal void Remove(Collider c) { c.removed = true; compactColliders = true; }
     internal void Add(Rigidbody b) => bodies.Add(b);
     internal void Remove(Rigidbody b) { b.removed = true; compactBodies = true; }
@@ -61,50 +77,65 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void FindContacts()
     {
-        if (compactColliders) { colliders.RemoveAll(c => c.removed); compactColliders = false; }
+        if (compactColliders) Compact();
         stamp++;
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
         int liveCount = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
-            var c = colliders[i];
-            c.live = c.IsActiveAndEnabled;
-            if (!c.live) continue;
-            c.RefreshShape();
-            var center = c.bounds.Center;
+            ref var e = ref entries[i];
+            var c = e.C;
+            e.Live = c.IsActiveAndEnabled;
+            if (!e.Live) continue;     // keeps its last key, so the order stays nearly sorted
+            c.EnsureShape();
+            e.Box = c.bounds;
+            e.Min = Get(e.Box.Min, axis);
+            e.Max = Get(e.Box.Max, axis);
+            var center = e.Box.Center;
             lo = Vector3.Min(lo, center); hi = Vector3.Max(hi, center);
             liveCount++;
         }
-        if (liveCount > 1) ChooseAxis(hi - lo);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.live) continue;     // keeps its last key, so the order stays nearly sorted
-            c.keyMin = Get(c.bounds.Min, axis);
-            c.keyMax = Get(c.bounds.Max, axis);
-        }
+        if (liveCount > 1 && ChooseAxis(hi - lo))
+            for (int i = 0; i < entryCount; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Live) { e.Min = Get(e.Box.Min, axis); e.Max = Get(e.Box.Max, axis); }
+            }
         InsertionSort();
 
-        active.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        int activeCount = 0;
+        for (int i = 0; i < entryCount; i++)
         {
-            var c = colliders[i];
-            if (!c.live) continue;
-            for (int k = active.Count - 1; k >= 0; k--)
+            ref var e = ref entries[i];
+            if (!e.Live) continue;
+            for (int k = activeCount - 1; k >= 0; k--)
             {
-                var a = active[k];
-                if (a.keyMax < c.keyMin) { active[k] = active[^1]; active.RemoveAt(active.Count - 1); continue; }
-                if (a.bounds.Intersects(c.bounds) && Qualifies(a, c) && Collider.Narrow(a, c))
+                ref var a = ref entries[active[k]];
+                if (a.Max < e.Min) { active[k] = active[--activeCount]; continue; }
+                if (a.Box.Intersects(e.Box) && Qualifies(a.C, e.C) && Collider.Narrow(a.C, e.C))
                 {
-                    long key = a.id < c.id ? ((long)a.id << 32) | (uint)c.id : ((long)c.id << 32) | (uint)a.id;
+                    int ia = a.C.id, ib = e.C.id;
+                    long key = ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
                     current.Add(key);
-                    if (!previous.Contains(key)) enters.Add((a, c));
+                    if (!previous.Contains(key)) enters.Add((a.C, e.C));
                 }
             }
-            active.Add(c);
+            if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
+            active[activeCount++] = i;
         }
         (previous, current) = (current, previous);
         current.Clear();
+    }
+
+    private void Compact()
+    {
+        colliders.RemoveAll(c => c.removed);
+        int n = 0;
+        for (int i = 0; i < entryCount; i++)
+            if (!entries[i].C.removed) entries[n++] = entries[i];
+        Array.Clear(entries, n, entryCount - n);
+        entryCount = n;
+        compactColliders = false;
     }
 
     private bool Qualifies(Collider a, Collider b)
@@ -116,25 +147,26 @@ public sealed class PhysicsSystem : WorldSystem
         return ra != rb;
     }
 
-    private void ChooseAxis(Vector3 spread)
+    private bool ChooseAxis(Vector3 spread)
     {
         // Only switch for a clearly better axis: a switch costs one full re-sort.
         float cur = Get(spread, axis);
         int best = axis;
         for (int k = 0; k < 3; k++) if (Get(spread, k) > Get(spread, best)) best = k;
-        if (best != axis && Get(spread, best) > cur * 1.5f) axis = best;
+        if (best == axis || Get(spread, best) <= cur * 1.5f) return false;
+        axis = best;
+        return true;
     }
 
     private void InsertionSort()
     {
-        for (int i = 1; i < colliders.Count; i++)
+        for (int i = 1; i < entryCount; i++)
         {
-            var c = colliders[i];
-            float key = c.keyMin;
+            if (entries[i - 1].Min <= entries[i].Min) continue;
+            var e = entries[i];
             int j = i - 1;
-            if (colliders[j].keyMin <= key) continue;
-            while (j >= 0 && colliders[j].keyMin > key) { colliders[j + 1] = colliders[j]; j--; }
-            colliders[j + 1] = c;
+            while (j >= 0 && entries[j].Min > e.Min) { entries[j + 1] = entries[j]; j--; }
+            entries[j + 1] = e;
         }
     }
 
