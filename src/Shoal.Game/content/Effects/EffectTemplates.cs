@@ -10,6 +10,8 @@ namespace Shoal.Game;
 /// callers scale the copy (a pick-up sparkle at 3, the merge swirl at 10).
 /// Effects the game plays with the rotation (-90, 0, 0) (indices 1, 5, 7) are authored with
 /// local +z as up; the others use +y as up and tip their cones up themselves.
+/// Over blue water an additive gold washes out to white, so coloured particles blend
+/// normally and only the glows and flashes add light.
 /// </summary>
 public static class EffectTemplates
 {
@@ -76,11 +78,11 @@ public static class EffectTemplates
     {
         var root = Root("FX_FinishBlast");
         Flash(root, new Color(1f, 0.92f, 0.6f, 0.9f), 0.7f, 0.3f);
-        var sparks = Layer(root, "Sparks", SparkTex, additive: true);
+        var sparks = Layer(root, "Sparks", SparkTex);
         Burst(sparks, 36);
         sparks.Shape = ParticleShape.Sphere; sparks.Radius = 0.05f;
         sparks.StartSpeed = new(2f, 3.5f); sparks.Drag = 2.2f; sparks.GravityModifier = 0.25f;
-        sparks.StartLifetime = new(0.6f, 1f); sparks.StartSize = new(0.05f, 0.09f);
+        sparks.StartLifetime = new(0.6f, 1f); sparks.StartSize = new(0.07f, 0.12f);
         sparks.StartColor = new(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.55f, 0.2f));
         sparks.SizeOverLifetime = new(1f, 0.2f);
         ConfettiLayer(root, "ConfettiPink", new Color(1f, 0.3f, 0.55f), new Color(1f, 0.5f, 0.8f), 22, 1f);
@@ -132,17 +134,17 @@ public static class EffectTemplates
         Burst(spray, 26);
         spray.Shape = ParticleShape.Hemisphere; spray.Radius = 0.3f;
         spray.StartSpeed = new(1.5f, 3f); spray.GravityModifier = 0.8f;
-        spray.StartLifetime = new(0.5f, 0.8f); spray.StartSize = new(0.1f, 0.22f);
+        spray.StartLifetime = new(0.5f, 0.8f); spray.StartSize = new(0.06f, 0.14f);
         spray.StartColor = new Color(0.95f, 0.98f, 1f, 0.75f);
-        spray.SizeOverLifetime = new(1f, 1.8f);
+        spray.SizeOverLifetime = new(1f, 1.5f);
         spray.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
         var dust = Layer(root, "Dust", Soft);
         Burst(dust, 6);
         dust.Shape = ParticleShape.Sphere; dust.Radius = 0.2f;
         dust.StartSpeed = new(0.3f, 0.6f); dust.Drag = 1.5f;
-        dust.StartLifetime = new(0.6f, 0.9f); dust.StartSize = new(0.35f, 0.5f);
+        dust.StartLifetime = new(0.6f, 0.9f); dust.StartSize = new(0.18f, 0.28f);
         dust.StartColor = new Color(0.85f, 0.72f, 0.52f, 0.45f);
-        dust.SizeOverLifetime = new(1f, 2f);
+        dust.SizeOverLifetime = new(1f, 1.6f);
         dust.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
         return root;
     }
@@ -179,7 +181,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_PickUp");
         Flash(root, new Color(1f, 0.85f, 0.35f, 0.85f), 0.35f, 0.25f);
-        var stars = Layer(root, "Stars", StarTex, additive: true);
+        var stars = Layer(root, "Stars", StarTex);
         Burst(stars, 14);
         stars.Shape = ParticleShape.Hemisphere; stars.Radius = 0.1f;
         stars.StartSpeed = new(0.6f, 1.3f); stars.Drag = 2f;
@@ -222,14 +224,14 @@ public static class EffectTemplates
     {
         var root = Root("FX_Upgrade");
         Flash(root, new Color(0.7f, 1f, 0.5f, 0.6f), 0.45f, 0.35f);
-        var rise = Layer(root, "Rising", SparkTex, additive: true);
+        var rise = Layer(root, "Rising", SparkTex);
         rise.RateOverTime = 45f; rise.Duration = 0.6f; rise.MaxParticles = 48;
         rise.Shape = ParticleShape.Cone; rise.Angle = 4f; rise.Radius = 0.25f;
         rise.StartSpeed = new(0.5f, 1f);
         rise.StartLifetime = new(0.7f, 1.1f); rise.StartSize = new(0.04f, 0.08f);
         rise.StartColor = new(new Color(0.55f, 1f, 0.35f), new Color(1f, 0.9f, 0.35f));
         rise.SizeOverLifetime = new(1f, 0.2f);
-        var stars = Layer(root, "Stars", StarTex, additive: true);
+        var stars = Layer(root, "Stars", StarTex);
         Burst(stars, 14);
         stars.Shape = ParticleShape.Circle; stars.Radius = 0.05f;
         stars.StartSpeed = new(0.7f, 1f); stars.Drag = 3f;
@@ -258,14 +260,24 @@ public static class EffectTemplates
     {
         var root = Root("FX_MineBlast");
         Flash(root, new Color(1f, 0.95f, 0.75f, 1f), 2.6f, 0.18f);
-        var fire = Layer(root, "Fireball", Soft, additive: true);
+        // Smoke first, so the fire draws over it.
+        var smoke = Layer(root, "Smoke", Soft);
+        Burst(smoke, 14);
+        smoke.StartDelay = 0.12f;
+        smoke.Shape = ParticleShape.Sphere; smoke.Radius = 0.4f;
+        smoke.StartSpeed = new(0.8f, 1.6f); smoke.GravityModifier = -0.06f; smoke.Drag = 1.5f;
+        smoke.StartLifetime = new(1f, 1.6f); smoke.StartSize = new(1f, 1.6f);
+        smoke.StartColor = new(new Color(0.22f, 0.22f, 0.25f, 0.75f), new Color(0.4f, 0.38f, 0.36f, 0.75f));
+        smoke.SizeOverLifetime = new(1f, 2.5f);
+        smoke.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        var fire = Layer(root, "Fireball", Soft);
         Burst(fire, 20);
         fire.Shape = ParticleShape.Sphere; fire.Radius = 0.3f;
         fire.StartSpeed = new(2f, 5f); fire.Drag = 4f; fire.GravityModifier = -0.05f;
         fire.StartLifetime = new(0.35f, 0.6f); fire.StartSize = new(0.8f, 1.4f);
-        fire.StartColor = new(new Color(1f, 0.8f, 0.25f), new Color(1f, 0.35f, 0.08f));
+        fire.StartColor = new(new Color(1f, 0.88f, 0.35f), new Color(1f, 0.45f, 0.1f));
         fire.SizeOverLifetime = new(1f, 1.6f);
-        fire.ColorOverLifetime = new(Color.White, new Color(0.8f, 0.25f, 0.1f, 0f));
+        fire.ColorOverLifetime = new(Color.White, new Color(0.9f, 0.35f, 0.15f, 0f));
         var debris = Layer(root, "Debris", SparkTex, additive: true);
         Burst(debris, 20);
         debris.Shape = ParticleShape.Sphere; debris.Radius = 0.2f;
@@ -280,15 +292,6 @@ public static class EffectTemplates
         spout.StartLifetime = new(0.8f, 1.2f); spout.StartSize = new(0.2f, 0.35f);
         spout.StartColor = new Color(0.95f, 0.98f, 1f, 0.8f);
         spout.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0.2f));
-        var smoke = Layer(root, "Smoke", Soft);
-        Burst(smoke, 14);
-        smoke.StartDelay = 0.05f;
-        smoke.Shape = ParticleShape.Sphere; smoke.Radius = 0.4f;
-        smoke.StartSpeed = new(0.8f, 1.6f); smoke.GravityModifier = -0.06f; smoke.Drag = 1.5f;
-        smoke.StartLifetime = new(1f, 1.6f); smoke.StartSize = new(1f, 1.6f);
-        smoke.StartColor = new(new Color(0.22f, 0.22f, 0.25f, 0.75f), new Color(0.4f, 0.38f, 0.36f, 0.75f));
-        smoke.SizeOverLifetime = new(1f, 2.5f);
-        smoke.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
         return root;
     }
 
@@ -326,7 +329,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_Booster");
         Flash(root, new Color(1f, 0.85f, 0.3f, 0.9f), 2.2f, 0.25f);
-        var trail = Layer(root, "Trail", SparkTex, additive: true);
+        var trail = Layer(root, "Trail", SparkTex);
         trail.RateOverTime = 70f; trail.Duration = 0.5f; trail.MaxParticles = 48;
         trail.Shape = ParticleShape.Sphere; trail.Radius = 0.5f;
         trail.StartSpeed = new(1.5f, 3f); trail.Drag = 2f;
@@ -393,10 +396,10 @@ public static class EffectTemplates
         Burst(glow, 1);
         glow.Shape = ParticleShape.Point; glow.StartSpeed = 0f;
         glow.StartLifetime = 1.2f; glow.StartSize = 2.2f;
-        glow.StartColor = new Color(0.6f, 0.9f, 1f, 0.55f);
+        glow.StartColor = new Color(1f, 0.9f, 0.6f, 0.5f);
         glow.SizeOverLifetime = new(0.6f, 1.3f);
         glow.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var twinkle = Layer(root, "Twinkles", StarTex, additive: true, unscaled: true);
+        var twinkle = Layer(root, "Twinkles", StarTex, unscaled: true);
         twinkle.RateOverTime = 18f; twinkle.Duration = 1f; twinkle.MaxParticles = 24;
         twinkle.Shape = ParticleShape.Sphere; twinkle.Radius = 0.8f;
         twinkle.StartSpeed = new(0.1f, 0.3f);
@@ -411,7 +414,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_CardStars", unscaled: true);
         Flash(root, new Color(1f, 0.95f, 0.7f, 0.8f), 1.2f, 0.25f, unscaled: true);
-        var stars = Layer(root, "Stars", StarTex, additive: true, unscaled: true);
+        var stars = Layer(root, "Stars", StarTex, unscaled: true);
         Burst(stars, 18);
         stars.Shape = ParticleShape.Sphere; stars.Radius = 0.1f;
         stars.StartSpeed = new(2f, 3.5f); stars.Drag = 3f; stars.GravityModifier = 0.3f;
