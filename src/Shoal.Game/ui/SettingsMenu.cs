@@ -41,7 +41,7 @@ public class SettingsMenu : Component
 
         soundOnImg?.SetActive(sound);
         soundOffImg?.SetActive(!sound);
-        AudioSystem.Of(World).Mixer.SetFloat(AudioMixer.MasterParameter, sound ? 0f : -80f);
+        (AudioManager.Instance?._mixer ?? AudioSystem.Of(World).Mixer).SetFloat(AudioMixer.MasterParameter, sound ? 0f : -80f);
 
         vibrationOnImg?.SetActive(vibration);
         vibrationOffImg?.SetActive(!vibration);
