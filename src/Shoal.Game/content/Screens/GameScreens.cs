@@ -58,8 +58,8 @@ internal static class GameScreens
         swipeSurface.AddComponent<SwipeInputReader>();
 
         var bar = Node("BoosterBar", panel.transform).Place(Bottom, new Vector2(40, 250), new Vector2(720, 74));
-        Img(bar, ScreenArt.Bar, Palette.Deep.WithAlpha(0.8f));
-        var fill = Img("BoosterFill", bar.transform, ScreenArt.Bar, Palette.Orange, Center, Vector2.Zero, new Vector2(700, 54));
+        Shape(bar, ScreenArt.Bar, Palette.Deep.WithAlpha(0.8f));
+        var fill = Img("BoosterFill", bar.transform, ScreenArt.Shape(ScreenArt.Bar, new Vector2(700, 54)), Palette.Orange, Center, Vector2.Zero, new Vector2(700, 54));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
@@ -71,7 +71,7 @@ internal static class GameScreens
         full.SceneObject.SetActive(false);
 
         var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -260), new Vector2(620, 130));
-        Img(swipe, ScreenArt.Pill, Palette.Coral);
+        Shape(swipe, ScreenArt.Pill, Palette.Coral);
         Label("Caption", swipe.transform, "SWIPE UP!", 70, Center, Vector2.Zero, new Vector2(600, 120));
         swipe.SetActive(false);
         ui.swipeTextIMG = swipe;
@@ -84,7 +84,9 @@ internal static class GameScreens
 
     private static void BuildMainMenu(UIManager ui, Transform root)
     {
+        // Shown by the flow at the first frame, unless the level is the tutorial.
         var menu = Full("MainMenuPanel", root);
+        menu.SetActive(false);
         ui.mainMenuPanel = menu;
 
         // Most of the screen starts the run; the other buttons of the menu lie on top of it.
@@ -92,7 +94,7 @@ internal static class GameScreens
         play.pressedScale = 1f;
 
         var tap = Node("TapToPlayIMG", play.transform).Place(Center, new Vector2(0, -60), new Vector2(660, 140));
-        Img(tap, ScreenArt.Pill, Palette.Coral);
+        Shape(tap, ScreenArt.Pill, Palette.Coral);
         Label("Caption", tap.transform, "TAP TO PLAY", 72, Center, new Vector2(30, 2), new Vector2(560, 120));
         Img("Hand", tap.transform, ScreenArt.Hand, Color.White, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(130));
         ui.tapToPlayIMG = tap;
@@ -118,7 +120,7 @@ internal static class GameScreens
         b.pressedScale = 1f;
         b.SceneObject.Rect().Stretch();
         var card = Node("Prompt", panel.transform).Place(Center, new Vector2(0, -300), new Vector2(820, 300));
-        Img(card, ScreenArt.Panel, Palette.Ocean.WithAlpha(0.9f));
+        Shape(card, ScreenArt.Panel, Palette.Ocean.WithAlpha(0.9f));
         Label("Title", card.transform, "TAP TO START", 76, Center, new Vector2(0, 50), new Vector2(760, 100));
         Label("Hint", card.transform, "DRAG LEFT AND RIGHT TO STEER", 40, Center, new Vector2(0, -60), new Vector2(760, 60), color: Palette.Foam);
         Img("Hand", panel.transform, ScreenArt.Hand, Color.White, Center, new Vector2(0, -520), new Vector2(170));
@@ -131,13 +133,14 @@ internal static class GameScreens
         rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = Center;
         rt.sizeDelta = new Vector2(-40, 190);
         rt.anchoredPosition = new Vector2(0, UIManager.TopBarInY);
+        top.SetActive(false);
         ui.topPanel = top;
 
         var settingsBot = IconBtn("SettingsBot", top.transform, new Vector2(0, 0.5f), new Vector2(80, 0), 140, Palette.Ocean, ScreenArt.Gear, () => ui._settingsMenu?.SettingsBot());
         ui.settingsBot = settingsBot.SceneObject;
 
         var frame = Node("LevelIDDisplayImag", top.transform).Place(Center, new Vector2(-70, 0), new Vector2(380, 110));
-        Img(frame, ScreenArt.Pill, Palette.Deep.WithAlpha(0.8f));
+        Shape(frame, ScreenArt.Pill, Palette.Deep.WithAlpha(0.8f));
         ui.levelIDDisplayImag = frame;
         ui.levelIDText = Label("LevelIDText", frame.transform, "Level  1", 60, Center, new Vector2(0, 2), new Vector2(360, 100));
 
@@ -167,7 +170,7 @@ internal static class GameScreens
     private static SceneObject Ribbon(string name, Transform parent, string text, Color color, float y)
     {
         var r = Node(name, parent).Place(Top, new Vector2(0, y), new Vector2(940, 190));
-        Img(r, ScreenArt.Panel, color);
+        Shape(r, ScreenArt.Panel, color);
         Label("Title", r.transform, text, 92, Center, new Vector2(0, 4), new Vector2(900, 150), outline: 6);
         return r;
     }
@@ -200,7 +203,7 @@ internal static class GameScreens
         Dim(panel.transform, 0.6f);
         var title = Ribbon("LevelFaildTitle", panel.transform, "LEVEL FAILED", Palette.Red, -360);
         var icon = Node("RetryIcon", panel.transform).Place(Center, new Vector2(0, 80), new Vector2(360));
-        Img(icon, ScreenArt.Pill, Palette.Ocean);
+        Shape(icon, ScreenArt.Pill, Palette.Ocean);
         Img("Icon", icon.transform, ScreenArt.Retry, Color.White, Center, Vector2.Zero, new Vector2(240));
         var retry = Btn("RetryBot", panel.transform, Bottom, new Vector2(0, 420), new Vector2(600, 170), Palette.Orange, () => ui.OnRetryBot(), "RETRY", 80);
         ui.levelFaildObjs = new[] { title, icon, retry.SceneObject };
@@ -213,7 +216,7 @@ internal static class GameScreens
         ui.sharkShopPanel = panel;
         Img(panel, null, Palette.Deep, raycast: true);
         var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -150), new Vector2(1000, 170));
-        Img(header, ScreenArt.Panel, Palette.Ocean);
+        Shape(header, ScreenArt.Panel, Palette.Ocean);
         Label("Title", header.transform, "SHARK SHOP", 88, Center, new Vector2(-40, 4), new Vector2(700, 140), outline: 6);
         IconBtn("CloseSharkShopBot", header.transform, new Vector2(1, 0.5f), new Vector2(-80, 0), 130, Palette.Coral, ScreenArt.Close, () => ui.OnCloseSharkShopPanel());
         var shop = Node("SharkShop", panel.transform).Place(Center, new Vector2(0, -90), new Vector2(1000, 1480));
@@ -233,10 +236,10 @@ internal static class GameScreens
         menu.settingsPanel = backdrop;
 
         var card = Node("Settings", backdrop.transform).Place(Center, new Vector2(0, 40), new Vector2(880, 1120));
-        Img(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
+        Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
         menu.settings = card;
         var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(700, 150));
-        Img(head, ScreenArt.Panel, Palette.Coral);
+        Shape(head, ScreenArt.Panel, Palette.Coral);
         Label("Title", head.transform, "SETTINGS", 84, Center, new Vector2(0, 4), new Vector2(660, 130), outline: 6);
         menu.closeBot = IconBtn("SettingsCloseBot", card.transform, new Vector2(1, 1), new Vector2(-30, -30), 120, Palette.Coral, ScreenArt.Close, () => menu.CloseSettingsBot()).SceneObject;
 
@@ -254,7 +257,7 @@ internal static class GameScreens
         var reset = Full("ResetPanel", backdrop.transform);
         Img(reset, null, Palette.Dim.WithAlpha(0.6f), raycast: true);
         var dialog = Node("Dialog", reset.transform).Place(Center, new Vector2(0, 0), new Vector2(820, 600));
-        Img(dialog, ScreenArt.Panel, Palette.Ocean, raycast: true);
+        Shape(dialog, ScreenArt.Panel, Palette.Ocean, raycast: true);
         Label("Question", dialog.transform, "RESET ALL PROGRESS?", 60, Center, new Vector2(0, 170), new Vector2(760, 90));
         Label("Warning", dialog.transform, "LEVELS, COINS, DIAMONDS\nAND SHARKS WILL BE LOST", 38, Center, new Vector2(0, 40), new Vector2(760, 120), color: Palette.Foam);
         Btn("ResetYesBot", dialog.transform, Bottom, new Vector2(-180, 110), new Vector2(300, 130), Palette.Red, () => menu.OnResetYesBot(), "YES", 62);
@@ -265,7 +268,7 @@ internal static class GameScreens
 
     private static (SceneObject on, SceneObject off) ToggleBot(string name, Transform card, float x, string caption, Sprite onLook, Sprite offLook, Action onClick)
     {
-        var b = Btn(name, card, Center, new Vector2(x, 200), new Vector2(200), Palette.Sky, onClick, sprite: ScreenArt.Pill);
+        var b = Btn(name, card, Center, new Vector2(x, 200), new Vector2(200), Palette.Sky, onClick, shape: ScreenArt.Pill);
         var on = Img("OnImg", b.transform, onLook, Color.White, Center, Vector2.Zero, new Vector2(140));
         var off = Img("OffImg", b.transform, offLook, Color.White, Center, Vector2.Zero, new Vector2(140));
         off.SceneObject.SetActive(false);
@@ -279,7 +282,7 @@ internal static class GameScreens
         Img(page, null, Palette.Dim.WithAlpha(0.75f), raycast: true);
         var exit = page.AddComponent<ExitGamePage>();
         var card = Node("Card", page.transform).Place(Center, Vector2.Zero, new Vector2(860, 1000));
-        Img(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
+        Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
         Label("Question", card.transform, "LEAVING ALREADY?", 64, Top, new Vector2(0, -90), new Vector2(800, 100));
         var picture = Node("ExitTexture", card.transform).Place(Center, new Vector2(0, 60), new Vector2(700, 440));
         exit.exitTexture = Img(picture, ScreenArt.Logo, Color.White, raycast: true);

@@ -26,13 +26,13 @@ internal static class LoadingScreen
         Label("Title", root, "SHOAL RUSH", 130, Center, new Vector2(0, -110), new Vector2(1000, 170), outline: 7);
 
         var sliderObj = Node("LoadingBar", root).Place(Bottom, new Vector2(0, 330), new Vector2(820, 70));
-        Img(sliderObj, ScreenArt.Bar, Palette.Outline.WithAlpha(0.85f));
+        Shape(sliderObj, ScreenArt.Bar, Palette.Outline.WithAlpha(0.85f));
         var area = Node("FillArea", sliderObj.transform);
         area.Rect().Stretch();
         area.Rect().sizeDelta = new Vector2(-16, -16);
         var fill = Node("Fill", area.transform);
         fill.Rect().Stretch();
-        Img(fill, ScreenArt.Bar, Palette.Orange);
+        Shape(fill, ScreenArt.Bar, Palette.Orange);
         var slider = sliderObj.AddComponent<Slider>();
         slider.fillRect = fill.Rect();
         slider.interactable = false;

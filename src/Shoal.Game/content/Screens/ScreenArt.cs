@@ -30,10 +30,7 @@ internal static class Palette
 /// </summary>
 internal static class ScreenArt
 {
-    private static readonly Lazy<Sprite> panel = new(() => Sliced(MakePanel(), 30));
-    private static readonly Lazy<Sprite> button = new(() => Sliced(MakeButton(), 34));
-    private static readonly Lazy<Sprite> pill = new(() => Sliced(MakePill(), 31));
-    private static readonly Lazy<Sprite> bar = new(() => Sliced(MakeBar(), 18));
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, int w, int h), Sprite> sized = new();
     private static readonly Lazy<Sprite> coin = new(() => Icon(MakeCoin()));
     private static readonly Lazy<Sprite> diamond = new(() => Icon(MakeDiamond()));
     private static readonly Lazy<Sprite> gear = new(() => Icon(MakeGear()));
@@ -53,10 +50,37 @@ internal static class ScreenArt
     private static readonly Lazy<Sprite> retry = new(() => Icon(MakeRetry()));
     private static readonly Lazy<Sprite> logo = new(() => Icon(MakeLogo()));
 
-    public static Sprite Panel => panel.Value;
-    public static Sprite Button => button.Value;
-    public static Sprite Pill => pill.Value;
-    public static Sprite Bar => bar.Value;
+    public const string Panel = "Panel", Button = "Button", Pill = "Pill", Bar = "Bar";
+
+    /// <summary>
+    /// A rounded shape drawn at half the element's size in canvas units, so it needs no nine-slicing
+    /// from the painter; the border still marks the corners for painters that slice.
+    /// </summary>
+    public static Sprite Shape(string kind, Vector2 size)
+    {
+        int w = Math.Max(8, (int)MathF.Round(size.X / 2)), h = Math.Max(8, (int)MathF.Round(size.Y / 2));
+        return sized.GetOrAdd((kind, w, h), k =>
+        {
+            var t = new Texture2D(k.w, k.h, Color.Clear, "UI_" + k.kind + k.w + "x" + k.h);
+            float r = k.kind switch { Pill => MathF.Min(k.w, k.h) / 2f, Bar => MathF.Min(k.w, k.h) / 2f, _ => MathF.Min(22, MathF.Min(k.w, k.h) / 2f) };
+            switch (k.kind)
+            {
+                case Panel:
+                    FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
+                    FillRoundedRect(t, 5, 5, k.w - 10, k.h - 10, MathF.Max(2, r - 5), new Color(0.9f, 0.95f, 1f, 1f));
+                    break;
+                case Button:
+                    FillRoundedRect(t, 0, 4, k.w, k.h - 4, r, new Color(0.6f, 0.6f, 0.65f, 1f));  // the lip below
+                    FillRoundedRect(t, 0, 0, k.w, k.h - 6, r, Color.White);
+                    FillRoundedRect(t, r * 0.5f, 4, k.w - r, (k.h - 6) * 0.32f, r * 0.4f, new Color(1, 1, 1, 0.35f)); // gloss
+                    break;
+                default:
+                    FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
+                    break;
+            }
+            return new Sprite(t, border: new Vector4(r), name: t.Name);
+        });
+    }
     public static Sprite Coin => coin.Value;
     public static Sprite Diamond => diamond.Value;
     public static Sprite Gear => gear.Value;
@@ -76,45 +100,11 @@ internal static class ScreenArt
     public static Sprite Retry => retry.Value;
     public static Sprite Logo => logo.Value;
 
-    private static Sprite Sliced(Texture2D t, float border) => new(t, border: new Vector4(border), name: t.Name);
     private static Sprite Icon(Texture2D t) => new(t, name: t.Name);
 
     private static Texture2D New(string name, int size = 128) => new(size, size, Color.Clear, name);
 
     // White shapes, so one picture serves every colour of the palette through the image tint.
-    private static Texture2D MakePanel()
-    {
-        var t = New("UI_Panel", 96);
-        FillRoundedRect(t, 0, 2, 96, 94, 28, new Color(0, 0, 0, 0.35f));
-        FillRoundedRect(t, 0, 0, 96, 92, 28, Color.White);
-        FillRoundedRect(t, 6, 6, 84, 80, 22, new Color(0.93f, 0.97f, 1f, 1f));
-        return t;
-    }
-
-    private static Texture2D MakeButton()
-    {
-        var t = New("UI_Button", 104);
-        FillRoundedRect(t, 0, 8, 104, 96, 34, new Color(0.62f, 0.62f, 0.66f, 1f));  // the lip below
-        FillRoundedRect(t, 0, 0, 104, 94, 34, Color.White);
-        FillRoundedRect(t, 10, 8, 84, 30, 15, new Color(1, 1, 1, 0.35f));            // gloss
-        return t;
-    }
-
-    private static Texture2D MakePill()
-    {
-        var t = New("UI_Pill", 64);
-        FillRoundedRect(t, 0, 0, 64, 64, 32, Color.White);
-        return t;
-    }
-
-    private static Texture2D MakeBar()
-    {
-        var t = New("UI_Bar", 40);
-        FillRoundedRect(t, 0, 0, 40, 40, 18, Color.White);
-        FillRoundedRect(t, 4, 4, 32, 12, 6, new Color(1, 1, 1, 0.5f));
-        return t;
-    }
-
     private static Texture2D MakeCoin()
     {
         var t = New("UI_Coin");

@@ -38,10 +38,13 @@ internal static class UiKit
         img.sprite = sprite;
         img.color = color;
         img.raycastTarget = raycast;
-        if (sprite is { HasBorder: true }) img.type = ImageType.Sliced;
-        else if (sprite != null) img.preserveAspect = true;
+        if (sprite != null && !sprite.HasBorder) img.preserveAspect = true;
         return img;
     }
+
+    /// <summary>A rounded shape (see <see cref="ScreenArt.Shape"/>) sized to the element.</summary>
+    public static Image Shape(SceneObject o, string kind, Color color, bool raycast = false)
+        => Img(o, ScreenArt.Shape(kind, o.Rect().sizeDelta), color, raycast);
 
     public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
         => Img(Node(name, parent).Place(anchor, pos, size), sprite, color);
@@ -81,10 +84,10 @@ internal static class UiKit
 
     /// <summary>A nine-sliced button tinted <paramref name="color"/>, with an optional caption.</summary>
     public static Button Btn(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action onClick,
-        string? caption = null, int captionSize = 60, Sprite? sprite = null)
+        string? caption = null, int captionSize = 60, string shape = ScreenArt.Button)
     {
         var o = Node(name, parent).Place(anchor, pos, size);
-        Img(o, sprite ?? ScreenArt.Button, color, raycast: true);
+        Shape(o, shape, color, raycast: true);
         var b = o.AddComponent<Button>();
         b.onClick.AddListener(onClick);
         if (caption != null) Label("Caption", o.transform, caption, captionSize, Center, new Vector2(0, 4), size);
@@ -94,7 +97,7 @@ internal static class UiKit
     /// <summary>A round icon button: a tinted disc with a picture on it.</summary>
     public static Button IconBtn(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
     {
-        var b = Btn(name, parent, anchor, pos, new Vector2(size), color, onClick, sprite: ScreenArt.Pill);
+        var b = Btn(name, parent, anchor, pos, new Vector2(size), color, onClick, shape: ScreenArt.Pill);
         Img("Icon", b.transform, icon, Color.White, Center, Vector2.Zero, new Vector2(size * 0.68f));
         return b;
     }
@@ -103,7 +106,7 @@ internal static class UiKit
     public static (SceneObject display, Text value) Counter(string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite icon)
     {
         var o = Node(name, parent).Place(anchor, pos, new Vector2(300, 86));
-        Img(o, ScreenArt.Pill, Palette.Deep.WithAlpha(0.75f));
+        Shape(o, ScreenArt.Pill, Palette.Deep.WithAlpha(0.75f));
         Img("Icon", o.transform, icon, Color.White, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(96));
         var value = Label("Value", o.transform, "0", 54, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), TextAnchor.MiddleRight);
         value.SceneObject.transform.Parent!.SceneObject.Rect().pivot = new Vector2(1, 0.5f);

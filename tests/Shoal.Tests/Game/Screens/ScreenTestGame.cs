@@ -21,6 +21,7 @@ internal sealed class ScreenGame : IDisposable
             // Level 0 is the tutorial, which shows no main menu: start from the first normal level.
             Game.Store.LevelID = 1;
             Ui.OnRetryBot();
+            Ui.OnLevelStartCalls(); // now on a normal level: menu and top bar come up
         }
         // Past the second after a level start during which the input locker stands.
         Host.RunSeconds(1.2f);
