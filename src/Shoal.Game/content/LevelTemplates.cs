@@ -1,0 +1,115 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>Builds level templates from level files and registers them under "Levels/" + name.</summary>
+public static class LevelTemplates
+{
+    public const string ListFile = "LevelList.json";
+
+    /// <summary>Reads the level list; a broken list is reported and yields no names.</summary>
+    public static List<string> ReadList(ResourceStore resources)
+    {
+        var names = new List<string>();
+        var text = resources.LoadText(ListFile);
+        if (text == null) { Log.Error($"{ListFile}: missing from the content folder"); return names; }
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject o || o["levelContainerss"] is not JsonArray a)
+            {
+                Log.Error($"{ListFile}: expected {{\"levelContainerss\": [names...]}}");
+                return names;
+            }
+            for (int i = 0; i < a.Count; i++)
+            {
+                if (a[i] is JsonValue v && v.TryGetValue(out string? n) && IsSafeName(n)) names.Add(n);
+                else Log.Error($"{ListFile}: levelContainerss[{i}] must be a level name of letters, digits, '_' or '-'");
+            }
+        }
+        catch (JsonException e) { Log.Error($"{ListFile}: not valid JSON: {e.Message}"); }
+        return names;
+    }
+
+    /// <summary>Level names become file names: nothing that could climb out of the Levels folder.</summary>
+    public static bool IsSafeName(string name)
+        => name.Length > 0 && name.Length <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
+
+    /// <summary>
+    /// Reads, checks and registers the template of one level. A file that fails its checks is
+    /// reported now and registers a template that refuses to build with the same message, so
+    /// the level manager moves on to the next level.
+    /// </summary>
+    public static LevelDefinition? Register(ResourceStore resources, string name)
+    {
+        var file = $"Levels/{name}.json";
+        LevelDefinition? def = null;
+        string? error = null;
+        var text = IsSafeName(name) ? resources.LoadText(file) : null;
+        if (text == null) error = $"{file}: missing from the content folder";
+        else
+        {
+            try { def = LevelLoader.Parse(file, text); def.Name = name; }
+            catch (LevelFormatException e) { error = e.Message; }
+        }
+        if (def == null)
+        {
+            Log.Warning($"Level '{name}' will be skipped: {error}");
+            resources.Register("Levels/" + name, () => throw new LevelFormatException(error!));
+            return null;
+        }
+        resources.Register("Levels/" + name, () => Build(def));
+        return def;
+    }
+
+    /// <summary>Builds the object tree of a level; a kind failing to build removes the partial level.</summary>
+    public static SceneObject Build(LevelDefinition def)
+    {
+        var root = new SceneObject("Level_" + def.Name);
+        try
+        {
+            var container = root.AddComponent<LevelContainer>();
+            container.levelType = def.levelType;
+            container.skyBoxType = def.skyBoxType;
+            container.bendCurvatureSizeValue = def.bendCurvatureSizeValue;
+            container.endButtonEvent = def.endButtonEvent;
+
+            var track = new SceneObject("Track", root.Transform);
+            container.splinecomputer = track.AddComponent<TrackSpline>();
+            container.splinecomputer.points.AddRange(def.track);
+
+            container.trash = new SceneObject("trash", root.Transform).Transform;
+            var spawn = new SceneObject("playerSpown", root.Transform);
+            spawn.Transform.LocalPosition = def.spawnPosition;
+            spawn.Transform.LocalEulerAngles = def.spawnRotation;
+            container.playerSpown = spawn.Transform;
+
+            if (def.levelType == LevelType.isTutorialLevel)
+            {
+                var cam = new SceneObject("tutorialCam", root.Transform);
+                cam.Transform.LocalPosition = def.tutorialCamPosition;
+                cam.Transform.LocalEulerAngles = def.tutorialCamRotation;
+                container.tutorialCam = cam;
+            }
+
+            foreach (var entry in def.objects)
+            {
+                if (!LevelObjectKinds.TryGet(entry.Kind, out var kind)) throw entry.Fail("unknown kind");
+                var obj = new SceneObject(entry.Name ?? entry.Kind, root.Transform);
+                obj.Transform.LocalPosition = entry.Position;
+                obj.Transform.LocalEulerAngles = entry.Rotation;
+                obj.Transform.LocalScale = entry.Scale;
+                try { kind.Build(entry, obj); }
+                catch (LevelFormatException) { throw; }
+                catch (Exception e) when (e is not OutOfMemoryException) { throw entry.Fail($"could not be built: {e.Message}"); }
+            }
+            return root;
+        }
+        catch
+        {
+            SceneObject.DestroyImmediate(root);
+            throw;
+        }
+    }
+}

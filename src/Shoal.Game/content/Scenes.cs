@@ -1,0 +1,96 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>Builder code of the three scenes of the build list.</summary>
+internal static class Scenes
+{
+    /// <summary>Scene 0: the progress store and the persistent services object "PluginManager".</summary>
+    public static void BuildStartup(World world)
+    {
+        NewStore();
+        var hub = new SceneObject("PluginManager");
+        hub.AddComponent<VantorLibHandler_Vantor>();
+        hub.AddComponent<StackManager>();
+        var gameData = hub.AddComponent<GameDataHandler>();
+        gameData._sharkShopData = DefaultShop();
+        hub.AddComponent<AnalyticsHandler_Vantor>();
+        hub.AddComponent<DesignEventsHandler_Vantor>();
+        hub.AddComponent<PluginManager>();
+    }
+
+    /// <summary>Scene 1: loads the game scene in the background.</summary>
+    public static void BuildLoading(World world)
+    {
+        var loader = new SceneObject("Loading");
+        loader.AddComponent<SceneLoader>().sceneIndex = 2;
+    }
+
+    /// <summary>Scene 2: the game: managers, level spawn point, cameras, the UI root.</summary>
+    public static void BuildGame(World world)
+    {
+        NewStore();
+
+        var managers = new SceneObject("GameManager");
+        var spawn = new SceneObject("LevelSpawnPoint");
+        var level = managers.AddComponent<LevelManager>();
+        level.levelSpawnPoint = spawn.Transform;
+        level._levelContainerData.levelContainerss.AddRange(ShoalGame.LevelNames(world));
+        level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
+        level._ParticleSystemData = new ParticleSystemData();
+        var lighting = managers.AddComponent<LightingSettingsManagher>();
+        lighting.skyBoxDatas = DefaultSkies();
+        managers.AddComponent<ThemeManager>();
+        managers.AddComponent<GameConfigManager>();
+
+        new SceneObject("AudioManager").AddComponent<AudioManager>();
+
+        var cameras = new SceneObject("CameraManager");
+        var camManager = cameras.AddComponent<CameraManager>();
+        camManager.inGameCamera = new SceneObject("Main Camera");
+        camManager.inGameCamera.Transform.Position = new Vector3(0, 8, -12);
+        camManager.uiCamera = new SceneObject("UI Camera");
+
+        var canvas = new SceneObject("Canvas");
+        var ui = canvas.AddComponent<UIManager>();
+        ui.topPanel = new SceneObject("TopPanel", canvas.Transform);
+        ui.tutorialPanel = new SceneObject("TutorialPanel", canvas.Transform);
+        ui.tutorialPanel.SetActive(false);
+        var inGame = new SceneObject("InGamePanel", canvas.Transform);
+        ui.inGameUI = inGame.AddComponent<InGameUI>();
+        ui.inGameUI.cashDisplayImag = new SceneObject("CashDisplay", inGame.Transform);
+        ui.inGameUI.diamondDisplayImag = new SceneObject("DiamondDisplay", inGame.Transform);
+        new SceneObject("SteeringSurface", inGame.Transform).AddComponent<InputReader>();
+        new SceneObject("SwipeSurface", inGame.Transform).AddComponent<SwipeInputReader>();
+        ui.inputLocker = new SceneObject("InputLocker", canvas.Transform);
+        new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+    }
+
+    private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();
+
+    private static SharkShopData DefaultShop()
+    {
+        var shop = new SharkShopData();
+        shop.sharksShopSaveingINFO.Add(new SharksShopSaveingINFO(isUnLocked: true, false, true, false, false, false));
+        return shop;
+    }
+
+    private static SkyBoxData[] DefaultSkies() => new[]
+    {
+        new SkyBoxData { skyColor = new Color(0.55f, 0.80f, 0.95f, 1f) },
+        new SkyBoxData { skyColor = new Color(0.98f, 0.70f, 0.45f, 1f) },
+        new SkyBoxData { skyColor = new Color(0.45f, 0.60f, 0.85f, 1f) },
+        new SkyBoxData { skyColor = new Color(0.75f, 0.90f, 0.80f, 1f) },
+        new SkyBoxData { skyColor = new Color(0.30f, 0.35f, 0.60f, 1f) },
+    };
+}
+
+/// <summary>Loads a scene in the background as soon as its own scene starts.</summary>
+public sealed class SceneLoader : Component
+{
+    public int sceneIndex = 2;
+    public AsyncOperation? Operation { get; private set; }
+
+    protected override void Start() => Operation = World.Scenes.LoadSceneAsync(sceneIndex);
+}

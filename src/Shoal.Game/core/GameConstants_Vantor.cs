@@ -1,0 +1,21 @@
+namespace Shoal.Game;
+
+/// <summary>Key names and paths of the services kit.</summary>
+public static class GameConstants_Vantor
+{
+    /// <summary>File of the services record.</summary>
+    public static string LocalGameDataPath => Path.Combine(GameFiles.DataDirectory, "GameData.dat");
+
+    public const string MENUAD_DOWNLOADED = "last_download_time";
+    public const string GifAD_DOWNLOADED = "gif_last_download_time";
+    public const string INSTALLCOUNT_INCREASE = "CountIncreasedOnInstall";
+    public const string VantorAd = "vantor_ad";
+    public const string VantorGifAd = "vantor_gif_ad";
+    public const string PreviousAdPkg = "previous_pkg";
+    public const string NOTIFICATION_IDS = "NotificationIds";
+    /// <summary>Date-and-time endpoint (deployment setting); the desktop build has no live endpoint.</summary>
+    public static string DATE_TIME_URL = "";
+    public const string LANGUAGE_INDEX = "LanguageIndex";
+    public const string PreviousGifAdPkg = "previous_gif_pkg";
+    public const string RATED = "RATED";
+}

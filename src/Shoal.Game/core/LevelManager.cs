@@ -1,0 +1,146 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// Turns the saved level number into a playable level and records completions and failures.
+/// </summary>
+public class LevelManager : Component
+{
+    public static LevelManager? Instance;
+    public CurvedWorldController curvedWorldController = new();
+    public SharkData _sharkData = new();
+    public ParticleSystemData? _ParticleSystemData;
+    public Transform levelSpawnPoint = null!;
+    public Template? coinPF;
+    public Template? diamondPF;
+    public LevelContainerData _levelContainerData = new();
+    public List<LevelContainer> levelContainers = new();
+    protected SceneObject? levelLoaded;
+    public LevelContainer? currenterLevelContainer;
+
+    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+
+    /// <summary>The level object now built (null before the first build or when none could be built).</summary>
+    public SceneObject? LevelLoaded => levelLoaded;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (levelSpawnPoint == null) levelSpawnPoint = transform;
+    }
+
+    protected override void Start() => CreateLevel();
+
+    public void CreateLevel()
+    {
+        Time.targetFrameRate = 60;
+        InputReader.Instance?.InputUnLock(true);
+        SwipeInputReader.Instance?.SwipeInputUnLock(false);
+        if (levelLoaded != null && !levelLoaded.IsDestroyPending) SceneObject.Destroy(levelLoaded);
+        InstantiateLevel();
+    }
+
+    public void NextLevel() => CreateLevel();
+    public void RetryLevel() => CreateLevel();
+
+    /// <summary>The list index of the level for a saved level number: L, then L mod C once the list is through.</summary>
+    public static int LevelIndexFor(int levelID, int count)
+    {
+        if (count <= 0) return -1;
+        if (levelID < count) return Math.Max(0, levelID);
+        return levelID % count;
+    }
+
+    public void InstantiateLevel()
+    {
+        ClearSpawnedOBJ();
+        levelLoaded = null;
+        currenterLevelContainer = null;
+        var names = _levelContainerData.levelContainerss;
+        int count = names.Count;
+        int first = LevelIndexFor(Store?.LevelID ?? 0, count);
+        if (first < 0) { Log.Error("LevelManager: the level list is empty"); return; }
+
+        // A level that cannot be built is reported and the next one in the list is played instead.
+        for (int tries = 0; tries < count; tries++)
+        {
+            int index = (first + tries) % count;
+            var path = "Levels/" + names[index];
+            var template = World.Resources.Load(path);
+            if (template == null) { Log.Warning($"LevelManager: no level template '{path}'; trying the next level"); continue; }
+            SceneObject copy;
+            try
+            {
+                copy = template.Instantiate(levelSpawnPoint.Position, Quaternion.Identity);
+            }
+            catch (LevelFormatException e)
+            {
+                Log.Warning($"LevelManager: {e.Message}; trying the next level");
+                continue;
+            }
+            var container = copy.GetComponent<LevelContainer>();
+            if (container == null)
+            {
+                Log.Warning($"LevelManager: template '{path}' has no LevelContainer on its root; trying the next level");
+                SceneObject.DestroyImmediate(copy);
+                continue;
+            }
+            levelLoaded = copy;
+            currenterLevelContainer = container;
+            SpawnInChild(copy);
+            GameTrace.Emit("level_built", "name", names[index], "index", index);
+            return;
+        }
+        Log.Error("LevelManager: no level of the list could be built");
+    }
+
+    public void ClearSpawnedOBJ()
+    {
+        foreach (var child in levelSpawnPoint.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
+    }
+
+    public void SpawnInChild(SceneObject makeChild) => makeChild.Transform.SetParent(levelSpawnPoint, true);
+
+    public void OnLevelComplet()
+    {
+        AudioManager.Instance?.PlaySound("LevelComplete");
+        HapticTouchManager.HeavyHapticTouch();
+        Log.Info("OnLevel Complet");
+        var store = Store;
+        if (store == null) return;
+        store.LevelID = store.LevelID + 1;
+        int count = _levelContainerData.levelContainerss.Count;
+        if (store.LevelID >= count * (store.TotalSetLevelCom + 1)) store.TotalSetLevelCom = store.TotalSetLevelCom + 1;
+        var ui = UIManager.Instance;
+        if (ui != null && !ui.IsDestroyed) StartCoroutine(ui.OnLevelCompleteSequenceIn());
+        int n = store.LevelID + 1;
+        GameTrace.Emit("level_complete", "N", n, "levelID", store.LevelID, "totalSetLevelCom", store.TotalSetLevelCom);
+        AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_completed" + n);
+        DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Complete, "level_" + n);
+        RatePopHandler.Instance?.ShowRatePopUp(n);
+    }
+
+    public void OnLevelFaild()
+    {
+        AudioManager.Instance?.PlaySound("LevelFail");
+        HapticTouchManager.HeavyHapticTouch();
+        Log.Info("OnLevel Faild");
+        var ui = UIManager.Instance;
+        if (ui != null && !ui.IsDestroyed) StartCoroutine(ui.OnLevelFaildSequenceIn());
+        int n = (Store?.LevelID ?? 0) + 1;
+        GameTrace.Emit("level_failed", "N", n);
+        AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_failed_" + n);
+        DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Fail, "level_" + n);
+    }
+
+    /// <summary>A vector of three uniform draws from [min, max], x first.</summary>
+    public Vector3 RandomVector3(float min, float max)
+    {
+        float x = Rand.Range(min, max);
+        float y = Rand.Range(min, max);
+        float z = Rand.Range(min, max);
+        return new Vector3(x, y, z);
+    }
+}

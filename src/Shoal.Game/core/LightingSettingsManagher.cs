@@ -1,0 +1,33 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>One sky: its material and the fog colour that goes with it.</summary>
+public sealed class SkyBoxData
+{
+    public object? skyBoxMat;
+    public Color skyColor = Color.White;
+}
+
+/// <summary>Sky and fog of the game scene.</summary>
+public sealed class LightingSettingsManagher : Component
+{
+    public static LightingSettingsManagher? Instance;
+    public SkyBoxData[] skyBoxDatas = Array.Empty<SkyBoxData>();
+
+    /// <summary>The sky last applied, -1 before any.</summary>
+    public int CurrentSky { get; private set; } = -1;
+    public Color FogColor { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    public void SkyBoxUpdate(int ID)
+    {
+        if (ID < 0 || ID >= skyBoxDatas.Length) { Log.Warning($"LightingSettingsManagher: no sky {ID}"); return; }
+        CurrentSky = ID;
+        FogColor = skyBoxDatas[ID].skyColor;
+    }
+
+    /// <summary>A random sky index; applies nothing.</summary>
+    public int SkyBoxRandomUpdate() => Rand.Range(0, skyBoxDatas.Length);
+}

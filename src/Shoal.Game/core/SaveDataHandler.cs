@@ -1,0 +1,149 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// The progress store: holds <see cref="SaveData"/> and writes it whole to its file on every
+/// change. Survives scene loads; reached as <c>Singleton&lt;SaveDataHandler&gt;.Instance</c>.
+/// </summary>
+public sealed class SaveDataHandler : Singleton<SaveDataHandler>
+{
+    public SaveData SaveData = new();
+
+    public int LevelID { get => SaveData.levelID; set { SaveData.levelID = value; WriteData(); } }
+    public int SpeedCardID { get => SaveData.speedCardID; set { SaveData.speedCardID = value; WriteData(); } }
+    public int BoosterCardID { get => SaveData.boosterCardID; set { SaveData.boosterCardID = value; WriteData(); } }
+    public bool VibrationOn { get => SaveData.vibrationOn; set { SaveData.vibrationOn = value; WriteData(); } }
+    public bool SoundOn { get => SaveData.soundOn; set { SaveData.soundOn = value; WriteData(); } }
+    public bool BGSoundOn { get => SaveData.bGSoundOn; set { SaveData.bGSoundOn = value; WriteData(); } }
+    public float Cash { get => SaveData.cash; set { SaveData.cash = value; WriteData(); } }
+    public float Diamond { get => SaveData.diamond; set { SaveData.diamond = value; WriteData(); } }
+    public float SharkSpeed { get => SaveData.sharkSpeed; set { SaveData.sharkSpeed = value; WriteData(); } }
+    public float BoosterValue { get => SaveData.boosterValue; set { SaveData.boosterValue = value; WriteData(); } }
+    public int SharkSelectedID { get => SaveData.sharkSelectedID; set { SaveData.sharkSelectedID = value; WriteData(); } }
+    public int TotalSetLevelCom { get => SaveData.totalSetLevelCom; set { SaveData.totalSetLevelCom = value; WriteData(); } }
+    public int CurrentSharkSelectedID { get => SaveData.currentSharkSelectedID; set { SaveData.currentSharkSelectedID = value; WriteData(); } }
+    public int SharkMultiplierUnlockID { get => SaveData.sharkMultiplierUnlockID; set { SaveData.sharkMultiplierUnlockID = value; WriteData(); } }
+    public int SharkMultiplierParValue { get => SaveData.sharkMultiplierParValue; set { SaveData.sharkMultiplierParValue = value; WriteData(); } }
+    public int LevelProgressioCountID { get => SaveData.levelProgressioCountID; set { SaveData.levelProgressioCountID = value; WriteData(); } }
+    public int OldLevelProgressioCountID { get => SaveData.oldLevelProgressioCountID; set { SaveData.oldLevelProgressioCountID = value; WriteData(); } }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        World.Scenes.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (IsDuplicate) return;
+        var file = WordMapExtension.path;
+        if (File.Exists(file) && ReadData())
+        {
+            SetData();
+            return;
+        }
+        // First run, or a file we could not read (already moved aside): start from first-run
+        // values and store them at once, so a launch that ends before any change keeps them.
+        InitializeData();
+        WriteData();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && !IsDuplicate) WriteData();
+    }
+
+    public void WriteData()
+    {
+        try { GameFiles.WriteAtomic(WordMapExtension.path, RecordCodec.Encode(SaveData)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Progress not saved to {WordMapExtension.path}: {e.Message}");
+        }
+    }
+
+    public void SavingData() => WriteData();
+
+    /// <summary>
+    /// Reads the progress file into the record in memory. A file that does not hold a
+    /// progress record is moved aside for inspection and false is returned; memory is kept.
+    /// </summary>
+    public bool ReadData()
+    {
+        var file = WordMapExtension.path;
+        try
+        {
+            SaveData = RecordCodec.DecodeSaveData(File.ReadAllBytes(file));
+            return true;
+        }
+        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
+        {
+            string aside;
+            try { aside = GameFiles.MoveAside(file); }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = file + " (could not move it: " + m.Message + ")"; }
+            Log.Warning($"Progress file unreadable ({e.Message}); kept as {aside}, starting from first-run values");
+            return false;
+        }
+    }
+
+    /// <summary>Load-time migration: the old default speed 12 becomes 13.</summary>
+    public void SetData()
+    {
+        if (SaveData.sharkSpeed == 12f)
+        {
+            SaveData.sharkSpeed = 13f;
+            WriteData();
+        }
+    }
+
+    public void LoadData() => SetData();
+
+    public void InitializeData()
+    {
+        SaveData.vibrationOn = true;
+        SaveData.soundOn = true;
+        SaveData.bGSoundOn = true;
+        SaveData.levelID = 0;
+        SaveData.cash = 0;
+        SaveData.diamond = 0;
+        SaveData.sharkSpeed = 13;
+        SaveData.boosterValue = 0;
+        SaveData.sharkSelectedID = 0;
+        SaveData.currentSharkSelectedID = 0;
+        SaveData.speedCardID = 0;
+        SaveData.boosterCardID = 0;
+        SaveData.sharkMultiplierUnlockID = 0;
+        SaveData.sharkMultiplierParValue = 0;
+        SaveData.levelProgressioCountID = 10;
+        SaveData.oldLevelProgressioCountID = 0;
+        SaveData.totalSetLevelCom = 0;
+        SetData();
+    }
+
+    /// <summary>Marks shark ID as owned; the caller writes afterwards.</summary>
+    public void UpdateSaveForSharkUnlock(int ID)
+    {
+        var list = SaveData.sharksShopINFOs;
+        if (ID < 0 || ID >= list.Count) { Log.Warning($"UpdateSaveForSharkUnlock: no shop entry {ID}"); return; }
+        var e = list[ID];
+        e.isUnLocked = true;
+        list[ID] = e;
+    }
+
+    /// <summary>Erases all progress and restarts the game from its first scene.</summary>
+    public void OnResetBot()
+    {
+        Time.timeScale = 1;
+        GameFiles.Delete(WordMapExtension.path);
+        GameFiles.Delete(GameConstants_Vantor.LocalGameDataPath);
+        var hub = PluginManager.Instance;
+        if (hub != null && !hub.IsDestroyed) SceneObject.Destroy(hub.gameObject);
+        var language = World.FindObjectOfType<LanguageHandler>(true);
+        if (language != null) SceneObject.Destroy(language.gameObject);
+        World.Scenes.LoadScene(0);
+        SceneObject.Destroy(gameObject);
+        _instance = null;
+    }
+}

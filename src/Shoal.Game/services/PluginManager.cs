@@ -1,0 +1,26 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// The services hub on the persistent "PluginManager" object of the start-up scene.
+/// Start-up services come later; for now the first frame goes straight to <see cref="NextScene"/>.
+/// </summary>
+public class PluginManager : Component
+{
+    public static PluginManager? Instance;
+    public string NextScene = "BaseScene";
+    public bool isInternetAvailable;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.Scenes.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        GameDataHandler.Instance?.NoInternetLoadGameData();
+        World.Scenes.LoadScene(NextScene);
+    }
+}

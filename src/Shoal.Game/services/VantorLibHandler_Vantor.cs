@@ -1,0 +1,11 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>Wraps the native plug-in and receives its answers.</summary>
+public class VantorLibHandler_Vantor : Component
+{
+    public static VantorLibHandler_Vantor? Instance;
+    public StackManager? StackManager;
+    protected override void Awake() => Instance = this;
+}

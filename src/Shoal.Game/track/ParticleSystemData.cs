@@ -1,0 +1,6 @@
+namespace Shoal.Game;
+
+/// <summary>The effects table, by index.</summary>
+public class ParticleSystemData
+{
+}
