@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public sealed class LanguageHandler : Component
 {
-    public const string LanguageIndexKey = "LanguageIndex";
+    public const string LanguageIndexKey = GameConstants_Vantor.LANGUAGE_INDEX;
 
     public static List<Observer> observers = new();
     /// <summary>True at start and while a scene is being replaced; observers enabled meanwhile wait for the load to finish.</summary>
@@ -23,8 +23,10 @@ public sealed class LanguageHandler : Component
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed)
-                _instance = World.CurrentOrNull?.FindObjectOfType<LanguageHandler>(includeInactive: true);
+            var world = World.CurrentOrNull;
+            // A handler of another world (an earlier test's) does not count.
+            if (_instance == null || _instance.IsDestroyed || _instance.World != world)
+                _instance = world?.FindObjectOfType<LanguageHandler>(includeInactive: true);
             return _instance;
         }
     }
@@ -138,10 +140,25 @@ public sealed class LanguageHandler : Component
     {
         // A snapshot: an observer's reaction may enable or disable others.
         foreach (var o in observers.ToArray())
-            if (!o.IsDestroyed) o.OnLanguageChanged(GetCurrentLanguageText(o.key));
+            if (!o.IsDestroyed && o.World == World) o.OnLanguageChanged(GetCurrentLanguageText(o.key));
     }
 
     public void OnLanguageChanged() => UpdateLanguageText();
+
+    /// <summary>
+    /// The persistent "LanguageHandler" object with the reader and the handler, built by the
+    /// start-up scene. Returns the live one instead when it already exists.
+    /// </summary>
+    public static LanguageHandler CreatePersistent(string resourceFileName = Localization.TextReader.DefaultFileName)
+    {
+        if (Instance is { } live) return live;
+        var o = new SceneObject("LanguageHandler");
+        using (o.World.Building())
+        {
+            o.AddComponent<Localization.TextReader>().resourceFileName = resourceFileName;
+            return o.AddComponent<LanguageHandler>();
+        }
+    }
 
     /// <summary>Forgets every observer and the handler (a test's fresh start).</summary>
     internal static void ResetState()

@@ -33,3 +33,18 @@ public sealed class LanguageFileTests
         Assert.Equal(reader.allLanguages.Count, reader.allLanguages.Select(l => l.name).Distinct().Count());
     }
 }
+
+[Collection("Game")]
+public sealed class LanguageHandlerInGameTests
+{
+    [Fact]
+    public void The_booted_game_keeps_one_handler_with_the_shipped_texts_into_the_game_scene()
+    {
+        using var game = new Shoal.Tests.Game.Core.TestGame().Boot();
+        var handlers = game.Host.World.FindObjectsOfType<Shoal.Game.LanguageHandler>(true);
+        Assert.Single(handlers);
+        Assert.Same(handlers[0], Shoal.Game.LanguageHandler.Instance);
+        Assert.False(Shoal.Game.LanguageHandler.isSceneLoading);
+        Assert.NotEqual("", Shoal.Game.LanguageHandler.GetCurrentLanguageText("Yes"));
+    }
+}
