@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shoal.Platform;
 
 namespace Shoal.Bench;
@@ -7,6 +8,7 @@ public static class Scenarios
     public static readonly (string Name, Func<FrameBench.Result> Run)[] All =
     {
         ("empty world", EmptyWorld),
+        ("platform synthetic", PlatformSynthetic),
     };
 
     private static FrameBench.Result EmptyWorld()
@@ -14,5 +16,46 @@ public static class Scenarios
         var host = new GameHost();
         for (int i = 0; i < 200; i++) new SceneObject("o" + i);
         return FrameBench.Measure("empty world (200 objects)", host, 120, 3000);
+    }
+
+    /// <summary>1,000 running tweens, 500 colliders of which 5 move with a spline follower.</summary>
+    private static FrameBench.Result PlatformSynthetic()
+    {
+        var host = new GameHost();
+        var trackObj = new SceneObject("track");
+        var spline = trackObj.AddComponent<Spline>();
+        var pts = new List<Vector3>();
+        for (int i = 0; i <= 40; i++) pts.Add(new Vector3(MathF.Sin(i * 0.4f) * 8f, 0, i * 25f));
+        spline.SetPoints(pts);
+
+        for (int i = 0; i < 1000; i++)
+        {
+            var o = new SceneObject("tw" + i);
+            o.Transform.MoveTo(new Vector3(i % 10, 1, i), 1.5f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        // 495 static triggers along the track, as gates, mines and coins would stand.
+        for (int i = 0; i < 495; i++)
+        {
+            var o = new SceneObject("static" + i);
+            o.Transform.Position = new Vector3((i % 5 - 2) * 2.5f, 0.5f, i * 2f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 1.5f);
+        }
+
+        // The pack: a follower carrying five moving sharks with bodies.
+        var pack = new SceneObject("pack");
+        var follower = pack.AddComponent<SplineFollower>();
+        follower.Spline = spline;
+        follower.FollowSpeed = 13f;
+        follower.Wrap = FollowerWrap.Loop;
+        for (int i = 0; i < 5; i++)
+        {
+            var s = new SceneObject("shark" + i, pack.Transform);
+            s.Transform.LocalPosition = new Vector3((i - 2) * 1.5f, 0.5f, -MathF.Abs(i - 2) * 1.2f);
+            s.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 2f);
+            s.AddComponent<Rigidbody>().IsKinematic = true;
+            s.Tag = "Player";
+        }
+        return FrameBench.Measure("platform synthetic (1000 tweens, 500 colliders, 5 moving)", host, 2000, 5000);
     }
 }

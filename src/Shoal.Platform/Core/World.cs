@@ -133,7 +133,10 @@ public sealed class World
         {
             var c = list[i];
             if (!c.started || !c.IsActiveAndEnabled) continue;
-            if (late) Guard(c, c.LateUpdate); else Guard(c, c.Update);
+            // Called directly, not through Guard: a method-group delegate would allocate per call.
+            if (RethrowExceptions) { if (late) c.LateUpdate(); else c.Update(); continue; }
+            try { if (late) c.LateUpdate(); else c.Update(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}': {e}"); }
         }
     }
 

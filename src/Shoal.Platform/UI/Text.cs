@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Shoal.Platform;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>A stretch of text in one style.</summary>
+public readonly struct TextRun
+{
+    public TextRun(string text, Color color, bool bold, bool italic, float size)
+    { Text = text; Color = color; Bold = bold; Italic = italic; Size = size; }
+    public string Text { get; }
+    public Color Color { get; }
+    public bool Bold { get; }
+    public bool Italic { get; }
+    public float Size { get; }
+    public override string ToString() => $"'{Text}' {Color} {(Bold ? "b " : "")}{(Italic ? "i " : "")}{Size}";
+}
+
+/// <summary>
+/// Font metrics for layout. The painter installs real ones; the default is a monospace estimate
+/// (advance 0.55 of the size, 0.6 when bold; line height 1.2 of the size), good enough headless.
+/// </summary>
+public static class TextMeasure
+{
+    public delegate float WidthFunc(ReadOnlySpan<char> text, float size, bool bold);
+
+    private static WidthFunc width = DefaultWidth;
+    private static Func<float, float> lineHeight = DefaultLineHeight;
+
+    /// <summary>Bumped when a hook changes, so cached layouts are redone.</summary>
+    public static int Version { get; private set; }
+
+    public static WidthFunc Width { get => width; set { width = value ?? DefaultWidth; Version++; } }
+    public static Func<float, float> LineHeight { get => lineHeight; set { lineHeight = value ?? DefaultLineHeight; Version++; } }
+
+    public static float DefaultWidth(ReadOnlySpan<char> text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.55f);
+    public static float DefaultLineHeight(float size) => size * 1.2f;
+}
+
+/// <summary>
+/// Rich-text markup: &lt;color=#RRGGBB&gt; (or #RGB, #RRGGBBAA, or a colour name), &lt;b&gt;,
+/// &lt;i&gt;, &lt;size=N&gt;, each closed by its end tag. A tag that is unknown, malformed or
+/// closes something not open is kept as text.
+/// </summary>
+public static class RichText
+{
+    private enum Kind { Color, Bold, Italic, Size }
+
+    private static readonly Dictionary<string, Color> names = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["black"] = Color.Black, ["white"] = Color.White, ["red"] = Color.Red, ["green"] = Color.Hex("#008000"),
+        ["lime"] = Color.Green, ["blue"] = Color.Blue, ["yellow"] = Color.Hex("#FFFF00"), ["cyan"] = Color.Hex("#00FFFF"),
+        ["aqua"] = Color.Hex("#00FFFF"), ["magenta"] = Color.Hex("#FF00FF"), ["fuchsia"] = Color.Hex("#FF00FF"),
+        ["grey"] = Color.Hex("#808080"), ["gray"] = Color.Hex("#808080"), ["orange"] = Color.Hex("#FFA500"),
+        ["purple"] = Color.Hex("#800080"), ["brown"] = Color.Hex("#A52A2A"), ["silver"] = Color.Hex("#C0C0C0"),
+        ["maroon"] = Color.Hex("#800000"), ["navy"] = Color.Hex("#000080"), ["olive"] = Color.Hex("#808000"),
+        ["teal"] = Color.Hex("#008080"), ["darkblue"] = Color.Hex("#0000A0"), ["lightblue"] = Color.Hex("#ADD8E6"),
+    };
+
+    public static bool TryParseColor(string value, out Color c)
+    {
+        value = value.Trim().Trim('"', '\'');
+        if (value.StartsWith('#')) return Color.TryParseHtml(value, out c);
+        return names.TryGetValue(value, out c);
+    }
+
+    /// <summary>Splits <paramref name="text"/> into styled runs; adjacent runs of one style are merged.</summary>
+    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool baseItalic = false)
+    {
+        var runs = new List<TextRun>();
+        if (string.IsNullOrEmpty(text)) return runs;
+        var stack = new List<(Kind kind, Color color, float size)>();
+        var sb = new StringBuilder();
+        Color color = baseColor; float size = baseSize; bool bold = baseBold, italic = baseItalic;
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            var s = sb.ToString();
+            sb.Clear();
+            if (runs.Count > 0)
+            {
+                var last = runs[^1];
+                if (last.Color == color && last.Bold == bold && last.Italic == italic && last.Size == size)
+                { runs[^1] = new TextRun(last.Text + s, color, bold, italic, size); return; }
+            }
+            runs.Add(new TextRun(s, color, bold, italic, size));
+        }
+
+        void Restyle()
+        {
+            color = baseColor; size = baseSize; bold = baseBold; italic = baseItalic;
+            foreach (var (k, c, z) in stack)
+                switch (k)
+                {
+                    case Kind.Color: color = c; break;
+                    case Kind.Size: size = z; break;
+                    case Kind.Bold: bold = true; break;
+                    case Kind.Italic: italic = true; break;
+                }
+        }
+
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            int close = ch == '<' ? text.IndexOf('>', i + 1) : -1;
+            if (close < 0) { sb.Append(ch); i++; continue; }
+            var tag = text.Substring(i + 1, close - i - 1);
+            if (TryOpen(tag, out var entry))
+            {
+                Flush(); stack.Add(entry); Restyle(); i = close + 1; continue;
+            }
+            if (tag.StartsWith('/') && KindOf(tag[1..]) is Kind k)
+            {
+                int at = stack.FindLastIndex(e => e.kind == k);
+                if (at >= 0) { Flush(); stack.RemoveAt(at); Restyle(); i = close + 1; continue; }
+            }
+            sb.Append(ch); i++;
+        }
+        Flush();
+        return runs;
+    }
+
+    /// <summary>The text with the markup that <see cref="Parse"/> understands removed.</summary>
+    public static string Strip(string? text)
+    {
+        var sb = new StringBuilder();
+        foreach (var r in Parse(text, Color.White, 1f)) sb.Append(r.Text);
+        return sb.ToString();
+    }
+
+    private static Kind? KindOf(string name) => name.ToLowerInvariant() switch
+    {
+        "color" => Kind.Color, "b" => Kind.Bold, "i" => Kind.Italic, "size" => Kind.Size, _ => null,
+    };
+
+    private static bool TryOpen(string tag, out (Kind, Color, float) entry)
+    {
+        entry = default;
+        int eq = tag.IndexOf('=');
+        var name = eq < 0 ? tag : tag[..eq];
+        var value = eq < 0 ? null : tag[(eq + 1)..];
+        switch (name.Trim().ToLowerInvariant())
+        {
+            case "b" when value == null: entry = (Kind.Bold, default, 0); return true;
+            case "i" when value == null: entry = (Kind.Italic, default, 0); return true;
+            case "color" when value != null && TryParseColor(value, out var c): entry = (Kind.Color, c, 0); return true;
+            case "size" when value != null && float.TryParse(value.Trim().Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var z) && z > 0:
+                entry = (Kind.Size, default, z); return true;
+            default: return false;
+        }
+    }
+}
+
+/// <summary>A UI text label: plain, or rich when <see cref="richText"/> is on (the default).</summary>
+public class Text : Graphic
+{
+    public string text = "";
+    public int fontSize = 40;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool bold;
+    public bool italic;
+    public bool richText = true;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    // Overflow rather than truncation: real and estimated metrics differ, and a clipped word hides more than it saves.
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public float lineSpacing = 1f;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+
+    private TextLayout? cache;
+    private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver) cacheKey;
+
+    /// <summary>The styled runs of the current text (one run when rich text is off).</summary>
+    public List<TextRun> GetRuns(float? sizeOverride = null)
+    {
+        float size = sizeOverride ?? fontSize;
+        if (!richText) return string.IsNullOrEmpty(text) ? new List<TextRun>() : new List<TextRun> { new(text, Color.White, bold, italic, size) };
+        // Runs carry colours relative to white; the painter multiplies by the graphic's colour.
+        return RichText.Parse(text, Color.White, size, bold, italic);
+    }
+
+    /// <summary>The text without markup, as a player reads it.</summary>
+    public string PlainText => richText ? RichText.Strip(text) : text;
+
+    /// <summary>Lines and runs placed in the element's rect (own frame, pivot at the origin); cached until something changes.</summary>
+    public TextLayout GetLayout()
+    {
+        var r = rectTransform.rect;
+        var key = (text ?? "", fontSize, alignment, bold, italic, richText, horizontalOverflow, verticalOverflow, lineSpacing,
+            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version);
+        if (cache != null && key == cacheKey) return cache;
+        cacheKey = key;
+        return cache = TextLayout.Build(this, r);
+    }
+}
+
+/// <summary>A run placed on a line; x is from the rect's left edge.</summary>
+public readonly struct PlacedRun
+{
+    public PlacedRun(TextRun run, float x, float width) { Run = run; X = x; Width = width; }
+    public TextRun Run { get; }
+    public float X { get; }
+    public float Width { get; }
+}
+
+public sealed class TextLine
+{
+    public List<PlacedRun> Runs { get; } = new();
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+    /// <summary>Top of the line in the element's own frame (y up).</summary>
+    public float Top { get; internal set; }
+}
+
+/// <summary>Word-wrapped, aligned lines of a <see cref="Text"/>, ready to paint.</summary>
+public sealed class TextLayout
+{
+    public List<TextLine> Lines { get; } = new();
+    /// <summary>The base font size used (after best fit).</summary>
+    public float FontSize { get; private set; }
+    public float Width { get; private set; }
+    public float Height { get; private set; }
+
+    public static TextLayout Build(Text t, UIRect rect)
+    {
+        if (!t.resizeTextForBestFit) return Build(t, rect, t.fontSize);
+        int lo = Math.Max(1, t.resizeTextMinSize), hi = Math.Max(lo, t.resizeTextMaxSize);
+        TextLayout? best = null;
+        // Largest size that fits; layouts shrink monotonically with the size, so bisect.
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var l = Build(t, rect, mid);
+            if (l.Fits(rect, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
+        }
+        return best ?? Build(t, rect, Math.Max(1, t.resizeTextMinSize));
+    }
+
+    private bool Fits(UIRect rect, Text t)
+        => Height <= rect.height + 0.01f && (t.horizontalOverflow == HorizontalWrapMode.Wrap || Width <= rect.width + 0.01f)
+           && Lines.TrueForAll(l => l.Width <= rect.width + 0.01f);
+
+    private static TextLayout Build(Text t, UIRect rect, float size)
+    {
+        var layout = new TextLayout { FontSize = size };
+        float scale = t.fontSize > 0 ? size / t.fontSize : 1f;
+        var runs = t.GetRuns();
+        bool wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap && rect.width > 0;
+        var line = new TextLine();
+        var measure = TextMeasure.Width;
+
+        void Emit(TextRun style, string piece)
+        {
+            if (piece.Length == 0) return;
+            float w = measure(piece, style.Size * scale, style.Bold);
+            line.Runs.Add(new PlacedRun(new TextRun(piece, style.Color, style.Bold, style.Italic, style.Size * scale), line.Width, w));
+            line.Width += w;
+            line.Height = MathF.Max(line.Height, TextMeasure.LineHeight(style.Size * scale) * t.lineSpacing);
+        }
+
+        void Break(float fallbackSize)
+        {
+            if (line.Height == 0) line.Height = TextMeasure.LineHeight(fallbackSize) * t.lineSpacing;
+            layout.Lines.Add(line);
+            line = new TextLine();
+        }
+
+        foreach (var run in runs)
+        {
+            var s = run.Text;
+            int i = 0;
+            while (i < s.Length)
+            {
+                if (s[i] == '\n') { Break(run.Size * scale); i++; continue; }
+                // A word with the spaces in front of it.
+                int j = i;
+                while (j < s.Length && s[j] == ' ') j++;
+                while (j < s.Length && s[j] != ' ' && s[j] != '\n') j++;
+                var word = s[i..j];
+                if (wrap && line.Runs.Count > 0)
+                {
+                    float w = measure(word.TrimStart(' '), run.Size * scale, run.Bold);
+                    float lead = measure(word.AsSpan(0, word.Length - word.TrimStart(' ').Length), run.Size * scale, run.Bold);
+                    if (line.Width + lead + w > rect.width + 0.01f)
+                    {
+                        Break(run.Size * scale);
+                        word = word.TrimStart(' ');
+                    }
+                }
+                Emit(run, word);
+                i = j;
+            }
+        }
+        if (line.Runs.Count > 0 || layout.Lines.Count == 0 || line.Height > 0) Break(size);
+
+        float total = 0;
+        foreach (var l in layout.Lines) total += l.Height;
+        if (t.verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            while (layout.Lines.Count > 1 && total > rect.height + 0.01f) { total -= layout.Lines[^1].Height; layout.Lines.RemoveAt(layout.Lines.Count - 1); }
+        }
+
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float top = row switch { 0 => rect.yMax, 1 => rect.y + (rect.height + total) * 0.5f, _ => rect.y + total };
+        float maxW = 0;
+        foreach (var l in layout.Lines)
+        {
+            l.Top = top;
+            top -= l.Height;
+            float x0 = col switch { 0 => 0, 1 => (rect.width - l.Width) * 0.5f, _ => rect.width - l.Width };
+            for (int k = 0; k < l.Runs.Count; k++)
+            {
+                var r = l.Runs[k];
+                l.Runs[k] = new PlacedRun(r.Run, r.X + x0, r.Width);
+            }
+            maxW = MathF.Max(maxW, l.Width);
+        }
+        layout.Width = maxW;
+        layout.Height = total;
+        return layout;
+    }
+}
