@@ -177,4 +177,30 @@ public sealed class LocalizationTests : IDisposable
         Boot(File3, "fr-FR", "Yes");
         Assert.Equal("Yes", LanguageHandler.GetCurrentLanguageText("Yes"));
     }
+
+    [Fact]
+    public void Text_observers_write_the_label_on_their_object()
+    {
+        Boot(File3, "fr-FR");
+        world.Scenes.LoadScene(1);
+        world.Step(1 / 60f);
+        var build = world.Building();
+
+        var ui = new SceneObject("ui");
+        var label = ui.AddComponent<Text>();
+        ui.AddComponent<UITextObserver>().key = "Yes";
+        var ui3D = new SceneObject("ui3D");
+        var fallback = ui3D.AddComponent<TextMesh3D>();
+        ui3D.AddComponent<UITextObserver>().key = "No";
+        var world3D = new SceneObject("3d");
+        var mesh = world3D.AddComponent<TextMesh3D>();
+        var observer = world3D.AddComponent<TextObserver>();
+        observer.textHolder = mesh;
+        observer.key = "Yes";
+        build.Dispose();
+
+        Assert.Equal(("Oui", "Non", "Oui"), (label.text, fallback.text, mesh.text));
+        LanguageHandler.Instance!.SetLanguageIndex(0);
+        Assert.Equal(("Yes", "No", "Yes"), (label.text, fallback.text, mesh.text));
+    }
 }
