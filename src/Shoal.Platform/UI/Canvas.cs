@@ -29,8 +29,8 @@ public sealed class Canvas : Component
     /// <summary>Scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor = 1f;
     public int sortingOrder;
-    /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas (typed loosely: cameras live elsewhere).</summary>
-    public Component? worldCamera;
+    /// <summary>The camera that draws a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas (the UI camera).</summary>
+    public Camera? worldCamera;
     public float planeDistance = 100f;
 
     internal int registrationIndex;

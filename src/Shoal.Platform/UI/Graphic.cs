@@ -21,15 +21,21 @@ public abstract class Graphic : Component
     public Canvas? canvas => GetComponentInParent<Canvas>()?.rootCanvas;
 
     /// <summary>What the painter should draw: colour times tint, alpha times the canvas groups above.</summary>
-    public Color EffectiveColor
+    public Color EffectiveColor => Effective(color);
+
+    /// <summary>Any colour of this graphic (a text run's, say) with the tint and the groups' alpha applied.</summary>
+    public Color Effective(Color c)
     {
-        get
-        {
-            var c = color * tint;
-            c.a *= CanvasGroup.EffectiveAlpha(SceneObject);
-            return c;
-        }
+        c *= tint;
+        c.a *= CanvasGroup.EffectiveAlpha(SceneObject);
+        return c;
     }
+
+    /// <summary>
+    /// Whether the painter has anything to draw: not fully transparent, and not the hidden
+    /// graphic of a mask. Hidden graphics still take hits.
+    /// </summary>
+    public bool ShouldDraw => EffectiveColor.a > 0f && GetComponent<Mask>() is not { Enabled: true, showMaskGraphic: false };
 
     /// <summary>The screen-pixel clip of the masks above, if any.</summary>
     public bool TryGetScreenClip(out UIRect clip) => RectMask.TryGetScreenClip(SceneObject, out clip);
@@ -64,6 +70,8 @@ public class Image : Graphic
 {
     private float fill = 1f;
 
+    /// <summary>The picture; without one the image is a plain rect of its colour.</summary>
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Radial360;
     /// <summary>Where the fill starts; see <see cref="FillOrigin"/>.</summary>
@@ -78,4 +86,39 @@ public class Image : Graphic
         get => fill;
         set => fill = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
     }
+
+    /// <summary>Sizes the element to the sprite's pixels (kept as they are without a sprite).</summary>
+    public void SetNativeSize()
+    {
+        if (sprite == null) return;
+        var rt = rectTransform;
+        rt.anchorMax = rt.anchorMin;
+        rt.sizeDelta = new System.Numerics.Vector2(sprite.Rect.Width, sprite.Rect.Height);
+    }
+
+    /// <summary>
+    /// Where the picture goes in the element's own frame: the whole rect, or with
+    /// <see cref="preserveAspect"/> the largest rect of the sprite's shape centred in it.
+    /// </summary>
+    public UIRect GetDrawRect()
+    {
+        var r = rectTransform.rect;
+        if (!preserveAspect || sprite == null || sprite.Rect.Height == 0 || r.height <= 0) return r;
+        float aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new UIRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new UIRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+    }
+}
+
+/// <summary>A texture shown as it is (a video frame, a downloaded picture), optionally a part of it.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D? texture;
+    /// <summary>The part of the texture shown, in 0..1 texture coordinates (y up).</summary>
+    public UIRect uvRect = new(0, 0, 1, 1);
 }

@@ -145,7 +145,7 @@ public static class RichText
         int eq = tag.IndexOf('=');
         var name = eq < 0 ? tag : tag[..eq];
         var value = eq < 0 ? null : tag[(eq + 1)..];
-        switch (name.Trim().ToLowerInvariant())
+        switch (name.ToLowerInvariant())
         {
             case "b" when value == null: entry = (Kind.Bold, default, 0); return true;
             case "i" when value == null: entry = (Kind.Italic, default, 0); return true;
@@ -177,13 +177,15 @@ public class Text : Graphic
     private TextLayout? cache;
     private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver) cacheKey;
 
-    /// <summary>The styled runs of the current text (one run when rich text is off).</summary>
+    /// <summary>
+    /// The styled runs of the current text (one run when rich text is off). Untagged text has
+    /// the label's colour, a colour tag replaces it; the painter applies <see cref="Graphic.Effective"/>.
+    /// </summary>
     public List<TextRun> GetRuns(float? sizeOverride = null)
     {
         float size = sizeOverride ?? fontSize;
-        if (!richText) return string.IsNullOrEmpty(text) ? new List<TextRun>() : new List<TextRun> { new(text, Color.White, bold, italic, size) };
-        // Runs carry colours relative to white; the painter multiplies by the graphic's colour.
-        return RichText.Parse(text, Color.White, size, bold, italic);
+        if (!richText) return string.IsNullOrEmpty(text) ? new List<TextRun>() : new List<TextRun> { new(text, color, bold, italic, size) };
+        return RichText.Parse(text, color, size, bold, italic);
     }
 
     /// <summary>The text without markup, as a player reads it.</summary>
