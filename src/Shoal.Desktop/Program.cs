@@ -1,10 +1,19 @@
+using Shoal.Platform;
+
 namespace Shoal.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Shoal Rush: the desktop window is not built yet.");
-        return 0;
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"ShoalRush: {e.Message}");
+            return 64;
+        }
+        if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Help()); return 0; }
+        return Launcher.Run(options);
     }
 }

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Shoal.Desktop;
+
+/// <summary>
+/// The program's command line. One table of options so that new ones slot in with a line each.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; private set; }
+    /// <summary>Headless only: pace frames by the wall clock instead of a fixed step.</summary>
+    public bool WallClock { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>Seconds after start at which the screenshot is taken (and a headless run ends).</summary>
+    public float? At { get; private set; }
+    public int BenchFrames { get; private set; }
+    public bool Demo { get; private set; }
+    public bool ShowHelp { get; private set; }
+    /// <summary>Quit after this many frames (smoke tests); 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public int Seed { get; private set; }
+    /// <summary>Write each pointer press and release to the log (checks of scripted input).</summary>
+    public bool LogPointer { get; private set; }
+
+    private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
+
+    private static readonly Option[] table =
+    {
+        new("--headless", null, "run the game without a window", (o, _) => o.Headless = true),
+        new("--wall-clock", null, "headless: run in real time instead of on a fixed clock", (o, _) => o.WallClock = true),
+        new("--screenshot", "FILE", "save a PNG of the window at --at seconds, then quit", (o, v) => o.ScreenshotPath = v),
+        new("--at", "SECONDS", "when to take the screenshot (default 1); ends a headless run", (o, v) => o.At = PositiveFloat("--at", v)),
+        new("--bench-frames", "N", "draw N frames uncapped, print frame times beside an empty window's", (o, v) => o.BenchFrames = PositiveInt("--bench-frames", v)),
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--demo", null, "open the renderer demo scene", (o, _) => o.Demo = true),
+        new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int("--seed", v)),
+        new("--log-pointer", null, "log pointer presses and releases", (o, _) => o.LogPointer = true),
+        new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
+    };
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a one-line reason.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            if (a == "-h") a = "--help";
+            var opt = Array.Find(table, t => t.Name == a) ?? throw new FormatException($"unknown option '{args[i]}' (see --help)");
+            string value = "";
+            if (opt.Arg != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new FormatException($"{opt.Name} needs {opt.Arg}");
+            }
+            else if (inline != null) throw new FormatException($"{opt.Name} takes no value");
+            opt.Apply(o, value);
+        }
+        if (o.ScreenshotPath != null && o.Headless) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.BenchFrames > 0 && o.Headless) throw new FormatException("--bench-frames measures the window; for the headless game use bench/Shoal.Bench");
+        return o;
+    }
+
+    public static string Help()
+    {
+        var lines = new List<string> { "usage: ShoalRush [options]" };
+        foreach (var t in table)
+            lines.Add($"  {(t.Arg == null ? t.Name : t.Name + " " + t.Arg),-22} {t.Help}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static float PositiveFloat(string name, string v)
+        => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
+            ? f : throw new FormatException($"{name} wants a number of seconds, not '{v}'");
+
+    private static int PositiveInt(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new FormatException($"{name} wants a positive whole number, not '{v}'");
+
+    private static int Int(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new FormatException($"{name} wants a whole number, not '{v}'");
+}

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Shoal.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Shoal.Desktop;
+
+/// <summary>
+/// The desktop window: a 540 x 960 portrait view (letterboxed when the window is resized),
+/// the frame loop paced by the game's target frame rate, the mouse as the finger, Escape as the
+/// back key, F11 for fullscreen, focus changes as pause and focus hooks, and the QA extras
+/// (screenshot, frame-time bench).
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    public const int WindowWidth = 540, WindowHeight = 960;
+    public const float Aspect = 9f / 16f;
+    public const string Title = "Shoal Rush";
+    private const int BenchWarmup = 90;
+
+    private readonly DesktopOptions options;
+    private readonly World world;
+    private readonly FocusTracker focus = new();
+    private readonly PointerTranslator pointer = new();
+    private readonly IPointerSink sink;
+    private readonly Action backKey;
+    private FontSet fonts = null!;
+    private Renderer renderer = null!;
+    private UiPainter painter = null!;
+    private RaylibAudio audio = null!;
+    private int appliedFps = -1;
+    private ViewRect view;
+    // Where a frame's time goes, reported by the bench.
+    private long stepTicks, drawTicks, uiTicks, swapTicks;
+
+    private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey)
+    {
+        this.options = options; this.world = world; this.sink = sink; this.backKey = backKey;
+    }
+
+    /// <summary>Why a window cannot open here, or null when a display is there.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return NoWindowLine("no display found (DISPLAY is not set)");
+    }
+
+    public static string NoWindowLine(string why)
+        => $"Shoal Rush cannot open its window: {why}. Run it under a virtual display with `xvfb-run -a dotnet run --project src/Shoal.Desktop`, or without a window with `--headless`.";
+
+    /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
+    public static int Run(DesktopOptions options, World world, IPointerSink sink, Action backKey)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
+            return 2;
+        }
+        using var app = new DesktopApp(options, world, sink, backKey);
+        return app.Loop();
+    }
+
+    private int Loop()
+    {
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+        fonts = FontSet.Load(FontLocator.Find());
+        renderer = new Renderer(fonts);
+        painter = new UiPainter(fonts, renderer.Textures);
+        audio = RaylibAudio.Open();
+        audio.Attach(world);
+        world.Headless = false;
+        UpdateLayout();
+
+        if (options.BenchFrames > 0) return Bench(options.BenchFrames);
+
+        float shotAt = options.At ?? 1f;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            PaceByGame();
+            bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
+            Frame(dt, shoot ? options.ScreenshotPath : null);
+            frames++;
+            if (shoot) return 0;
+            if (options.Frames > 0 && frames >= options.Frames) break;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame: window events, the game's step, drawing; optionally a screenshot before the swap.</summary>
+    private void Frame(float dt, string? screenshot)
+    {
+        HandleWindowKeys();
+        UpdateLayout();
+        focus.Update(world, Raylib.IsWindowFocused());
+        pointer.Update(sink, Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), view);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) backKey();
+
+        long t0 = Stopwatch.GetTimestamp();
+        world.MakeCurrent();
+        world.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long t2 = Stopwatch.GetTimestamp();
+        painter.Draw(world, view);
+        if (screenshot != null) Screenshot(screenshot);
+        Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void UpdateLayout()
+    {
+        view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Aspect);
+        world.ScreenWidth = view.Width;
+        world.ScreenHeight = view.Height;
+    }
+
+    private void PaceByGame()
+    {
+        int fps = Math.Max(0, world.Clock.TargetFrameRate);
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private static void Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen(); // the back buffer, before the swap
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save the screenshot to {full}");
+    }
+
+    // ---- bench -----------------------------------------------------------------------------
+
+    private int Bench(int n)
+    {
+        Raylib.SetTargetFPS(0);
+        var game = new double[n];
+        var empty = new double[n];
+        var sw = new Stopwatch();
+        const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
+        for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
+        stepTicks = drawTicks = uiTicks = swapTicks = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            Frame(step, null);
+            game[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
+        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms";
+        for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            EmptyFrame();
+            empty[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var g = FrameStats.Of(game);
+        var e = FrameStats.Of(empty);
+        Console.WriteLine($"bench {n} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
+        Console.WriteLine($"  game:         median {g.Median:F2} ms, p99 {g.P99:F2} ms");
+        Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
+        Console.WriteLine(split);
+        Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x, p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x");
+        return 0;
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer?.Dispose();
+        painter?.Dispose();
+        fonts?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Median and 99th percentile of frame times.</summary>
+public readonly record struct FrameStats(double Median, double P99)
+{
+    public static FrameStats Of(double[] ms)
+    {
+        if (ms.Length == 0) return new FrameStats(0, 0);
+        var s = (double[])ms.Clone();
+        Array.Sort(s);
+        return new FrameStats(Percentile(s, 0.5), Percentile(s, 0.99));
+    }
+
+    // Nearest rank on a sorted array.
+    private static double Percentile(double[] sorted, double p)
+        => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
