@@ -15,7 +15,6 @@ public static class HazardsAndPreyMeshes
     static readonly Color Danger = new(0.9f, 0.15f, 0.1f);
     static readonly Color Wood = new(0.62f, 0.4f, 0.2f);
     static readonly Color WoodDark = new(0.45f, 0.28f, 0.13f);
-    static readonly Color Cap = new(0.95f, 0.95f, 0.95f);
 
     // ---- obstacles -----------------------------------------------------------------------
 
@@ -23,7 +22,7 @@ public static class HazardsAndPreyMeshes
     {
         var b = new MeshBuilder();
         b.AddIcosphere(0.75f, 1, true, null, MineDark);
-        // Spikes along the icosahedron's corners, tipped in red.
+        // Spikes along the icosahedron's corners, and a red band round the middle.
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         Span<Vector3> dirs = stackalloc Vector3[]
         {
@@ -36,8 +35,8 @@ public static class HazardsAndPreyMeshes
             var d = Vector3.Normalize(d0);
             var rot = FromTo(Vector3.UnitY, d);
             b.AddCone(0.13f, 0.45f, 5, Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(d * 0.85f), MineSpike);
-            b.AddIcosphere(0.07f, 0, true, Matrix4x4.CreateTranslation(d * 1.08f), Danger);
         }
+        b.AddCylinder(0.77f, 0.16f, 10, false, MeshBuilder.TRS(Vector3.Zero, new Vector3(0, 0, 90)), Danger);
         // Cable stubs along the spin axis, so the rolling mine hangs on its line.
         b.AddCylinder(0.06f, 1.2f, 6, true, MeshBuilder.TRS(new Vector3(-1.1f, 0, 0), new Vector3(0, 0, 90)), MineSpike);
         b.AddCylinder(0.06f, 1.2f, 6, true, MeshBuilder.TRS(new Vector3(1.1f, 0, 0), new Vector3(0, 0, 90)), MineSpike);

@@ -118,4 +118,30 @@ public class CharacterTests
         if (prop == null) Assert.Empty(shown);
         else Assert.Contains(prop, shown);
     }
+
+    [Fact]
+    public void The_dropped_coin_flies_at_20_per_second_toward_the_counter_only_while_its_character_lives()
+    {
+        using var f = new HazardFixture("{\"kind\":\"female2\",\"name\":\"Prey\",\"position\":[0,0,20]}");
+        var cam = new SceneObject("Cam");
+        cam.Transform.Position = new Vector3(0, 10, -100);
+        cam.AddComponent<Camera>();
+        new SceneObject("Cameras").AddComponent<CameraManager>().inGameCamera = cam;
+        var ui = new SceneObject("UI").AddComponent<UIManager>();
+        ui.inGameUI = new SceneObject("InGame").AddComponent<InGameUI>();
+        ui.inGameUI.cashDisplayImag = new SceneObject("Cash");
+        ui.inGameUI.cashDisplayImag.Transform.Position = new Vector3(900, 1800, 0); // a screen point
+        var target = cam.GetComponent<Camera>()!.ScreenToWorldPoint(900, 1800, 10);
+
+        f.Touch(f.Shark(), f.Get("Prey").Transform.Position);
+        var coin = f.Level.trash.GetChild(0);
+        var before = Vector3.Distance(coin.Position, target);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(20f, before - Vector3.Distance(coin.Position, target), 0);
+        f.Host.RunSeconds(2f); // the character is gone 2.5 s after the bite
+        var resting = coin.Position;
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(resting, coin.Position);
+        Assert.True(Vector3.Distance(resting, target) > 1f);
+    }
 }
