@@ -9,7 +9,41 @@ public static class Scenarios
     {
         ("empty world", EmptyWorld),
         ("platform synthetic", PlatformSynthetic),
+        ("pack steering", PackSteering),
     };
+
+    /// <summary>A finger sweeping left and right on the steering surface, one move a frame.</summary>
+    private sealed class SweepingFinger : Component
+    {
+        protected internal override void Update()
+        {
+            var input = Shoal.Game.InputReader.Instance;
+            if (input == null) return;
+            if (!input.ishold) input.PointerDown(new Vector2(540, 900));
+            input.Drag(new Vector2(540 + 400 * MathF.Sin(Time.time * 1.7f), 900));
+        }
+    }
+
+    /// <summary>The real game on a normal level: five sharks swimming down the track, steered every frame.</summary>
+    private static FrameBench.Result PackSteering()
+    {
+        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        Log.WriteToConsole = false;
+        var host = new GameHost().Boot(Shoal.Game.ShoalGame.RegisterScenes);
+        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        store.LevelID = 1;
+        Shoal.Game.LevelManager.Instance!.CreateLevel();
+        host.RunFrames(2);
+        var pack = Shoal.Game.SharkController.Instance!;
+        for (int i = 0; i < 4; i++) pack.AddSharks();
+        var motion = Shoal.Game.SharkMovement.Instance!;
+        motion.splinefollower!.Wrap = FollowerWrap.Loop;
+        motion.canSharkMove = true;
+        motion.SetSharkSpeed(motion.moveSpeed);
+        new SceneObject("Finger").AddComponent<SweepingFinger>();
+        return FrameBench.Measure("pack steering (5 sharks, level 2)", host, 240, 3000);
+    }
 
     private static FrameBench.Result EmptyWorld()
     {

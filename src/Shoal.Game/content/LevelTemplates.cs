@@ -76,8 +76,8 @@ public static class LevelTemplates
             container.endButtonEvent = def.endButtonEvent;
 
             var track = new SceneObject("Track", root.Transform);
-            container.splinecomputer = track.AddComponent<TrackSpline>();
-            container.splinecomputer.points.AddRange(def.track);
+            container.splinecomputer = track.AddComponent<Spline>();
+            container.splinecomputer.SetPoints(def.track);
 
             container.trash = new SceneObject("trash", root.Transform).Transform;
             var spawn = new SceneObject("playerSpown", root.Transform);
@@ -90,7 +90,10 @@ public static class LevelTemplates
                 var cam = new SceneObject("tutorialCam", root.Transform);
                 cam.Transform.LocalPosition = def.tutorialCamPosition;
                 cam.Transform.LocalEulerAngles = def.tutorialCamRotation;
-                container.tutorialCam = cam;
+                container.tutorialCam = cam.AddComponent<Camera>();
+                container.tutorialCam.FieldOfView = def.tutorialCamFieldOfView;
+                // Drawn over the in-game camera while the intro runs.
+                container.tutorialCam.Depth = 1;
             }
 
             foreach (var entry in def.objects)

@@ -38,19 +38,29 @@ internal static class Scenes
         level.levelSpawnPoint = spawn.Transform;
         level._levelContainerData.levelContainerss.AddRange(ShoalGame.LevelNames(world));
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
-        level._ParticleSystemData = new ParticleSystemData();
+        level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = DefaultSkies();
         managers.AddComponent<ThemeManager>();
         managers.AddComponent<GameConfigManager>();
 
-        new SceneObject("AudioManager").AddComponent<AudioManager>();
+        SoundBank.BuildAudioManager(world);
 
         var cameras = new SceneObject("CameraManager");
         var camManager = cameras.AddComponent<CameraManager>();
-        camManager.inGameCamera = new SceneObject("Main Camera");
-        camManager.inGameCamera.Transform.Position = new Vector3(0, 8, -12);
-        camManager.uiCamera = new SceneObject("UI Camera");
+        var mainCam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        mainCam.Transform.Position = camManager.startCameraPos;
+        mainCam.Transform.Rotation = camManager.startCameraRot;
+        camManager.inGameCamera = mainCam.AddComponent<Camera>();
+        camManager.inGameCamera.FarClipPlane = 400;
+        mainCam.AddComponent<CameraBrain>().DefaultBlendTime = 0;
+        // The interface is painted as an overlay; this camera only stands for it and draws nothing.
+        camManager.uiCamera = new SceneObject("UI Camera").AddComponent<Camera>();
+        camManager.uiCamera.Enabled = false;
+
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>();
 
         var canvas = new SceneObject("Canvas");
         var ui = canvas.AddComponent<UIManager>();
@@ -61,8 +71,14 @@ internal static class Scenes
         ui.inGameUI = inGame.AddComponent<InGameUI>();
         ui.inGameUI.cashDisplayImag = new SceneObject("CashDisplay", inGame.Transform);
         ui.inGameUI.diamondDisplayImag = new SceneObject("DiamondDisplay", inGame.Transform);
-        new SceneObject("SteeringSurface", inGame.Transform).AddComponent<InputReader>();
-        new SceneObject("SwipeSurface", inGame.Transform).AddComponent<SwipeInputReader>();
+        if (canvas.GetComponent<Canvas>() == null) canvas.AddComponent<Canvas>();
+        (inGame.GetComponent<RectTransform>() ?? inGame.AddComponent<RectTransform>()).Stretch();
+        var steer = new SceneObject("SteeringSurface", inGame.Transform);
+        steer.AddComponent<PointerSurface>().FullScreen();
+        steer.AddComponent<InputReader>();
+        var swipe = new SceneObject("SwipeSurface", inGame.Transform);
+        swipe.AddComponent<PointerSurface>().FullScreen();
+        swipe.AddComponent<SwipeInputReader>();
         ui.inputLocker = new SceneObject("InputLocker", canvas.Transform);
         new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
     }
@@ -78,12 +94,16 @@ internal static class Scenes
 
     private static SkyBoxData[] DefaultSkies() => new[]
     {
-        new SkyBoxData { skyColor = new Color(0.55f, 0.80f, 0.95f, 1f) },
-        new SkyBoxData { skyColor = new Color(0.98f, 0.70f, 0.45f, 1f) },
-        new SkyBoxData { skyColor = new Color(0.45f, 0.60f, 0.85f, 1f) },
-        new SkyBoxData { skyColor = new Color(0.75f, 0.90f, 0.80f, 1f) },
-        new SkyBoxData { skyColor = new Color(0.30f, 0.35f, 0.60f, 1f) },
+        Sky(new Color(0.55f, 0.80f, 0.95f, 1f), new Color(0.20f, 0.50f, 0.90f, 1f)),
+        Sky(new Color(0.98f, 0.70f, 0.45f, 1f), new Color(0.55f, 0.40f, 0.75f, 1f)),
+        Sky(new Color(0.45f, 0.60f, 0.85f, 1f), new Color(0.15f, 0.25f, 0.60f, 1f)),
+        Sky(new Color(0.75f, 0.90f, 0.80f, 1f), new Color(0.35f, 0.65f, 0.75f, 1f)),
+        Sky(new Color(0.30f, 0.35f, 0.60f, 1f), new Color(0.08f, 0.10f, 0.25f, 1f)),
     };
+
+    /// <summary>A gradient sky whose horizon is the fog colour, so the far track fades into it.</summary>
+    private static SkyBoxData Sky(Color horizon, Color top)
+        => new() { skyColor = horizon, skyBoxMat = new SkyMaterial(top, horizon, Color.Lerp(horizon, Color.Black, 0.2f)) };
 }
 
 /// <summary>Loads a scene in the background as soon as its own scene starts.</summary>

@@ -27,6 +27,7 @@ public static class ShoalGame
     /// <summary>Object kinds of every subsystem, registered before any level file is read.</summary>
     public static void RegisterKinds()
     {
+        GateKinds.Register();
         HazardKinds.Register();
     }
 
@@ -50,14 +51,7 @@ public static class PackTemplates
 
     public static void Register(ResourceStore resources)
     {
-        // One plain pack until the pack itself is built; its controller and motion come with it.
-        if (!resources.Has(PathPrefix + "0"))
-            resources.Register(PathPrefix + "0", () =>
-            {
-                var pack = new SceneObject("SharkGroup");
-                pack.AddComponent<SharkController>();
-                return pack;
-            });
+        if (!resources.Has(PathPrefix + "0")) SharkPacks.Register(resources);
     }
 
     public static List<Template> All(ResourceStore resources)

@@ -2,9 +2,13 @@ using Shoal.Platform;
 
 namespace Shoal.Game;
 
-/// <summary>The world-bend setting the renderer applies: a pivot and a curvature size.</summary>
+/// <summary>The world-bend setting the renderer applies: a pivot and a curvature size, kept in the world's bend.</summary>
 public sealed class CurvedWorldController
 {
-    public Transform? bendPivotPoint;
-    public float bendCurvatureSize;
+    private readonly World world = World.Current;
+
+    private WorldBend Bend => world.GetSystem<WorldBend>();
+
+    public Transform? bendPivotPoint { get => Bend.Pivot; set => Bend.Pivot = value; }
+    public float bendCurvatureSize { get => Bend.CurvatureSize; set => Bend.CurvatureSize = value; }
 }

@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// </summary>
 public sealed class LevelContainer : Component
 {
-    public TrackSpline? splinecomputer;
+    public Spline? splinecomputer;
     public Transform trash = null!;
     public float bendCurvatureSizeValue;
     public EndButtonEvent endButtonEvent;
@@ -17,7 +17,7 @@ public sealed class LevelContainer : Component
     public float tempCoins;
     public float tempDiamonds;
     public float tempMoveSpeed;
-    public SceneObject? tutorialCam;
+    public Camera? tutorialCam;
     public Transform playerSpown = null!;
 
     /// <summary>The pack spawned for this level, once spawned.</summary>
@@ -93,14 +93,16 @@ public sealed class LevelContainer : Component
     {
         Tweens.Current.DelayedCall(TutorialIntroDelay, () =>
         {
-            var cam = tutorialCam?.Transform;
+            var lens = tutorialCam;
+            var cam = lens?.Transform;
             var target = CameraManager.Instance?.inGameCamera?.Transform;
-            if (cam == null || target == null || cam.SceneObject.IsDestroyPending)
+            if (lens == null || cam == null || target == null || cam.SceneObject.IsDestroyPending)
             {
                 Tweens.Current.DelayedCall(TutorialIntroDuration, EndTutorialIntro).SetLink(gameObject);
                 return;
             }
             cam.RotateTo(target.Rotation, TutorialIntroDuration);
+            Tweens.To(() => lens.FieldOfView, v => lens.FieldOfView = v, 60, TutorialIntroDuration).SetLink(lens.gameObject);
             cam.MoveTo(target.Position, TutorialIntroDuration).OnComplete(EndTutorialIntro);
         }, realTime: true).SetLink(gameObject);
     }
@@ -108,7 +110,7 @@ public sealed class LevelContainer : Component
     private void EndTutorialIntro()
     {
         if (IsDestroyed) return;
-        tutorialCam?.SetActive(false);
+        tutorialCam?.gameObject.SetActive(false);
         AttachRunCamera();
         var ui = UIManager.Instance;
         ui?.inGameUI?.cashDisplayImag?.SetActive(true);

@@ -5,7 +5,7 @@ namespace Shoal.Game;
 /// <summary>One sky: its material and the fog colour that goes with it.</summary>
 public sealed class SkyBoxData
 {
-    public object? skyBoxMat;
+    public SkyMaterial? skyBoxMat;
     public Color skyColor = Color.White;
 }
 
@@ -25,7 +25,12 @@ public sealed class LightingSettingsManagher : Component
     {
         if (ID < 0 || ID >= skyBoxDatas.Length) { Log.Warning($"LightingSettingsManagher: no sky {ID}"); return; }
         CurrentSky = ID;
-        FogColor = skyBoxDatas[ID].skyColor;
+        var sky = skyBoxDatas[ID];
+        FogColor = sky.skyColor;
+        var render = RenderSettings.Current;
+        if (sky.skyBoxMat != null) render.Skybox = sky.skyBoxMat;
+        render.FogColor = sky.skyColor;
+        render.Fog = true;
     }
 
     /// <summary>A random sky index; applies nothing.</summary>

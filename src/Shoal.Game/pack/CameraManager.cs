@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -6,14 +7,46 @@ namespace Shoal.Game;
 public class CameraManager : Component
 {
     public static CameraManager? Instance;
-    public SceneObject? inGameCamera;
-    public SceneObject? uiCamera;
+    public Camera? uiCamera;
+    public Camera? inGameCamera;
+    /// <summary>The follow body of the current pack's run camera.</summary>
+    public ThirdPersonFollow? thirdPersonFollowCash;
+    public Vector3 startCameraPos = new(0, 8, -12);
+    public Quaternion startCameraRot = MathX.Euler(20, 0, 0);
+    public Vector3 playCameraPos;
+    public Vector3 playCameraRot;
     public float playerNormalFov = 60;
+    public float playerSlowFov = 55;
 
     protected override void Awake() => Instance = this;
 
     public void SetCamParent(SceneObject parent)
     {
-        inGameCamera?.Transform.SetParent(parent.Transform, true);
+        if (inGameCamera == null || inGameCamera.IsDestroyed) return;
+        inGameCamera.transform.SetParent(parent.Transform, true);
+        SetCameraStartValus();
+        thirdPersonFollowCash = SharkController.Instance?.virtualCamera?.ThirdPersonFollow;
+    }
+
+    public void SetCameraStartValus()
+    {
+        if (inGameCamera == null) return;
+        inGameCamera.transform.Position = startCameraPos;
+        inGameCamera.transform.Rotation = startCameraRot;
+        inGameCamera.FieldOfView = playerNormalFov;
+    }
+
+    public void SetCameraPosOnPlay(Vector3 updateCameraPos, Vector3 updateCameraRot, float time)
+    {
+        if (inGameCamera == null) return;
+        inGameCamera.transform.MoveTo(updateCameraPos, time);
+        inGameCamera.transform.RotateTo(updateCameraRot, time);
+    }
+
+    public void SetCameraFOV(float fov)
+    {
+        var cam = inGameCamera;
+        if (cam == null) return;
+        Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, fov, 0.3f).SetLink(cam.gameObject);
     }
 }

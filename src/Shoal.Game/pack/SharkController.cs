@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -17,23 +18,320 @@ public class SharkController : Component
     public List<SharkINFO?> sharks = new();
     public int sharkNum;
     public float currentBoosterValue;
+    private Tween? nnnn;
+
+    public const float RemoveDelay = 1f;
+    public const float RearrangeDelay = 0.6f;
+    public const float RearrangeSwim = 0.8f;
 
     protected override void Awake() => Instance = this;
 
-    public virtual void SharkSetUp() { }
-    public virtual void SetVirtualCamera(Transform transformFollow, Transform transformLookAt) { }
-    public virtual void AddSharks() { }
-    public virtual void RemoveSharks() { }
-    public virtual void OnSharkRIP(SharkINFO sharkINFO) { }
-    public virtual void SetDestroyShark(SharkINFO sharkINFO, int gg) { }
-    public virtual int GetNearestSharkID() => 0;
-    public virtual void RearrangeShark(int nearestsharkID, int destroySharkPosID) { }
-    public virtual void AddBooster(float value) { }
-    public virtual void RemoveBooster(float value) { }
-    public virtual void OnSharkEatAttack(Transform otherFoodTransform, SharkINFO currentSharkINFO) { }
-    public virtual void OnSharkEatingBonu() { }
-    public virtual void SetAnimForAll(string animName) { }
-    public virtual void MergeShark() { }
+    protected override void Start()
+    {
+        SharkSetUp();
+        if (camLookAtPlayer != null) SetVirtualCamera(transform, camLookAtPlayer);
+    }
+
+    /// <summary>The pack starts with its leader; the other four wait, inactive, in their slots.</summary>
+    public virtual void SharkSetUp()
+    {
+        sharkNum = 0;
+        sharks.Clear();
+        for (int i = 0; i < transforms.Length; i++)
+            sharks.Add(SpawnInSlot(i, active: false));
+        var leader = sharks.Count > 0 ? sharks[0] : null;
+        if (leader == null) { Log.Warning("SharkController: the pack has no slots or no shark template"); return; }
+        leader.gameObject.SetActive(true);
+        leader.Trigger("IsSharkSpawing");
+    }
+
+    public virtual void SetVirtualCamera(Transform transformFollow, Transform transformLookAt)
+    {
+        if (virtualCamera == null) return;
+        virtualCamera.Follow = transformFollow;
+        virtualCamera.LookAt = transformLookAt;
+    }
+
+    public virtual void AddSharks()
+    {
+        if (sharkNum >= 4)
+        {
+            FullPackFeedback();
+            return;
+        }
+        if (sharkNum < 0) return; // the run has failed
+        sharkNum++;
+        int n = sharkNum;
+        int k = n;
+        var e = n < sharks.Count ? sharks[n] : null;
+        if (e != null && e.sharkID == 1 && e.gameObject.ActiveSelf) k = 2;
+        else if (e != null && e.sharkID == 2) k = e.gameObject.ActiveSelf ? 1 : n;
+
+        var s = k < sharks.Count ? sharks[k] : null;
+        if (s == null || s.IsDestroyed)
+        {
+            // The slot is mid-rearrangement; the swimmer's replacement arrives shortly.
+            Log.Warning($"SharkController: slot {k} has no shark to add");
+            return;
+        }
+        // Back in before a gate's leave finished: it must not vanish a moment later.
+        s.pendingRemoval?.Kill();
+        s.pendingRemoval = null;
+        s.SetCollider(true);
+        PopIn(s.transform, 0.5f);
+        Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(3), new Vector3(-90, 0, 0));
+        s.gameObject.SetActive(true);
+        s.SetCollider(true);
+        s.Trigger("IsSharkSpawing");
+        GameTrace.Emit("shark_added", "slot", k);
+    }
+
+    private void FullPackFeedback()
+    {
+        Log.Info("Max");
+        foreach (var s in sharks)
+            if (s != null && !s.IsDestroyed)
+                Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(2), new Vector3(-90, 0, 0));
+        HapticTouchManager.HeavyHapticTouch();
+        var label = UIManager.Instance?.inGameUI?.maxSharkText;
+        if (label == null || label.IsDestroyed) return;
+        var t = label.transform;
+        label.gameObject.SetActive(true);
+        t.ScaleTo(1.2f, 1f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            nnnn = t.ScaleTo(1f, 1f).OnComplete(() =>
+            {
+                label.gameObject.SetActive(false);
+                nnnn?.Kill();
+            });
+        });
+    }
+
+    public virtual void RemoveSharks()
+    {
+        if (sharkNum < 0) return;
+        if (sharkNum == 0)
+        {
+            var last = sharks.Count > 0 ? sharks[0] : null;
+            if (last != null) OnSharkRIP(last);
+            return;
+        }
+        int k = sharkNum;
+        sharkNum = k - 1;
+        var s = sharks[k];
+        if (s == null) return;
+        s.Trigger("IsRemoved");
+        s.SetCollider(false);
+        s.pendingRemoval = Tweens.DelayedCall(RemoveDelay, () => { if (!s.IsDestroyed) s.gameObject.SetActive(false); }, realTime: true).SetLink(s.gameObject);
+        GameTrace.Emit("shark_removed", "slot", k);
+    }
+
+    public virtual void OnSharkRIP(SharkINFO sharkINFO)
+    {
+        // A shark already counted as dead is not touched again.
+        if (sharkINFO == null || sharkINFO.IsDestroyed) return;
+        int id = sharkINFO.sharkID;
+        if (id < 0 || id >= sharks.Count || !ReferenceEquals(sharks[id], sharkINFO)) return;
+        int g = sharkNum;
+        sharkNum = g - 1;
+        GameTrace.Emit("shark_killed", "slot", id);
+        SetDestroyShark(sharkINFO, g);
+        if (g <= 2 && id != 0) sharks[id] = SpawnInSlot(id, active: false);
+        else RearrangeShark(GetNearestSharkID(), id);
+    }
+
+    public virtual void SetDestroyShark(SharkINFO sharkINFO, int gg)
+    {
+        float r = Rand.Range(0f, 180f);
+        var t = sharkINFO.transform;
+        var obj = sharkINFO.gameObject;
+        sharkINFO.Trigger("IsDie");
+        sharkINFO.SetCollider(false);
+        t.RotateTo(new Vector3(180, 0, r), 1f, RotateMode.Euler);
+        t.MoveYTo(5f, 0.5f).OnComplete(() =>
+        {
+            SceneObject.Destroy(obj, 1f);
+            var trash = LevelManager.Instance?.currenterLevelContainer?.trash;
+            if (trash != null && !trash.SceneObject.IsDestroyPending) t.SetParent(trash, true);
+            t.MoveYTo(0.8f, 0.5f);
+        });
+        int id = sharkINFO.sharkID;
+        if (id >= 0 && id < sharks.Count && ReferenceEquals(sharks[id], sharkINFO)) sharks[id] = null;
+        if (gg == 0)
+        {
+            SharkMovement.Instance?.SetSharkSpeed(0);
+            LevelManager.Instance?.OnLevelFaild();
+            Log.Info("Game Over");
+        }
+    }
+
+    public virtual int GetNearestSharkID()
+    {
+        for (int i = sharks.Count - 1; i >= 0; i--)
+        {
+            var s = sharks[i];
+            if (s != null && !s.IsDestroyed && s.gameObject.ActiveSelf) return i;
+        }
+        return 0;
+    }
+
+    public virtual void RearrangeShark(int nearestsharkID, int destroySharkPosID)
+    {
+        if (nearestsharkID < destroySharkPosID)
+        {
+            // The lost shark was the last in line: nobody needs to swim over, the slot just waits.
+            sharks[destroySharkPosID] = SpawnInSlot(destroySharkPosID, active: false);
+            return;
+        }
+        Tweens.DelayedCall(RearrangeDelay, () =>
+        {
+            var mover = sharks[nearestsharkID];
+            if (mover == null || mover.IsDestroyed)
+            {
+                sharks[destroySharkPosID] ??= SpawnInSlot(destroySharkPosID, active: false);
+                return;
+            }
+            mover.Trigger("IsSharkSpawing");
+            var mt = mover.transform;
+            var slotWorld = transforms[destroySharkPosID].Position;
+            var target = mt.Parent != null ? mt.Parent.InverseTransformPoint(slotWorld) : slotWorld;
+            mt.LocalMoveTo(target, RearrangeSwim).OnComplete(() =>
+            {
+                if (!ReferenceEquals(sharks[nearestsharkID], mover))
+                {
+                    // Killed on the way: its slot was emptied by its death, nobody arrives.
+                    sharks[destroySharkPosID] ??= SpawnInSlot(destroySharkPosID, active: false);
+                    return;
+                }
+                SceneObject.Destroy(mover.gameObject);
+                if (sharks[destroySharkPosID] is { } stale) SceneObject.Destroy(stale.gameObject);
+                sharks[destroySharkPosID] = SpawnInSlot(destroySharkPosID, active: true);
+                sharks[nearestsharkID] = SpawnInSlot(nearestsharkID, active: false);
+            });
+        }, realTime: true).SetLink(gameObject);
+    }
+
+    public virtual void AddBooster(float value)
+    {
+        currentBoosterValue = MathF.Min(MathF.Min(value / 100f, 1f) + currentBoosterValue, 1f);
+        ShowBooster();
+    }
+
+    public virtual void RemoveBooster(float value)
+    {
+        currentBoosterValue = MathF.Max(currentBoosterValue - value / 100f, 0f);
+        ShowBooster();
+    }
+
+    private void ShowBooster()
+    {
+        UIManager.Instance?.inGameUI?.UpdateBoosterSlider(currentBoosterValue);
+        GameTrace.Emit("booster", "value", currentBoosterValue);
+    }
+
+    public virtual void OnSharkEatAttack(Transform otherFoodTransform, SharkINFO currentSharkINFO)
+    {
+        AudioManager.Instance?.PlaySound("Shark_Bite1");
+        currentSharkINFO.Trigger("IsAttack");
+        var mouth = currentSharkINFO.mouth ?? currentSharkINFO.transform;
+        otherFoodTransform.Position = mouth.Position;
+        otherFoodTransform.SetParent(mouth, true);
+        GameTrace.Emit("bite", "slot", currentSharkINFO.sharkID);
+    }
+
+    public virtual void OnSharkEatingBonu()
+    {
+        SetAnimForAll("IsEating");
+        var carrier = SharkMovement.Instance?.sharkTransform;
+        if (carrier != null)
+        {
+            carrier.ScaleTo(carrier.LocalScale + new Vector3(0.1f), 0.5f);
+            carrier.LocalMoveYTo(carrier.LocalPosition.Y - 0.1f, 0.5f);
+        }
+        GameTrace.Emit("fish");
+    }
+
+    public virtual void SetAnimForAll(string animName)
+    {
+        foreach (var s in sharks)
+            if (s != null && !s.IsDestroyed) s.Trigger(animName);
+    }
+
+    /// <summary>The size the leader grows to when <paramref name="packSize"/> sharks merge.</summary>
+    public static float MergedScale(int packSize) => packSize <= 1 ? 1.5f : packSize / 1.5f;
+
+    public virtual void MergeShark()
+    {
+        var leader = sharks.Count > 0 ? sharks[0] : null;
+        if (leader == null || leader.IsDestroyed) { Log.Warning("SharkController: no leader to merge into"); return; }
+        var follow = CameraManager.Instance?.thirdPersonFollowCash;
+        if (follow != null)
+            Tweens.To(() => follow.ShoulderOffset.Y, v => { var o = follow.ShoulderOffset; o.Y = v; follow.ShoulderOffset = o; }, 20f, 5f).SetLink(gameObject);
+
+        var meet = leader.transform.Position;
+        for (int i = 1; i < sharks.Count && i <= 4; i++)
+        {
+            var s = sharks[i];
+            if (s == null || s.IsDestroyed) continue;
+            var obj = s.gameObject;
+            s.transform.MoveTo(meet, 0.5f).SetLateUpdate().SetLink(obj).OnComplete(() => SceneObject.Destroy(obj));
+        }
+
+        int size = sharkNum + 1;
+        var lt = leader.transform;
+        if (sharkNum == 0) lt.ScaleTo(1.5f, 0.5f);
+        else
+        {
+            Effects?.PlayFXs(lt.Position, Vector3.Zero, 13, new Vector3(10));
+            var bend = LevelManager.Instance?.curvedWorldController;
+            if (bend != null) bend.bendPivotPoint = lt;
+            var carrier = SharkMovement.Instance?.sharkTransform ?? lt.Parent ?? lt;
+            Tweens.DelayedCall(0.5f, () =>
+            {
+                if (leader.IsDestroyed) return;
+                lt.LocalMoveYTo(carrier.LocalPosition.Y + size * -0.5f, 1.2f);
+                lt.ScaleTo(MergedScale(size), 1.2f).SetEase(Ease.OutBack).SetLink(carrier.SceneObject);
+                leader.Trigger("IsSharkSpawing");
+            }, realTime: true).SetLink(gameObject);
+        }
+        Tweens.DelayedCall(1.5f, () =>
+        {
+            if (leader.IsDestroyed) return;
+            leader.Trigger("IsBooster");
+            CalculateEndPointDistanceAndBar(5);
+        }, realTime: true).SetLink(gameObject);
+        GameTrace.Emit("merge", "size", size, "scale", MergedScale(size));
+    }
+
     /// <summary>The dash down the multiplier runway after the merge.</summary>
     public virtual void CalculateEndPointDistanceAndBar(float time) { }
+
+    // ---- helpers -------------------------------------------------------------------------
+
+    private static ParticleSystemData? Effects => LevelManager.Instance?._ParticleSystemData;
+
+    /// <summary>A fresh shark in slot <paramref name="slot"/>, shown or waiting.</summary>
+    private SharkINFO? SpawnInSlot(int slot, bool active)
+    {
+        if (sharkINFOPF == null || slot < 0 || slot >= transforms.Length) return null;
+        var obj = sharkINFOPF.Instantiate(transforms[slot], worldPositionStays: false);
+        var info = obj.GetComponent<SharkINFO>();
+        if (info == null)
+        {
+            Log.Warning($"SharkController: template '{sharkINFOPF.Path}' has no SharkINFO");
+            SceneObject.DestroyImmediate(obj);
+            return null;
+        }
+        obj.SetActive(active);
+        info.sharkID = slot;
+        return info;
+    }
+
+    /// <summary>The pop-in of a new shark: from nothing to full size with a slight overshoot.</summary>
+    private static void PopIn(Transform t, float duration)
+    {
+        t.KillTweens();
+        t.LocalScale = Vector3.Zero;
+        t.ScaleTo(1f, duration).SetEase(Ease.OutBack);
+    }
 }

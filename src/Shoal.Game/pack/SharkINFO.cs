@@ -11,4 +11,14 @@ public class SharkINFO : Component
     public int sharkID;
     public int endPointCutSceanID;
     public SkinnedMeshRenderer? skinnedMeshRenderer;
+
+    /// <summary>The delayed hide after leaving through a gate, cancelled if the shark is added back first.</summary>
+    internal Tween? pendingRemoval;
+
+    public void Trigger(string name) => sharkAnimator?.SetTrigger(name);
+
+    public void SetCollider(bool on)
+    {
+        if (boxCollider != null && !boxCollider.IsDestroyed) boxCollider.Enabled = on;
+    }
 }

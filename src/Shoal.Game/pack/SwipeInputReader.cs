@@ -2,13 +2,35 @@ using Shoal.Platform;
 
 namespace Shoal.Game;
 
-/// <summary>The end-swipe surface.</summary>
+/// <summary>The end-swipe surface: one drag, once armed, fires the finish's end interaction.</summary>
 public class SwipeInputReader : Component
 {
     public static SwipeInputReader? Instance;
+    public Graphic? inputImage;
     public bool isTriggered;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        inputImage ??= GetComponent<Graphic>();
+        if (inputImage is PointerSurface surface) surface.onDrag.AddListener(OnDrag);
+    }
 
-    public void SwipeInputUnLock(bool value) => isTriggered = value;
+    public void SwipeInputUnLock(bool value)
+    {
+        if (inputImage != null && !inputImage.IsDestroyed) inputImage.Enabled = value;
+        isTriggered = value;
+    }
+
+    public void OnDrag(PointerEventData e) => Swipe();
+
+    /// <summary>A drag on the surface: fires once, then waits to be armed again.</summary>
+    public void Swipe()
+    {
+        if (!isTriggered) return;
+        SwipeInputUnLock(false);
+        AudioManager.Instance?.PlaySound("Merge_Shark");
+        HapticTouchManager.HeavyHapticTouch();
+        EndTriggerManager.Instance?.AddEndEvent();
+    }
 }

@@ -126,12 +126,12 @@ public class WindowInputTests
         var script = $"""
             '{app}' --demo --log-pointer --frames 1200 & pid=$!
             wid=$(xdotool search --sync --name 'Shoal Rush' | head -1)
-            sleep 0.5
-            xdotool mousemove --window $wid 270 850; sleep 0.1
-            xdotool mousedown 1; sleep 0.1
-            xdotool mousemove --window $wid 275 845; sleep 0.1
-            xdotool mousemove --window $wid 280 840; sleep 0.1
-            xdotool mouseup 1; sleep 0.3
+            sleep 2
+            xdotool mousemove --window $wid 270 850; sleep 0.3
+            xdotool mousedown 1; sleep 0.3
+            xdotool mousemove --window $wid 275 845; sleep 0.3
+            xdotool mousemove --window $wid 280 840; sleep 0.3
+            xdotool mouseup 1; sleep 1
             kill $pid; wait $pid
             exit 0
             """;

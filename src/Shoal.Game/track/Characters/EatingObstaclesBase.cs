@@ -72,7 +72,7 @@ public abstract class EatingObstaclesBase : Component
         var coin = tempCoin;
         if (coin == null || coin.IsDestroyPending) return;
         var cash = UIManager.Instance?.inGameUI?.cashDisplayImag;
-        var cam = CameraManager.Instance?.inGameCamera?.GetComponent<Camera>();
+        var cam = CameraManager.Instance?.inGameCamera;
         if (cash == null || cam == null) return;
         var rect = cash.GetComponent<RectTransform>();
         var screen = rect != null ? rect.ScreenCenter : new Vector2(cash.Transform.Position.X, cash.Transform.Position.Y);

@@ -126,7 +126,7 @@ public class CharacterTests
         var cam = new SceneObject("Cam");
         cam.Transform.Position = new Vector3(0, 10, -100);
         cam.AddComponent<Camera>();
-        new SceneObject("Cameras").AddComponent<CameraManager>().inGameCamera = cam;
+        new SceneObject("Cameras").AddComponent<CameraManager>().inGameCamera = cam.GetComponent<Camera>();
         var ui = new SceneObject("UI").AddComponent<UIManager>();
         ui.inGameUI = new SceneObject("InGame").AddComponent<InGameUI>();
         ui.inGameUI.cashDisplayImag = new SceneObject("Cash");

@@ -85,7 +85,7 @@ public class LevelLifecycleTests
         Assert.True(camera.Transform.IsChildOf(pack.Transform));
         Assert.Same(pack.Transform, game.Levels.curvedWorldController.bendPivotPoint);
         Assert.Equal(level.bendCurvatureSizeValue, game.Levels.curvedWorldController.bendCurvatureSize);
-        Assert.False(level.tutorialCam!.ActiveSelf);
+        Assert.False(level.tutorialCam!.gameObject.ActiveSelf);
         Assert.True(UIManager.Instance.tutorialPanel!.ActiveSelf);
     }
 

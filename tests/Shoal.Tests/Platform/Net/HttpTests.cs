@@ -79,13 +79,15 @@ public class HttpTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/missing", 404, "404")]
-    [InlineData("/slow", 0, "timed out")]
-    [InlineData("/big", 200, "limit")]
-    [InlineData("/big-unsized", 200, "limit")]
-    public async Task Failures_come_back_as_values(string path, int status, string errorPart)
+    [InlineData("/missing", 404, "404", 10000)]
+    [InlineData("/slow", 0, "timed out", 300)]
+    [InlineData("/big", 200, "limit", 10000)]
+    [InlineData("/big-unsized", 200, "limit", 10000)]
+    public async Task Failures_come_back_as_values(string path, int status, string errorPart, int timeoutMs)
     {
-        var r = await Http.GetBytesAsync(server.Url(path), Tight);
+        // Only the time-out case is tight: a busy machine must not turn a 404 into a time-out.
+        var options = new HttpOptions { Timeout = TimeSpan.FromMilliseconds(timeoutMs), MaxBytes = Tight.MaxBytes };
+        var r = await Http.GetBytesAsync(server.Url(path), options);
         Assert.False(r.Success);
         Assert.Equal(status, r.StatusCode);
         Assert.Contains(errorPart, r.Error);
