@@ -29,6 +29,7 @@ public static class ShoalGame
     {
         GateKinds.Register();
         FinishKinds.Register();
+        HazardKinds.Register();
     }
 
     public static void RegisterContent(World world)
