@@ -6,9 +6,8 @@ using Shoal.Tests.Game.Core;
 namespace Shoal.Tests.Game.Finale;
 
 /// <summary>
-/// The real game on a normal level with its real finish, plus a stand-in pack: a carrier with
-/// one leader shark (tag "Player", a trigger box and a kinematic body), the run camera and the
-/// heads-up parts the finish touches.
+/// The real game on a normal level with its real finish and its real pack (one leader in the
+/// carrier, the run camera), plus the heads-up parts the finish touches.
 /// </summary>
 internal sealed class FinaleFixture : IDisposable
 {
@@ -33,16 +32,15 @@ internal sealed class FinaleFixture : IDisposable
         Game.Rebuild();
         Host.Step();
 
-        var root = new SceneObject("TestPack", Game.Level.transform);
-        RunCamera = new SceneObject("RunCamera", root.Transform).AddComponent<VirtualCamera>();
-        Pack = root.AddComponent<SharkController>();
-        Pack.virtualCamera = RunCamera;
-        Movement = root.AddComponent<SharkMovement>();
-        Carrier = new SceneObject("Carrier", root.Transform).Transform;
-        Movement.sharkTransform = Carrier;
-        Leader = AddShark("Leader");
+        // The level build spawned the real pack: drive that one, so that exactly one run camera
+        // and one carrier exist, as in play.
+        Pack = SharkController.Instance!;
+        Movement = SharkMovement.Instance!;
+        RunCamera = Pack.virtualCamera!;
+        Carrier = Movement.sharkTransform!;
+        Leader = Pack.sharks[0]!;
         SharkTexture = new Texture2D(4, 4, new Color(0.9f, 0.2f, 0.6f), "PlayerShark");
-        Leader.skinnedMeshRenderer!.sharedMaterial!.mainTexture = SharkTexture;
+        Leader.skinnedMeshRenderer!.material!.mainTexture = SharkTexture;
 
         var ui = UIManager.Instance!;
         SwipePrompt = ui.swipeTextIMG ??= new SceneObject("SwipeText");
@@ -50,11 +48,8 @@ internal sealed class FinaleFixture : IDisposable
         BoosterBar = ui.inGameUI!.boosterBarOBJ ??= new SceneObject("BoosterBar");
         BoosterBar.SetActive(true);
         Host.Step();
-        // The pack's own first frame may have laid out its slots; the stand-in leader is entry 0.
-        Pack.sharks.Clear();
-        Pack.sharks.Add(Leader);
-        Assert.Same(Pack, SharkController.Instance);
-        Assert.Same(Movement, SharkMovement.Instance);
+        Assert.Same(Leader, Pack.sharks[0]);
+        Assert.Same(CameraManager.Instance!.thirdPersonFollowCash, RunCamera.Body);
         return this;
     }
 

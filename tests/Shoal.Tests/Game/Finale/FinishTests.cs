@@ -138,6 +138,8 @@ public class FinishTests
         f.Host.RunSeconds(0.1f);
         Assert.Equal(z0 + d * share, f.Carrier.Position.Z, 3);
         Assert.Null(f.RunCamera.Follow);
+        Assert.Equal(FinishApproach.LeaderDashScale, f.Leader.transform.LocalScale.X, 3);
+        Assert.Equal(0f, f.Leader.transform.LocalPosition.Y, 3);
 
         f.Host.RunSeconds(0.2f);
         Assert.Equal(multiplier, f.Row.GetEndpointMultiplier());
@@ -214,6 +216,8 @@ public class FinishTests
         Assert.Equal(3, scene.EndCamPosTransforms.Length);
         int levelID = f.Game.Store.LevelID;
         scene.StartEndPointAnim();
+        // As the dash's arrival does: the run camera lets go of the in-game camera.
+        f.RunCamera.Enabled = false;
         Assert.Equal(1, scene.animator!.GetInteger("EndPointAnimID"));
 
         f.Host.RunSeconds(completeAt - 0.15f);
