@@ -31,7 +31,7 @@ public static class GameToast
         var label = new SceneObject("Label", toast.transform);
         label.AddComponent<RectTransform>().Stretch();
         SharkArt.Label(label, text, 52);
-        ProgressionFx.OnBubleFX(toast, 0.3f, new Vector3(0.6f), Vector3.One);
+        Fading.OnBubleFX(toast, 0.3f, new Vector3(0.6f), Vector3.One);
         // Real time: a toast over a paused game still goes away.
         Tweens.DelayedCall(seconds, () => SceneObject.Destroy(toast), realTime: true).SetLink(toast);
         return toast;

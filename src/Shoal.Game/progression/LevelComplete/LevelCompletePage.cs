@@ -82,7 +82,7 @@ public class LevelCompletePage : Component
             if (unlockSharkPanel != null)
             {
                 unlockSharkPanel.SetActive(true);
-                ProgressionFx.OnBubleFX(unlockSharkPanel, 0.6f, Vector3.Zero, Vector3.One);
+                Fading.OnBubleFX(unlockSharkPanel, 0.6f, Vector3.Zero, Vector3.One);
             }
             meterCall = Tweens.DelayedCall(1f, SetIMGFillingFilling, realTime: true).SetLink(gameObject);
         }
@@ -95,6 +95,7 @@ public class LevelCompletePage : Component
 
         revealCall = Tweens.DelayedCall(RevealDelay, Reveal, realTime: true).SetLink(gameObject);
         if (IsBonusLevel) ShowContinueLook(true);
+        AdMediationHandler.Instance?.ShowBanner(false, 2);
     }
 
     /// <summary>Shows meter entry <paramref name="ID"/> at the stored percentage.</summary>
@@ -161,7 +162,7 @@ public class LevelCompletePage : Component
         foreach (var o in new[] { videoBot, noThanksBot, multiplierPanel })
         {
             if (o == null) continue;
-            ProgressionFx.OnBubleFX(o, 0.6f, Vector3.Zero, Vector3.One);
+            Fading.OnBubleFX(o, 0.6f, Vector3.Zero, Vector3.One);
             o.SetActive(true);
         }
         if (IsBonusLevel) multiplierBar?.SetActive(false);

@@ -4,15 +4,9 @@ using Shoal.Platform;
 
 namespace Shoal.Game;
 
-/// <summary>The two motion recipes the reward page and the shop use: the back-out pop and the integer count-up.</summary>
+/// <summary>The count-up of the reward page: an integer tween written to its label on every update (so the label ends on the end value).</summary>
 internal static class ProgressionFx
 {
-    public static void OnBubleFX(SceneObject obj, float duration, Vector3 fromScaleValue, Vector3 toScaleValue)
-    {
-        obj.transform.LocalScale = fromScaleValue;
-        obj.transform.ScaleTo(toScaleValue, duration).SetEase(Ease.OutBack).SetLink(obj);
-    }
-
     /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>, Linear, written to the label on every update.</summary>
     public static Tween CountUp(Text label, int from, int to, float duration, string suffix = "")
     {

@@ -77,7 +77,7 @@ public class SharkShopManager : Component
         {
             var card = MakeCard(i, n);
             if (card == null) continue;
-            ProgressionFx.OnBubleFX(card.gameObject, 0.5f, Vector3.Zero, Vector3.One);
+            Fading.OnBubleFX(card.gameObject, 0.5f, Vector3.Zero, Vector3.One);
             sharkCardsINFOs.Add(card);
             card.sharkDPIMG!.sprite = data.sharksShopINFO[i].sharkDPIMG;
             card.ID = i;
@@ -105,7 +105,7 @@ public class SharkShopManager : Component
         }
         int shown = store?.CurrentSharkSelectedID ?? 0;
         SetSharkPF(shown);
-        if (buyButton != null) ProgressionFx.OnBubleFX(buyButton.gameObject, 0.4f, Vector3.Zero, Vector3.One);
+        if (buyButton != null) Fading.OnBubleFX(buyButton.gameObject, 0.4f, Vector3.Zero, Vector3.One);
         SetBuyButtonData(shown);
     }
 
@@ -139,7 +139,7 @@ public class SharkShopManager : Component
         var point = UICameraManager.Instance?.sharkForUISpownPoint;
         if (models == null || ID < 0 || ID >= models.Count || point == null) return;
         currentSharkPF = models[ID].Instantiate(point.transform);
-        ProgressionFx.OnBubleFX(currentSharkPF, 0.6f, Vector3.Zero, new Vector3(PreviewScale));
+        Fading.OnBubleFX(currentSharkPF, 0.6f, Vector3.Zero, new Vector3(PreviewScale));
         LevelManager.Instance?._ParticleSystemData?.PlayFXs(currentSharkPF.transform.Position, Vector3.Zero, 15, Vector3.One);
     }
 
@@ -191,7 +191,7 @@ public class SharkShopManager : Component
         if (Store is { } store) store.CurrentSharkSelectedID = NewID;
         SetSharkPF(NewID);
         SetBuyButtonData(NewID);
-        if (buyButton != null) ProgressionFx.OnBubleFX(buyButton.gameObject, 0.4f, Vector3.Zero, Vector3.One);
+        if (buyButton != null) Fading.OnBubleFX(buyButton.gameObject, 0.4f, Vector3.Zero, Vector3.One);
     }
 
     /// <summary>Marks the shown shark owned and selected.</summary>
