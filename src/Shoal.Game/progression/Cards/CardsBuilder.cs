@@ -34,7 +34,7 @@ public static class CardsBuilder
         view.upGradeIMD = Img("UpGradeIMD", card.transform, CardArt.Arrow, Color.White, Center, new Vector2(-30, 70), new Vector2(64)).transform;
         view.levelText = Label("LevelText", card.transform, UpgradeCardView.LevelLabel(0), 46, Center, new Vector2(85, 10), new Vector2(250, 70));
 
-        var buy = Node("BuyBot", card.transform, Center, new Vector2(0, -112), new Vector2(400, 116));
+        var buy = Node(name + "BOT", card.transform, Center, new Vector2(0, -112), new Vector2(400, 116));
         Img(buy, CardArt.PriceTag, CardArt.Green, raycast: true);
         view.button = buy.AddComponent<Button>();
         Img("Coin", buy.transform, CardArt.Coin, Color.White, Center, new Vector2(-120, 4), new Vector2(78));

@@ -44,7 +44,7 @@ public class LevelProgressionSystem : Component
             : ShoalGame.LevelNames(World);
 
     /// <summary>Rebuilds the bar for the saved level number.</summary>
-    public void OnstartCalls()
+    public virtual void OnstartCalls()
     {
         ResetData();
         if (spownPointForTilles == null || levelProgTillINFOPF == null || _levelProgressionBarData == null) return;

@@ -4,10 +4,10 @@ using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Progression;
 
-/// <summary>The real game booted to its main menu, with the cards and the level bar built in their containers.</summary>
+/// <summary>The real game booted on a fresh install, with its main menu (cards and level bar) shown.</summary>
 internal sealed class MenuFixture : IDisposable
 {
-    public readonly TestGame Game = new TestGame().Boot();
+    public readonly TestGame Game = new TestGame();
     public readonly RecordingHaptics Pulses = new();
     private readonly IHaptics oldHaptics = Haptics.Current;
 
@@ -17,46 +17,20 @@ internal sealed class MenuFixture : IDisposable
         Prefs.Use(new KeyValueStore(Path.Combine(Game.DataDir, "prefs.json")));
         HapticTouchManager.IsHaptic = true;
         Haptics.Current = Pulses;
-        Game.Host.RunFrames(2);
+        Game.Boot();
+        // Level 0 is the tutorial, whose screens keep the menu hidden; the menu's parts are what is tested here.
+        UIManager.Instance!.mainMenuPanel!.SetActive(true);
+        Host.RunSeconds(1.2f);
+        // The tutorial keeps its input locker up through its intro.
+        UIManager.Instance.inputLocker!.SetActive(false);
     }
 
     public GameHost Host => Game.Host;
     public SaveDataHandler Store => Game.Store;
     public AudioSystem Audio => Host.World.GetSystem<AudioSystem>();
 
-    /// <summary>The main menu's container of that name, or one made on a canvas of its own when the menu has none.</summary>
-    public SceneObject Container(string name)
-    {
-        if (Host.Find(name) is { } found) return found;
-        var canvas = Host.Find("ProgressionTestCanvas") ?? MakeCanvas();
-        var o = new SceneObject(name, canvas.Transform);
-        o.AddComponent<RectTransform>();
-        return o;
-    }
-
-    private static SceneObject MakeCanvas()
-    {
-        var c = new SceneObject("ProgressionTestCanvas");
-        c.AddComponent<RectTransform>();
-        c.AddComponent<Canvas>();
-        return c;
-    }
-
-    public AllCardsManager Cards()
-    {
-        var box = Container("UpgradeCards");
-        var m = box.GetComponent<AllCardsManager>() ?? box.AddComponent<AllCardsManager>();
-        Host.RunFrames(2);
-        return m;
-    }
-
-    public LevelProgressionSystem Bar()
-    {
-        var box = Container("LevelProgressionBar");
-        var bar = box.GetComponent<LevelProgressionSystem>() ?? box.AddComponent<LevelProgressionSystem>();
-        Host.RunFrames(2);
-        return bar;
-    }
+    public AllCardsManager Cards() => Host.Get("UpgradeCards").GetComponent<AllCardsManager>()!;
+    public LevelProgressionSystem Bar() => Host.Get("LevelProgressionBar").GetComponent<LevelProgressionSystem>()!;
 
     public void Dispose()
     {

@@ -24,7 +24,11 @@ public class UpgradeCardTests
         : new Card { View = m.boosterCard!, ID = () => s.BoosterCardID, SetID = v => s.BoosterCardID = v, Stat = () => s.BoosterValue,
             Prices = m._cardsData!.boosterCardinfo.Select(e => e.amount).ToArray(), Values = m._cardsData.boosterCardinfo.Select(e => e.incrementValue).ToArray() };
 
-    private static void Tap(Card c) => c.View.button!.onClick.Invoke();
+    // A real tap on the card's buy button, through the pointer events a player makes.
+    private static void Tap(MenuFixture f, Card c)
+    {
+        Assert.True(f.Host.Tap(c.View.button!.SceneObject.Name), "the tap reached no button");
+    }
 
     [Theory]
     [InlineData(Kind.Speed)]
@@ -38,7 +42,7 @@ public class UpgradeCardTests
         f.Store.Cash = c.Prices[0];
         float before = c.Stat();
 
-        Tap(c);
+        Tap(f, c);
 
         Assert.Equal(0f, f.Store.Cash);
         Assert.Equal(1, c.ID());
@@ -53,7 +57,7 @@ public class UpgradeCardTests
         f.Store.ReadData();
         Assert.Equal(1, c.ID());
 
-        Tap(c);
+        Tap(f, c);
         Assert.Equal(1, c.ID());
         Assert.Equal(0f, f.Store.Cash);
         Assert.Equal(1, f.Audio.CountPlayed(AllCardsManager.UpgradeSound));
@@ -72,7 +76,7 @@ public class UpgradeCardTests
         var locker = UIManager.Instance!.inputLocker!;
         locker.SetActive(false);
 
-        Tap(c);
+        Tap(f, c);
 
         Assert.Equal(c.Prices[0] - 1, f.Store.Cash);
         Assert.Equal(0, c.ID());
@@ -109,7 +113,7 @@ public class UpgradeCardTests
         Assert.Equal(label, c.View.levelText!.text);
         Assert.Equal(UpgradeCardView.PriceLabel(c.Prices[last]), c.View.buttonText!.text);
 
-        Tap(c);
+        Tap(f, c);
 
         Assert.Equal("Max Level", c.View.levelText.text);
         Assert.Equal(1_000_000f, f.Store.Cash);
