@@ -114,7 +114,7 @@ public class AllCardsManager : Component
         }
 
         AudioManager.Instance?.PlaySound(UpgradeSound);
-        Pop(card.SceneObject);
+        Fading.OnBubleFX(card.SceneObject, 0.3f, new Vector3(0.6f), Vector3.One);
         Store.Cash -= cost;
         UIManager.Instance?.inGameUI?.UpdateCash();
 
@@ -136,12 +136,6 @@ public class AllCardsManager : Component
     {
         var sharks = SharkController.Instance?.sharks;
         return sharks is { Count: > 0 } && sharks[0] is { IsDestroyed: false } s ? s : null;
-    }
-
-    private static void Pop(SceneObject card)
-    {
-        card.transform.LocalScale = new Vector3(0.6f);
-        card.transform.ScaleTo(Vector3.One, 0.3f).SetEase(Ease.OutBack);
     }
 
     private void After(float seconds, Action action)

@@ -5,24 +5,23 @@ using static Shoal.Platform.TextureDrawing;
 namespace Shoal.Game;
 
 /// <summary>
-/// Pictures of the upgrade cards and the level bar, drawn in code once per process. Shapes are
+/// Pictures of the upgrade cards and the level bar, drawn in code once per process, in the
+/// screens' palette. Shapes are
 /// white where the image colour should tint them; icons carry their own colours.
 /// </summary>
 internal static class CardArt
 {
-    public static readonly Color Deep = Color.Hex("#0B2E59");
-    public static readonly Color Ocean = Color.Hex("#1565A8");
-    public static readonly Color Sky = Color.Hex("#3FA9F5");
-    public static readonly Color Foam = Color.Hex("#CDEFFF");
-    public static readonly Color Coral = Color.Hex("#FF6F4E");
-    public static readonly Color Orange = Color.Hex("#FFA62B");
-    public static readonly Color Gold = Color.Hex("#FFC83D");
-    public static readonly Color GoldDark = Color.Hex("#C7861A");
-    public static readonly Color Green = Color.Hex("#3CCB6C");
-    public static readonly Color Outline = Color.Hex("#08213A");
+    public static readonly Color Deep = Palette.Deep;
+    public static readonly Color Ocean = Palette.Ocean;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Foam = Palette.Foam;
+    public static readonly Color Coral = Palette.Coral;
+    public static readonly Color Orange = Palette.Orange;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color GoldDark = Palette.GoldDark;
+    public static readonly Color Green = Palette.Green;
+    public static readonly Color Outline = Palette.Outline;
 
-    private static readonly Lazy<Sprite> card = new(() => Sliced(MakeCard(), 30));
-    private static readonly Lazy<Sprite> priceTag = new(() => Sliced(MakePriceTag(), 30));
     private static readonly Lazy<Sprite> speed = new(() => Icon(MakeSpeed()));
     private static readonly Lazy<Sprite> booster = new(() => Icon(MakeBooster()));
     private static readonly Lazy<Sprite> coin = new(() => Icon(MakeCoin()));
@@ -33,8 +32,6 @@ internal static class CardArt
     private static readonly Lazy<Sprite> bonus = new(() => Icon(MakeBonus()));
     private static readonly Lazy<Sprite> glow = new(() => Icon(MakeGlow()));
 
-    public static Sprite Card => card.Value;
-    public static Sprite PriceTag => priceTag.Value;
     public static Sprite Speed => speed.Value;
     public static Sprite Booster => booster.Value;
     public static Sprite Coin => coin.Value;
@@ -45,28 +42,8 @@ internal static class CardArt
     public static Sprite[] TileIcons => new[] { check.Value, bonus.Value };
     public static Sprite Glow => glow.Value;
 
-    private static Sprite Sliced(Texture2D t, float border) => new(t, border: new Vector4(border), name: t.Name);
     private static Sprite Icon(Texture2D t) => new(t, name: t.Name);
     private static Texture2D New(string name, int size = 128) => new(size, size, Color.Clear, name);
-
-    private static Texture2D MakeCard()
-    {
-        var t = New("Card_Panel", 96);
-        FillRoundedRect(t, 0, 4, 96, 92, 28, new Color(0, 0, 0, 0.35f));
-        FillRoundedRect(t, 0, 0, 96, 90, 28, Color.White);
-        FillRoundedRect(t, 5, 5, 86, 80, 23, new Color(0.86f, 0.93f, 1f, 1f));
-        FillRoundedRect(t, 10, 8, 76, 26, 13, new Color(1, 1, 1, 0.45f));
-        return t;
-    }
-
-    private static Texture2D MakePriceTag()
-    {
-        var t = New("Card_PriceTag", 96);
-        FillRoundedRect(t, 0, 8, 96, 88, 30, new Color(0.55f, 0.55f, 0.6f, 1f));
-        FillRoundedRect(t, 0, 0, 96, 86, 30, Color.White);
-        FillRoundedRect(t, 10, 7, 76, 26, 13, new Color(1, 1, 1, 0.35f));
-        return t;
-    }
 
     // A shark fin cutting forward, with speed streaks behind it.
     private static Texture2D MakeSpeed()

@@ -23,11 +23,11 @@ public static class CardsBuilder
     private static T Card<T>(string name, Transform parent, float x, string title, Sprite icon, Color tint) where T : UpgradeCardView, new()
     {
         var card = Node(name, parent, Center, new Vector2(x, 0), CardSize);
-        Img(card, CardArt.Card, tint);
+        Img(card, ScreenArt.Shape(ScreenArt.Panel, CardSize), tint);
         var view = card.AddComponent<T>();
 
         var header = Node("Header", card.transform, Center, new Vector2(0, 135), new Vector2(400, 80));
-        Img(header, CardArt.PriceTag, CardArt.Coral);
+        Img(header, ScreenArt.Shape(ScreenArt.Pill, new Vector2(400, 80)), CardArt.Coral);
         view.iNFOText = Label("INFOText", header.transform, title, 48, Center, new Vector2(0, 4), new Vector2(380, 70));
 
         Img("Icon", card.transform, icon, Color.White, Center, new Vector2(-110, 10), new Vector2(150));
@@ -35,7 +35,7 @@ public static class CardsBuilder
         view.levelText = Label("LevelText", card.transform, UpgradeCardView.LevelLabel(0), 46, Center, new Vector2(85, 10), new Vector2(250, 70));
 
         var buy = Node(name + "BOT", card.transform, Center, new Vector2(0, -112), new Vector2(400, 116));
-        Img(buy, CardArt.PriceTag, CardArt.Green, raycast: true);
+        Img(buy, ScreenArt.Shape(ScreenArt.Button, new Vector2(400, 116)), CardArt.Green, raycast: true);
         view.button = buy.AddComponent<Button>();
         Img("Coin", buy.transform, CardArt.Coin, Color.White, Center, new Vector2(-120, 4), new Vector2(78));
         view.buttonText = Label("ButtonText", buy.transform, "0", 56, Center, new Vector2(40, 6), new Vector2(260, 90));

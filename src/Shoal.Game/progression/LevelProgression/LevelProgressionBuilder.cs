@@ -20,7 +20,7 @@ public static class LevelProgressionBuilder
         if (bar.spownPointForTilles == null)
         {
             var rail = Node("Rail", root, Center, Vector2.Zero, new Vector2(980, 120));
-            Img(rail, CardArt.PriceTag, CardArt.Deep.WithAlpha(0.75f));
+            Img(rail, ScreenArt.Shape(ScreenArt.Pill, new Vector2(980, 120)), CardArt.Deep.WithAlpha(0.75f));
             Img("Line", rail.transform, null, CardArt.Outline.WithAlpha(0.8f), Center, Vector2.Zero, new Vector2(880, 12));
             var row = Node("Tiles", root, Center, Vector2.Zero, new Vector2(960, 120));
             bar.spownPointForTilles = row.transform;
