@@ -44,9 +44,11 @@ internal static class ProgressionUi
         var face = new SceneObject("Face", holder.transform);
         face.AddComponent<RectTransform>().Stretch();
         var t = Style(face.AddComponent<Text>(), text, size, color ?? Color.White);
-        var sync = holder.AddComponent<LabelOutline>();
+        var sync = holder.AddComponent<TextOutline>();
         sync.face = t;
         sync.copies = copies;
+        sync.outlineColor = CardArt.Outline;
+        sync.followScale = true;
         return t;
     }
 
@@ -65,22 +67,3 @@ internal static class ProgressionUi
 }
 
 /// <summary>Keeps the outline copies of a label in step with its face: text, size and shown or hidden.</summary>
-internal sealed class LabelOutline : Component
-{
-    public Text? face;
-    public List<Text> copies = new();
-
-    protected override void LateUpdate()
-    {
-        if (face == null || face.IsDestroyed) return;
-        bool shown = face.IsActiveAndEnabled;
-        foreach (var c in copies)
-        {
-            if (c.SceneObject.ActiveSelf != shown) c.SceneObject.SetActive(shown);
-            c.text = face.text;
-            c.fontSize = face.fontSize;
-            c.transform.LocalScale = face.transform.LocalScale;
-            c.color = CardArt.Outline.WithAlpha(face.color.a);
-        }
-    }
-}

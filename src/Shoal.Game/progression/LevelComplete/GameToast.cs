@@ -41,6 +41,6 @@ public static class GameToast
     public static string? Current(World world)
     {
         var t = world.Find(ObjectName);
-        return t?.GetComponentInChildren<LabelOutline>()?.face?.text;
+        return t?.GetComponentInChildren<TextOutline>()?.face?.text;
     }
 }

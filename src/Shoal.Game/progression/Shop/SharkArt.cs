@@ -201,7 +201,8 @@ public static class SharkArt
     /// <summary>A label's dark outline: copies of the face drawn first at small offsets.</summary>
     public static Text Label(SceneObject holder, string text, int size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var outline = holder.AddComponent<LabelOutline>();
+        var outline = holder.AddComponent<TextOutline>();
+        outline.outlineColor = Outline;
         foreach (var d in new[] { new Vector2(-3, -3), new Vector2(3, -3), new Vector2(-3, 3), new Vector2(3, 3) })
         {
             var c = new SceneObject("Outline", holder.transform);
@@ -227,28 +228,3 @@ public static class SharkArt
     }
 }
 
-/// <summary>Keeps a label's outline copies in step with its face (text, size, shown or hidden).</summary>
-public sealed class LabelOutline : Component
-{
-    public Text? face;
-    public readonly List<Text> copies = new();
-
-    protected override void LateUpdate() => Sync();
-
-    public void Sync()
-    {
-        if (face == null) return;
-        bool shown = face.SceneObject.ActiveSelf && face.Enabled;
-        foreach (var c in copies)
-        {
-            if (c.SceneObject.ActiveSelf != shown) c.SceneObject.SetActive(shown);
-            c.text = face.text;
-            c.fontSize = face.fontSize;
-            c.alignment = face.alignment;
-            c.bold = face.bold;
-            c.richText = false;
-            c.horizontalOverflow = face.horizontalOverflow;
-            c.color = SharkArt.Outline.WithAlpha(face.color.a);
-        }
-    }
-}
