@@ -35,14 +35,37 @@ public static partial class ContentCheck
         var rot = entry.Rotation;
         if (Math.Abs(rot.Y) > 0.5f || Math.Abs(rot.X) > 0.5f || Math.Abs(rot.Z) > 0.5f) faults.Add($"{where}: must face +z (rotation [0, 0, 0])");
         var obj = entries.FirstOrDefault(p => p.Entry == entry).Obj;
-        if (obj != null) CheckRunway(where, obj, faults);
+        if (obj != null) CheckRunway(where, obj, entry.Floats("multipliers").Length, faults);
     }
 }
 
 public static partial class ContentCheck
 {
-    // Filled in with the finish's own components once they are part of the game.
-    private static void CheckRunway(string where, SceneObject finish, List<string> faults) { }
+    /// <summary>
+    /// The runway of a built finish: the pack glides to "EndParthPoint0", then dashes toward the
+    /// last marker of "EndPoints" at least <see cref="ShortestDash"/> of the way, which must
+    /// reach the first marker's trigger; and every count of crossed markers has a multiplier.
+    /// </summary>
+    public static void CheckRunway(string where, SceneObject finish, int multipliers, List<string> faults)
+    {
+        var t = finish.Transform;
+        var path = t.Find("EndParthPoint0");
+        var row = t.Find("EndPoints");
+        var markers = new List<BoxCollider>();
+        if (row != null)
+            for (int i = 0; i < row.ChildCount; i++)
+                if (row.GetChild(i).SceneObject.GetComponent<BoxCollider>() is { } box) markers.Add(box);
+        if (path == null) { faults.Add($"{where}: has no end path point (EndParthPoint0)"); return; }
+        if (markers.Count == 0) { faults.Add($"{where}: has no markers"); return; }
+        if (multipliers < markers.Count) faults.Add($"{where}: {multipliers} multipliers for {markers.Count} markers; every marker needs one");
+
+        var forward = t.Forward;
+        var first = markers[0];
+        float dash = ShortestDash * Vector3.Distance(path.Position, markers[^1].transform.Position);
+        float reach = Vector3.Dot(first.transform.TransformPoint(first.Center) - path.Position, forward) - first.Size.Z * 0.5f * first.transform.LossyScale.Z;
+        if (reach > dash)
+            faults.Add($"{where}: the first marker begins {reach:0.##} past the end path point, beyond the shortest dash ({dash:0.##}); bring it closer or lengthen the runway");
+    }
 
     private static void CheckShop(List<string> faults) { }
 

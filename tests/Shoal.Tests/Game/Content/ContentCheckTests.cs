@@ -69,3 +69,35 @@ public class CodeNamesTests
         Assert.DoesNotContain(found.Sounds, u => u.Name == "LevelList.json");
     }
 }
+
+public class RunwayCheckTests
+{
+    // The finish's layout: end path point 10 past the line, markers 2 deep, the first 1.5 past the path point.
+    private static SceneObject Runway(int markers, float spacing, float gap = 1.5f)
+    {
+        new World();
+        var finish = new SceneObject("Finish");
+        new SceneObject("EndParthPoint0", finish.Transform).Transform.LocalPosition = new(0, 0, 10);
+        var row = new SceneObject("EndPoints", finish.Transform);
+        for (int k = 0; k < markers; k++)
+        {
+            var m = new SceneObject("EndPoint" + k, row.Transform);
+            m.Transform.LocalPosition = new(0, 0, 10 + gap + 1 + k * spacing);
+            m.AddComponent<BoxCollider>().Size = new(12, 8, 2);
+        }
+        return finish;
+    }
+
+    [Theory]
+    [InlineData(5, 7f, 1.5f, 5, null)]
+    [InlineData(2, 7f, 1.5f, 2, "the first marker begins 1.5 past the end path point, beyond the shortest dash (0.48)")]
+    [InlineData(5, 7f, 4f, 5, "the first marker begins 4 past the end path point")]
+    [InlineData(5, 7f, 1.5f, 4, "4 multipliers for 5 markers")]
+    public void FirstMarkerMustBeWithinTheShortestDash(int markers, float spacing, float gap, int multipliers, string? fault)
+    {
+        var faults = new List<string>();
+        ContentCheck.CheckRunway("Levels/X.json: objects[3] (finish)", Runway(markers, spacing, gap), multipliers, faults);
+        if (fault == null) Assert.Empty(faults);
+        else Assert.StartsWith("Levels/X.json: objects[3] (finish): " + fault, Assert.Single(faults));
+    }
+}
