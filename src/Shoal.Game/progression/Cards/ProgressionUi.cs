@@ -65,5 +65,3 @@ internal static class ProgressionUi
         return t;
     }
 }
-
-/// <summary>Keeps the outline copies of a label in step with its face: text, size and shown or hidden.</summary>

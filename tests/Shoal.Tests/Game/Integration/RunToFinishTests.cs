@@ -10,10 +10,10 @@ namespace Shoal.Tests.Game.Integration;
 [Collection("Game")]
 public class RunToFinishTests
 {
-    // The saved booster is the run's start charge; Level2 adds a 25 % gate on the way. A partial
+    // The saved booster is the run's start charge (Level2 has no booster gates). A partial
     // charge stops on the runway and ends on the fallback view; a full one plays the finale set.
     [Theory]
-    [InlineData(0f, false)]
+    [InlineData(40f, false)]
     [InlineData(100f, true)]
     public void A_run_of_level_2_swims_to_the_finish_merges_on_the_swipe_dashes_and_completes_the_level(float savedBooster, bool fullCharge)
     {
@@ -59,7 +59,7 @@ public class RunToFinishTests
             float z0 = carrier.Position.Z;
             float coins = level.tempCoins, diamonds = level.tempDiamonds;
             float booster = pack.currentBoosterValue;
-            Assert.Equal(fullCharge ? 1f : 0.25f, booster, 3);
+            Assert.Equal(fullCharge ? 1f : 0.4f, booster, 3);
             var leader = pack.sharks[0]!;
             var others = pack.sharks.Skip(1).ToArray();
             game.Host.PointerDownFraction(0.5f, 0.6f);
