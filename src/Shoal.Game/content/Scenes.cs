@@ -38,13 +38,13 @@ internal static class Scenes
         level.levelSpawnPoint = spawn.Transform;
         level._levelContainerData.levelContainerss.AddRange(ShoalGame.LevelNames(world));
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
-        level._ParticleSystemData = new ParticleSystemData();
+        level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = DefaultSkies();
         managers.AddComponent<ThemeManager>();
         managers.AddComponent<GameConfigManager>();
 
-        new SceneObject("AudioManager").AddComponent<AudioManager>();
+        SoundBank.BuildAudioManager(world);
 
         var cameras = new SceneObject("CameraManager");
         var camManager = cameras.AddComponent<CameraManager>();

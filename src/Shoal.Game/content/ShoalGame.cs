@@ -27,6 +27,7 @@ public static class ShoalGame
     /// <summary>Object kinds of every subsystem, registered before any level file is read.</summary>
     public static void RegisterKinds()
     {
+        GateKinds.Register();
     }
 
     public static void RegisterContent(World world)

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// A gate on the track. Its type fixes its effect and value; passing through it applies the
+/// effect once. One lock shared by every gate lets only the first of several gates touched
+/// together act.
+/// </summary>
+public class GateBase : Component
+{
+    public const float LockSeconds = 0.2f;
+    public const float FadedLabelAlpha = 0.1f;
+    public const float LabelFadeSeconds = 1f;
+
+    public GateType gateType;
+    /// <summary>The label surface; its first material shows the type's picture and fades once the gate is used.</summary>
+    public MeshRenderer? textMaterial;
+    public bool isMoveingGate;
+    /// <summary>The two local x positions a sliding gate moves between: x first, then y.</summary>
+    public Vector2 pointsValues;
+    /// <summary>Seconds for one slide from one end to the other.</summary>
+    public float time;
+
+    /// <summary>
+    /// False for 0.2 s of game time after any gate has acted. Kept per world thread (as the
+    /// world itself is), so tests running worlds side by side do not lock each other's gates.
+    /// </summary>
+    [ThreadStatic] public static bool canUse;
+
+    protected sealed override void Start()
+    {
+        canUse = true;
+        if (isMoveingGate) StartMovementToGate();
+    }
+
+    /// <summary>One slide there and back; the motion starts itself again and runs for the gate's life.</summary>
+    public void StartMovementToGate()
+    {
+        if (!(time > 0f))
+        {
+            Log.Warning($"Gate '{name}': a sliding gate needs a positive time; it stands still");
+            return;
+        }
+        transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (IsDestroyed) return;
+            transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                if (!IsDestroyed) StartMovementToGate();
+            });
+        });
+    }
+
+    /// <summary>Holds every gate shut for 0.2 s of game time, so a paused game keeps it shut.</summary>
+    public IEnumerator<Wait> LockEntery()
+    {
+        canUse = false;
+        yield return Wait.Seconds(LockSeconds);
+        canUse = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player") || !canUse) return;
+        StartCoroutine(LockEntery());
+        TriggerEnterCall();
+    }
+
+    /// <summary>The gate's effect. The base steps (label fade, medium pulse) are shared by the shark gates.</summary>
+    public virtual void TriggerEnterCall()
+    {
+        FadeLabel();
+        HapticTouchManager.MediumHapticTouch();
+    }
+
+    private void FadeLabel()
+    {
+        var mat = textMaterial?.material;
+        if (mat == null) return;
+        Tweens.To(() => mat.GetColor(Material.BaseColor).a,
+                  a => mat.SetColor(Material.BaseColor, mat.GetColor(Material.BaseColor).WithAlpha(a)),
+                  FadedLabelAlpha, LabelFadeSeconds)
+              .SetTarget(mat).SetLink(gameObject);
+    }
+
+    /// <summary>Switches the gate's trigger off for good: a used gate never acts again.</summary>
+    protected void DisableCollider()
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
+    }
+
+    protected void Trace(float value) => GameTrace.Emit("gate", "type", gateType, "value", value);
+}
+
+/// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
+public class AddSharkGate : GateBase
+{
+    public int num;
+    public float value;
+
+    public override void TriggerEnterCall()
+    {
+        base.TriggerEnterCall();
+        AudioManager.Instance?.PlaySound("AddSharkSound");
+        DisableCollider();
+        Trace(value);
+        var pack = SharkController.Instance;
+        for (int calls = 0; calls < value && pack != null; calls++) pack.AddSharks();
+    }
+}
+
+/// <summary>Takes <see cref="value"/> sharks from the pack.</summary>
+public class RemoveSharkGate : GateBase
+{
+    public int num;
+    public float value;
+
+    public override void TriggerEnterCall()
+    {
+        base.TriggerEnterCall();
+        DisableCollider();
+        Trace(value);
+        var pack = SharkController.Instance;
+        for (int calls = 0; calls < value && pack != null; calls++) pack.RemoveSharks();
+    }
+}
+
+/// <summary>Adds <see cref="value"/> percent of booster charge; a spark flies from the gate to the booster bar.</summary>
+public class AddBosterGate : GateBase
+{
+    public const int SparkFx = 12;
+    public const float SparkSpeed = 20f;
+
+    public int num;
+    public float value;
+    /// <summary>Holds the spark effect that flies to the booster bar.</summary>
+    public SceneObject? fxHoulder;
+    /// <summary>The spark is on its way.</summary>
+    public bool isTriggered;
+
+    private float flightTime;
+
+    public override void TriggerEnterCall()
+    {
+        SharkController.Instance?.AddBooster(value);
+        AudioManager.Instance?.PlaySound("Booster");
+        DisableCollider();
+        Trace(value);
+        if (fxHoulder == null || fxHoulder.IsDestroyPending) return;
+        // The spark leaves the gate behind: a sliding gate must not drag it along.
+        fxHoulder.Transform.SetParent(LevelManager.Instance?.currenterLevelContainer?.trash, true);
+        LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, SparkFx, Vector3.One, fxHoulder.Transform);
+        flightTime = 0f;
+        isTriggered = true;
+    }
+
+    protected override void Update()
+    {
+        if (isTriggered) AddBosterUIFX(fxHoulder);
+    }
+
+    /// <summary>One frame of the spark's flight to the booster bar (2 px above its centre).</summary>
+    public void AddBosterUIFX(SceneObject? item)
+    {
+        if (item == null || item.IsDestroyPending) { isTriggered = false; return; }
+        flightTime += Time.deltaTime;
+        var bar = UIManager.Instance?.inGameUI?.boosterSliderSlider?.SceneObject;
+        bool arrived = !HudFlight.TryTarget(bar, new Vector2(0, 2), out var target)
+                       || HudFlight.StepToward(item.Transform, target, SparkSpeed * Time.deltaTime)
+                       || flightTime >= HudFlight.MaxFlightSeconds;
+        if (!arrived) return;
+        isTriggered = false;
+        HudFlight.PopIn(UIManager.Instance?.inGameUI?.boosterIcon, 0.8f, new Vector3(0.5f), Vector3.One);
+        SceneObject.Destroy(item, 1f);
+    }
+}
+
+/// <summary>Takes <see cref="value"/> percent of booster charge.</summary>
+public class RemoveBosterGate : GateBase
+{
+    public int num;
+    public float value;
+
+    public override void TriggerEnterCall()
+    {
+        SharkController.Instance?.RemoveBooster(value);
+        DisableCollider();
+        Trace(value);
+    }
+}

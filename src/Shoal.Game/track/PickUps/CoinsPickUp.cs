@@ -1,0 +1,31 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>A spinning coin: one coin to the saved cash and the run's total, then it flies to the cash counter.</summary>
+public class CoinsPickUp : PickUpsBase
+{
+    /// <summary>Collected: from now on the coin flies to its counter.</summary>
+    public bool isTriggered;
+
+    protected override void Start() => StartSpin();
+
+    protected override void Update()
+    {
+        if (isTriggered) AddCoinUI(gameObject);
+    }
+
+    public override void TriggerEnterCall()
+    {
+        base.TriggerEnterCall();
+        isTriggered = true;
+        AudioManager.Instance?.PlaySound("CoinsPickUP");
+        transform.ScaleTo(Vector3.Zero, 1f);
+        PlayPickUpFx();
+        if (Singleton<SaveDataHandler>.Instance is { } store) store.Cash = store.Cash + 1;
+        if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempCoins += 1;
+        UIManager.Instance?.inGameUI?.UpdateCash();
+        GameTrace.Emit("pickup", "kind", "coin", "value", 1);
+    }
+}
