@@ -170,7 +170,7 @@ public sealed class InputScriptPlayer : WorldSystem
         return p;
     }
 
-    protected internal override void Step(FramePhase phase)
+    protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.Input || script == null) return;
         var input = World.GetSystem<InputSystem>();

@@ -75,7 +75,7 @@ public sealed class TraceProbe : WorldSystem
 
     public void Reset() => lastSlot = -1;
 
-    protected internal override void Step(FramePhase phase)
+    protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame || !GameTrace.Enabled) return;
         long slot = (long)Math.Floor(World.Clock.Time / TraceSession.PackInterval + 1e-4);
