@@ -18,6 +18,7 @@ internal static class Scenes
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
         hub.AddComponent<PluginManager>();
+        LanguageHandler.CreatePersistent();
     }
 
     /// <summary>Scene 1: loads the game scene in the background.</summary>

@@ -28,6 +28,7 @@ public static class ShoalGame
     public static void RegisterKinds()
     {
         GateKinds.Register();
+        HazardKinds.Register();
     }
 
     public static void RegisterContent(World world)
