@@ -36,6 +36,7 @@ public sealed class AutoPlayer : WorldSystem
     private int swipeFrame = -1;
     private Vector2 swipeFrom;
     private int tapCooldown;
+    private Vector2? tapUp;
     private int sharksAtFinish = -1;
     private bool pendingResult;
     private bool pendingCompleted;
@@ -87,6 +88,8 @@ public sealed class AutoPlayer : WorldSystem
         if (phase != FramePhase.Input || Stopped) return;
         var input = World.GetSystem<InputSystem>();
         if (tapCooldown > 0) tapCooldown--;
+        // A tap releases the frame after it pressed, as a finger does.
+        if (tapUp is { } up) { input.PushPointerUp(up); tapUp = null; return; }
         if (swipeFrame >= 0) { SwipeStep(input); return; }
 
         var manager = LevelManager.Instance;
@@ -115,7 +118,7 @@ public sealed class AutoPlayer : WorldSystem
                 {
                     Release(input);
                     input.PushPointerDown(at);
-                    input.PushPointerUp(at);
+                    tapUp = at;
                     tapCooldown = 20;
                     return;
                 }
@@ -136,7 +139,7 @@ public sealed class AutoPlayer : WorldSystem
     }
 
     /// <summary>Buttons the bot presses when they show, first match wins.</summary>
-    private static readonly string[] TapOrder = { "NextBot", "RetryBot", "PlayBot" };
+    private static readonly string[] TapOrder = { "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
 
     private bool Clickable(string name) => name switch
     {
