@@ -97,28 +97,19 @@ public class TraceTests
             var w = game.Host.World;
             Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == w && m.currenterLevelContainer != null
                 && SharkMovement.Instance is { } s && s.World == w && !s.IsDestroyed, 10f));
-            StartRun(game.Host);
-            game.Host.RunSeconds(seconds);
+            game.Host.RunUntil(() => false, seconds - (float)w.Clock.RealtimeSinceStartup);
         }
         return trace.ToString();
     }
 
-    /// <summary>Play through its button when the menu is there, else the run is started as Play would.</summary>
-    private static void StartRun(GameHost host)
-    {
-        if (UiLookup.IsShown(host.World, "PlayBot")) { host.Tap("PlayBot"); return; }
-        var m = SharkMovement.Instance!;
-        m.canSharkMove = true;
-        m.SetSharkSpeed(m.moveSpeed);
-    }
-
-    private const string Wiggle = "1.0 down 0.5 0.3\n1.5 move 0.55 0.3\n2.0 move 0.45 0.3\n2.5 up\n";
+    // Play is tapped through the menu, as a player starts a run.
+    private const string Wiggle = "6.0 tap PlayBot\n7.0 down 0.5 0.3\n7.5 move 0.55 0.3\n8.0 move 0.45 0.3\n8.5 up\n";
 
     [Fact]
     public void Same_seed_and_input_give_the_same_trace_byte_for_byte()
     {
-        var a = Play(7, Wiggle, 6f);
-        var b = Play(7, Wiggle, 6f);
+        var a = Play(7, Wiggle, 10f);
+        var b = Play(7, Wiggle, 10f);
         Assert.Equal(a, b);
         Assert.StartsWith("{\"t\":0,\"ev\":\"run_start\",\"seed\":7,", a);
         Assert.Contains("\"ev\":\"pack\"", a);
@@ -128,7 +119,7 @@ public class TraceTests
     [Fact]
     public void Fixture_level_gives_its_gates_and_losses_in_order()
     {
-        var lines = Play(1, Wiggle, 8f).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = Play(1, Wiggle, 14f).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var events = lines.Select(l => l[(l.IndexOf("\"ev\":\"", StringComparison.Ordinal) + 6)..]).Select(l => l[..l.IndexOf('"')]).ToList();
         var gates = lines.Where(l => l.Contains("\"ev\":\"gate\"")).ToList();
         Assert.Equal(2, gates.Count);
