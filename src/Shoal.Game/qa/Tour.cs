@@ -63,7 +63,7 @@ public sealed class Tour : WorldSystem
         }));
         stops.Add(new("04-in-run", () => Running, 2.0f, 20f));
         stops.Add(new("05-gate-passed", GatePassed, 0.25f, 60f));
-        stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText"), 0.2f, 60f));
+        stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 60f));
         stops.Add(new("07-finish-swipe-prompt", () => Shown("SwipeTextIMG") || SwipeArmed(), 0.6f, 90f, () => { if (bot != null) bot.HoldSwipe = false; }));
         stops.Add(new("08-merge", () => SinceSwipe(0.35f), 0f, 10f));
         stops.Add(new("09-dash", () => SinceSwipe(1.5f), 0f, 10f));
