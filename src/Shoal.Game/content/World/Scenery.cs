@@ -107,7 +107,7 @@ public static class SceneryBuilder
                 var at = pos + right * (x * side);
                 at.Y = pos.Y + WaterSurface.Level;
                 float yaw = MathF.Atan2(right.X, right.Z) * 180f / MathF.PI - 90f;
-                float spin = kind == PropKind.Pier ? (side > 0 ? 180 : 0) : 360 * (float)rand.NextDouble();
+                float spin = kind == PropKind.Pier ? (side < 0 ? 180 : 0) : 360 * (float)rand.NextDouble();
                 float scale = 0.8f + 0.5f * (float)rand.NextDouble();
                 if (kind == PropKind.Lighthouse) lighthouse = true;
                 list.Add(new PropPlacement(kind, at, yaw + spin, scale, rand.Next(3)));

@@ -27,6 +27,10 @@ public static class WaterSurface
     public const float Level = -0.12f;
     public const float TileSize = 12f;
 
+    /// <summary>The wave texture's calm grey, which the material's colour lifts back to 1.</summary>
+    public const float Calm = 0.78f;
+    private const float Brighten = 1f / Calm;
+
     private static readonly Lazy<Texture2D> waves = new(MakeWaveTexture);
     public static Texture2D WaveTexture => waves.Value;
 
@@ -68,12 +72,11 @@ public static class WaterSurface
     public static SceneObject Build(Spline spline, Transform parent, WaterPalette palette)
     {
         var root = new SceneObject("Water", parent);
-        var material = new Material(Color.White, ShaderKind.Unlit, "Water")
-        {
-            TextureScale = Vector2.One,
-        };
-        material.SetTexture(Material.EmissionMap, WaveTexture);
-        material.SetColor(Material.EmissionColor, palette.Highlight * 0.32f);
+        // One texture fetch per pixel: the waves are the main texture (mid grey with bright crests),
+        // and the base colour lifts mid grey back to the vertex colour. Water covers most of the
+        // screen, so its pixel cost is the frame's.
+        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Water");
+        material.SetTexture(Material.BaseMap, WaveTexture);
         foreach (var mesh in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
@@ -150,11 +153,11 @@ public static class WaterSurface
         };
     }
 
-    /// <summary>Soft wave crests and glints on black, tiling seamlessly (added as light).</summary>
+    /// <summary>Soft wave crests and glints on calm grey, tiling seamlessly.</summary>
     private static Texture2D MakeWaveTexture()
     {
         const int N = 128;
-        var t = new Texture2D(N, N, Color.Black, "WaveHighlights") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Bilinear };
+        var t = new Texture2D(N, N, new Color(Calm, Calm, Calm, 1f), "WaveHighlights") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Bilinear };
         const float tau = MathF.PI * 2;
         for (int y = 0; y < N; y++)
             for (int x = 0; x < N; x++)
@@ -165,7 +168,8 @@ public static class WaterSurface
                 float crest = MathF.Pow(MathX.Clamp01(MathF.Sin(tau * phase)), 10f);
                 // Break the crests into dashes.
                 float dash = MathX.Clamp01(0.5f + 0.9f * MathF.Sin(tau * (4 * u + 2 * w)) * MathF.Sin(tau * (3 * u - w)));
-                float b = crest * dash * 0.85f;
+                // Troughs a little darker than calm, crests up to white.
+                float b = Calm - 0.045f * MathF.Sin(tau * (phase + 0.25f)) + (1 - Calm) * 1.0f * crest * dash;
                 t.SetPixel(x, y, new Color(b, b, b, 1f));
             }
         // Glints, drawn on every wrap of the tile so they stay seamless.
@@ -176,7 +180,7 @@ public static class WaterSurface
             float radius = 2f + rand.NextSingle() * 3f;
             for (int ox = -1; ox <= 1; ox++)
                 for (int oy = -1; oy <= 1; oy++)
-                    TextureDrawing.FillRadialGradient(t, c + new Vector2(ox * N, oy * N), radius, new Color(1f, 1f, 1f, 0.8f), 1.5f);
+                    TextureDrawing.FillRadialGradient(t, c + new Vector2(ox * N, oy * N), radius, new Color(1f, 1f, 1f, 0.7f), 1.5f);
         }
         t.Apply();
         return t;
