@@ -77,23 +77,22 @@ internal sealed class Renderer : IDisposable
             Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(settings?.FogColor ?? Shoal.Platform.Color.Black));
             return;
         }
-        var bend = world.FindSystem<WorldBend>();
-        for (int ci = 0; ci < cameras.Count; ci++)
+        // Every camera fills the screen and clears colour (to the sky) and depth, so the one of
+        // highest depth covers all the others: only it is drawn (the tutorial intro camera over
+        // the in-game camera would otherwise show every object twice).
+        var cam = cameras[^1];
+        var c = new CameraView
         {
-            var cam = cameras[ci];
-            var c = new CameraView
-            {
-                Position = cam.Transform.Position, Rotation = cam.Transform.Rotation,
-                FieldOfView = cam.FieldOfView, Near = cam.NearClipPlane, Far = cam.FarClipPlane,
-                View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
-            };
-            if (ci == 0) DrawSky(settings, c, view);
-            if (rw == null) continue;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
-            DrawWorld(rw, settings!, c, bend);
-            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        }
+            Position = cam.Transform.Position, Rotation = cam.Transform.Rotation,
+            FieldOfView = cam.FieldOfView, Near = cam.NearClipPlane, Far = cam.FarClipPlane,
+            View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
+        };
+        DrawSky(settings, c, view);
+        if (rw == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        DrawWorld(rw, settings!, c, world.FindSystem<WorldBend>());
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
     private void DrawWorld(RenderWorld rw, RenderSettings settings, in CameraView c, WorldBend? bend)

@@ -120,8 +120,9 @@ internal sealed class DesktopApp : IDisposable
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
-        if (screenshot != null) Screenshot(screenshot);
+        // Flush the UI batch first, or the picture misses whatever is still queued.
         Rlgl.DrawRenderBatchActive();
+        if (screenshot != null) Screenshot(screenshot);
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();

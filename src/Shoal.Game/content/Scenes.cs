@@ -18,14 +18,11 @@ internal static class Scenes
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
         hub.AddComponent<PluginManager>();
+        LanguageHandler.CreatePersistent();
     }
 
     /// <summary>Scene 1: loads the game scene in the background.</summary>
-    public static void BuildLoading(World world)
-    {
-        var loader = new SceneObject("Loading");
-        loader.AddComponent<SceneLoader>().sceneIndex = 2;
-    }
+    public static void BuildLoading(World world) => LoadingScreen.Build();
 
     /// <summary>Scene 2: the game: managers, level spawn point, cameras, the UI root.</summary>
     public static void BuildGame(World world)
@@ -62,24 +59,9 @@ internal static class Scenes
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>();
 
-        var canvas = new SceneObject("Canvas");
-        var ui = canvas.AddComponent<UIManager>();
-        ui.topPanel = new SceneObject("TopPanel", canvas.Transform);
-        ui.tutorialPanel = new SceneObject("TutorialPanel", canvas.Transform);
-        ui.tutorialPanel.SetActive(false);
-        var inGame = new SceneObject("InGamePanel", canvas.Transform);
-        ui.inGameUI = inGame.AddComponent<InGameUI>();
-        ui.inGameUI.cashDisplayImag = new SceneObject("CashDisplay", inGame.Transform);
-        ui.inGameUI.diamondDisplayImag = new SceneObject("DiamondDisplay", inGame.Transform);
-        if (canvas.GetComponent<Canvas>() == null) canvas.AddComponent<Canvas>();
-        (inGame.GetComponent<RectTransform>() ?? inGame.AddComponent<RectTransform>()).Stretch();
-        var steer = new SceneObject("SteeringSurface", inGame.Transform);
-        steer.AddComponent<PointerSurface>().FullScreen();
-        steer.AddComponent<InputReader>();
-        var swipe = new SceneObject("SwipeSurface", inGame.Transform);
-        swipe.AddComponent<PointerSurface>().FullScreen();
-        swipe.AddComponent<SwipeInputReader>();
-        ui.inputLocker = new SceneObject("InputLocker", canvas.Transform);
+        // ---- UI ----
+        var ui = GameScreens.Build(world, DefaultShop());
+        var canvas = ui.SceneObject;
         new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
     }
 

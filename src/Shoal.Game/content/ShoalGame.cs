@@ -28,6 +28,8 @@ public static class ShoalGame
     public static void RegisterKinds()
     {
         GateKinds.Register();
+        FinishKinds.Register();
+        HazardKinds.Register();
     }
 
     public static void RegisterContent(World world)

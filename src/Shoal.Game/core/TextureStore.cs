@@ -24,8 +24,8 @@ public static class TextureStore
     }
 }
 
-/// <summary>Interchangeable textures the edible characters pick from (by resource path until textures exist).</summary>
+/// <summary>Interchangeable textures the edible characters pick from.</summary>
 public sealed class TextureMapData
 {
-    public string[] textures = Array.Empty<string>();
+    public Texture2D[] textures = Array.Empty<Texture2D>();
 }

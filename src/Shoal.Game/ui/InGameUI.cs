@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -15,10 +16,27 @@ public class InGameUI : Component
     public Image? boosterSliderSlider;
     public SceneObject? boosterIcon;
 
-    public virtual void UpdateCash() { }
-    public virtual void UpdateDiamond() { }
+    private Tween? boosterTween;
+
+    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+
+    public virtual void UpdateCash() { if (cashText != null) cashText.text = FormatAmount(Store?.Cash ?? 0); }
+    public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = FormatAmount(Store?.Diamond ?? 0); }
+
     /// <summary>Tweens the booster fill to <paramref name="value"/> over 0.5 s.</summary>
     public virtual void UpdateBoosterSlider(float value) => UpdateBoosterSlider(value, 0.5f);
+
     /// <summary>Tweens the booster fill to <paramref name="value"/> over <paramref name="time"/> seconds (0 sets it at once).</summary>
-    public virtual void UpdateBoosterSlider(float value, float time) { }
+    public virtual void UpdateBoosterSlider(float value, float time)
+    {
+        if (boosterSliderSlider == null) return;
+        // The newest target wins; an older tween still running would pull the fill back.
+        if (boosterTween is { IsActive: true }) boosterTween.Kill();
+        boosterTween = null;
+        if (time <= 0) { boosterSliderSlider.fillAmount = value; return; }
+        boosterTween = boosterSliderSlider.FillAmountTo(value, time);
+    }
+
+    /// <summary>General decimal form with up to 7 significant digits: 250, 12.5, 1E+07.</summary>
+    public static string FormatAmount(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 }

@@ -16,6 +16,7 @@ internal sealed class TestGame : IDisposable
         Log.WriteToConsole = false;
         DataDir = dataDir ?? NewTempDir("data");
         GameFiles.DataDirectory = DataDir;
+        Prefs.Use(new KeyValueStore(Path.Combine(DataDir, Prefs.FileName)));
         sink = (level, msg) => { if (level != LogLevel.Info) lock (Warnings) Warnings.Add(msg); };
         Log.AddSink(sink);
         if (contentRoot != null) Host.World.Resources.ContentRoot = contentRoot;

@@ -26,6 +26,11 @@ internal sealed class PackGame : IDisposable
         Game.Store.LevelID = levelID;
         Game.Rebuild();
         Game.Host.Step();
+        // The screens as they stand during a run: the in-run panel up, menu and input locker gone.
+        var ui = UIManager.Instance!;
+        ui.mainMenuPanel?.SetActive(false);
+        ui.inputLocker?.SetActive(false);
+        ui.inGamePanel?.SetActive(true);
         Game.Levels._ParticleSystemData = Effects;
         GameTrace.Attach(Trace);
     }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>Looks of the finish: the chequered line with its gate, the runway and the markers.</summary>
+internal static class FinishModels
+{
+    public static void BuildLine(Transform parent, float width)
+    {
+        var b = new MeshBuilder();
+        int squares = Math.Max(4, (int)MathF.Round(width));
+        float s = width / squares;
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < squares; i++)
+                b.AddBox(new Vector3(s, 0.06f, s), MeshBuilder.At(new Vector3(-width / 2 + s * (i + 0.5f), 0.05f, (row - 0.5f) * s)), (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f));
+        foreach (float x in new[] { -width / 2 - 0.3f, width / 2 + 0.3f })
+            b.AddCylinder(0.25f, 6f, 10, true, MeshBuilder.At(new Vector3(x, 3f, 0)), new Color(0.95f, 0.3f, 0.25f));
+        b.AddBox(new Vector3(width + 1.2f, 1.2f, 0.3f), MeshBuilder.At(new Vector3(0, 6.2f, 0)), new Color(0.95f, 0.3f, 0.25f));
+        FinaleModels.Part("FinishLine", parent, b.ToMesh("FinishLine"), FinaleModels.VertexLit(), Vector3.Zero);
+        var label = FinaleModels.Empty("FinishLabel", parent, new Vector3(0, 6.2f, -0.2f));
+        var text = label.AddComponent<TextMesh3D>();
+        text.Text = "FINISH";
+        text.Color = Color.White;
+        text.FontSize = 9;
+    }
+
+    /// <summary>The water lane past the line, under the markers and up to the finale set.</summary>
+    public static void BuildRunway(Transform parent, float width, float fromZ, float toZ)
+    {
+        float len = toZ + 4;
+        var mesh = new MeshBuilder()
+            .AddPlane(width + 6, len, 2, 8, null, MeshBuilder.At(new Vector3(0, -0.15f, len / 2 - 2)), FinaleModels.Sea)
+            .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(-width / 2 - 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
+            .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(width / 2 + 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
+            .ToMesh("Runway");
+        FinaleModels.Part("Runway", parent, mesh, FinaleModels.VertexLit(), Vector3.Zero);
+    }
+
+    /// <summary>One marker: a glowing floor tile and an arch bar (the two parts that flash), and its multiplier label.</summary>
+    public static MeshRenderer[] BuildMarker(Transform parent, float width, float spacing, int index, string label)
+    {
+        var color = FinaleModels.MarkerColors[index % FinaleModels.MarkerColors.Length];
+        var tile = FinaleModels.Part("Tile", parent, MeshBuilder.Box(new Vector3(width, 0.1f, MathF.Min(spacing - 0.4f, 5f))), new Material(color, ShaderKind.Unlit, "MarkerTile"), new Vector3(0, 0.02f, 0));
+        var bar = FinaleModels.Part("Arch", parent, MeshBuilder.Box(new Vector3(width + 0.6f, 0.5f, 0.5f)), new Material(color, ShaderKind.Unlit, "MarkerArch"), new Vector3(0, 5.5f, 0));
+        var posts = new MeshBuilder()
+            .AddBox(new Vector3(0.35f, 5.5f, 0.35f), MeshBuilder.At(new Vector3(-width / 2 - 0.1f, 2.75f, 0)), new Color(0.9f, 0.9f, 0.95f))
+            .AddBox(new Vector3(0.35f, 5.5f, 0.35f), MeshBuilder.At(new Vector3(width / 2 + 0.1f, 2.75f, 0)), new Color(0.9f, 0.9f, 0.95f))
+            .ToMesh("MarkerPosts");
+        FinaleModels.Part("Posts", parent, posts, FinaleModels.VertexLit(), Vector3.Zero);
+        var text = FinaleModels.Empty("Label", parent, new Vector3(0, 0.2f, 0));
+        text.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var t = text.AddComponent<TextMesh3D>();
+        t.Text = label;
+        t.Color = Color.White;
+        t.FontSize = 16;
+        return new[] { tile, bar };
+    }
+}

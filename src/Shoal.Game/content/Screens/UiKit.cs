@@ -1,0 +1,115 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>Small builders for the screens: rect nodes, images, outlined labels and buttons.</summary>
+internal static class UiKit
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static SceneObject Node(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    public static RectTransform Rect(this SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+
+    public static SceneObject Full(string name, Transform parent)
+    {
+        var o = Node(name, parent);
+        o.Rect().Stretch();
+        return o;
+    }
+
+    public static SceneObject Place(this SceneObject o, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        o.Rect().Place(anchor, pos, size, pivot ?? Center);
+        return o;
+    }
+
+    public static Image Img(SceneObject o, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = raycast;
+        if (sprite != null && !sprite.HasBorder) img.preserveAspect = true;
+        return img;
+    }
+
+    /// <summary>A rounded shape (see <see cref="ScreenArt.Shape"/>) sized to the element.</summary>
+    public static Image Shape(SceneObject o, string kind, Color color, bool raycast = false)
+        => Img(o, ScreenArt.Shape(kind, o.Rect().sizeDelta), color, raycast);
+
+    public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
+        => Img(Node(name, parent).Place(anchor, pos, size), sprite, color);
+
+    /// <summary>A white label with a dark outline; returns the face text.</summary>
+    public static Text Label(string name, Transform parent, string text, int size, Vector2 anchor, Vector2 pos, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f)
+    {
+        var holder = Node(name, parent).Place(anchor, pos, box);
+        var ol = holder.AddComponent<TextOutline>();
+        if (outline > 0)
+        {
+            foreach (var d in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(0, -1.6f) })
+            {
+                var c = Node("Outline", holder.transform);
+                c.Rect().Stretch();
+                c.Rect().anchoredPosition = d * outline;
+                var ct = c.AddComponent<Text>();
+                ct.raycastTarget = false;
+                ol.copies.Add(ct);
+            }
+        }
+        var f = Node("Face", holder.transform);
+        f.Rect().Stretch();
+        var t = f.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.bold = true;
+        t.alignment = align;
+        t.color = color ?? Color.White;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.raycastTarget = false;
+        ol.face = t;
+        ol.Sync();
+        return t;
+    }
+
+    /// <summary>A nine-sliced button tinted <paramref name="color"/>, with an optional caption.</summary>
+    public static Button Btn(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action onClick,
+        string? caption = null, int captionSize = 60, string shape = ScreenArt.Button)
+    {
+        var o = Node(name, parent).Place(anchor, pos, size);
+        Shape(o, shape, color, raycast: true);
+        var b = o.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        if (caption != null) Label("Caption", o.transform, caption, captionSize, Center, new Vector2(0, 4), size);
+        return b;
+    }
+
+    /// <summary>A round icon button: a tinted disc with a picture on it.</summary>
+    public static Button IconBtn(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
+    {
+        var b = Btn(name, parent, anchor, pos, new Vector2(size), color, onClick, shape: ScreenArt.Pill);
+        Img("Icon", b.transform, icon, Color.White, Center, Vector2.Zero, new Vector2(size * 0.68f));
+        return b;
+    }
+
+    /// <summary>A counter pill: dark pill, icon on the left, value on the right.</summary>
+    public static (SceneObject display, Text value) Counter(string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite icon)
+    {
+        var o = Node(name, parent).Place(anchor, pos, new Vector2(300, 86));
+        Shape(o, ScreenArt.Pill, Palette.Deep.WithAlpha(0.75f));
+        Img("Icon", o.transform, icon, Color.White, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(96));
+        var value = Label("Value", o.transform, "0", 54, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 80), TextAnchor.MiddleRight);
+        value.SceneObject.transform.Parent!.SceneObject.Rect().pivot = new Vector2(1, 0.5f);
+        return (o, value);
+    }
+}

@@ -1,0 +1,14 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>The wrapper of the ad-mediation service (interstitials, rewarded videos, the banner).</summary>
+public class AdMediationHandler : Component
+{
+    public static AdMediationHandler? Instance;
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>Shows or hides the banner at position 1 (top) or 2 (bottom).</summary>
+    public virtual void ShowBanner(bool isShow, int position) { }
+}

@@ -1,0 +1,49 @@
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// Desktop stand-in for a rewarded video: an in-game panel counts down three seconds and then
+/// reports the video watched. The ad layer replaces it.
+/// </summary>
+public class RewardedVideoStandIn : Component
+{
+    public static RewardedVideoStandIn? Instance;
+    public const float VideoSeconds = 3f;
+
+    /// <summary>The full-screen video panel; shown while the "video" plays.</summary>
+    public SceneObject? videoPanel;
+    public Text? countdownText;
+
+    public bool IsPlaying { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        videoPanel?.SetActive(false);
+    }
+
+    /// <summary>Plays the stand-in video; <paramref name="onWatched"/> runs once it has played to the end.</summary>
+    public void ShowRewardedVideo(Action onWatched)
+    {
+        if (IsPlaying) return;
+        StartCoroutine(Play(onWatched));
+    }
+
+    private IEnumerator<Wait> Play(Action onWatched)
+    {
+        IsPlaying = true;
+        videoPanel?.SetActive(true);
+        // Real time: a paused game still plays its ads.
+        for (int s = (int)VideoSeconds; s > 0; s--)
+        {
+            if (countdownText != null) countdownText.text = "VIDEO  " + s;
+            yield return Wait.RealSeconds(1f);
+        }
+        videoPanel?.SetActive(false);
+        IsPlaying = false;
+        onWatched();
+    }
+
+    protected override void OnDisable() => IsPlaying = false;
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// The swimmers, surfers and riders: patrol back and forth (along the track when
+/// <see cref="isFrontAndBack"/>, across it otherwise) until a shark eats them.
+/// </summary>
+public abstract class PatrollingCharacter : EatingObstaclesBase
+{
+    public bool isFrontAndBack;
+    public Tween? myTween;
+
+    /// <summary>Faces along the track (180) or across it (90).</summary>
+    protected void FaceStart()
+    {
+        rot.Y = isFrontAndBack ? 180 : 90;
+        transform.LocalEulerAngles = rot;
+    }
+
+    public void StartMovement()
+    {
+        if (isFrontAndBack)
+        {
+            myTween = transform.LocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
+            {
+                Turn(new Vector3(0, 0, 0));
+                myTween = transform.LocalMoveZTo(pointsValues.Y, time).SetEase(Ease.Linear).OnComplete(() =>
+                {
+                    StartMovement();
+                    Turn(new Vector3(0, 180, 0));
+                });
+            });
+        }
+        else
+        {
+            myTween = transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
+            {
+                Turn(new Vector3(0, -90, 0));
+                myTween = transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).OnComplete(() =>
+                {
+                    StartMovement();
+                    Turn(new Vector3(0, 90, 0));
+                });
+            });
+        }
+    }
+
+    private void Turn(Vector3 worldEuler) => Model?.RotateTo(worldEuler, 1f);
+
+    public override void OnTriggerEnterCalls()
+    {
+        myTween?.Kill(false);
+        base.OnTriggerEnterCalls();
+        EatSteps();
+    }
+}
+
+public class FatMan : PatrollingCharacter
+{
+    protected override void SetUp()
+    {
+        StartMovement();
+        FaceStart();
+        SetStartAnim((int)animType);
+    }
+}
+
+public class FateFemale : PatrollingCharacter
+{
+    protected override void SetUp()
+    {
+        SetRandomTexture();
+        StartMovement();
+        FaceStart();
+        SetStartAnim((int)animType);
+    }
+}
+
+/// <summary>Stands where it is placed; never patrols.</summary>
+public class Female2 : PatrollingCharacter
+{
+    protected override void SetUp()
+    {
+        SetRandomTexture();
+        FaceStart();
+        SetStartAnim((int)animType);
+    }
+}
+
+/// <summary>Stands where it is placed; never patrols.</summary>
+public class Maya_Mesh : PatrollingCharacter
+{
+    protected override void SetUp()
+    {
+        FaceStart();
+        SetRandomTexture();
+        SetStartAnim((int)animType);
+    }
+}
+
+/// <summary>
+/// A diver who dives away when the pack reaches its early-warning zone; a shark that reaches
+/// it while it flees eats it, otherwise it is gone after its swim and dive.
+/// </summary>
+public class SuboDiver : EatingObstaclesBase
+{
+    public const float DiveTime = 2.8f;
+
+    public BoxCollider? boxCollider;
+    public float startMovementPoint;
+    public bool isMovingStart;
+    public Tween? myTween;
+
+    protected override void SetUp()
+    {
+        isMovingStart = false;
+        transform.LocalEulerAngles = rot;
+        if (boxCollider != null) boxCollider.Center = new Vector3(boxCollider.Center.X, boxCollider.Center.Y, startMovementPoint);
+        SetRandomTexture();
+        SetStartAnim((int)animType);
+    }
+
+    public override void OnTriggerEnterCalls()
+    {
+        if (isMovingStart)
+        {
+            myTween?.Kill(false);
+            base.OnTriggerEnterCalls();
+            EatSteps();
+            return;
+        }
+        if (boxCollider != null) boxCollider.Enabled = false;
+        StartMovement();
+        isMovingStart = true;
+        animator?.SetBool("Flee", true);
+        transform.LocalRotateTo(new Vector3(0, 0, -90), 1f);
+    }
+
+    public void StartMovement()
+    {
+        myTween = transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
+        {
+            if (IsDestroyed) return;
+            var p = transform.Position;
+            LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, 6, new Vector3(5));
+            Model?.RotateTo(new Vector3(35, 90, 0), 1f);
+            myTween = transform.LocalMoveTo(new Vector3(p.X + 10, -8, p.Z), DiveTime).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
+            {
+                GameTrace.Emit("escaped", "kind", nameof(SuboDiver));
+                SceneObject.Destroy(gameObject);
+            });
+        });
+    }
+}
+
+/// <summary>A duck: eaten with a squawk, no shrink, gone 1.5 s later.</summary>
+public class Duck : EatingObstaclesBase
+{
+    public override void OnTriggerEnterCalls()
+    {
+        base.OnTriggerEnterCalls();
+        AudioManager.Instance?.PlaySound("Bird_Kill");
+        BiteAndDropCoin();
+        SceneObject.Destroy(gameObject, ShrinkDelay);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// The settings overlay of the main menu: sound, music and vibration toggles, the reset of all
+/// progress behind a confirmation, and the privacy-policy link. The game is paused while it is open.
+/// </summary>
+public class SettingsMenu : Component
+{
+    public SceneObject? resetPanel;
+    public SceneObject? settings;
+    public SceneObject? settingsBot;
+    public SceneObject? settingsPanel;
+    public SceneObject? closeBot;
+    public SceneObject? soundOnImg, soundOffImg;
+    public SceneObject? vibrationOnImg, vibrationOffImg;
+    public SceneObject? bgSoundOnImg, bgSoundOffImg;
+
+    /// <summary>The privacy-policy page; read from the content's screen settings.</summary>
+    public string privacyPolicyURL = "";
+
+    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+
+    protected override void Start() => OnStartCalls();
+
+    public void OnStartCalls()
+    {
+        settingsBot?.SetActive(true);
+        settings?.SetActive(false);
+        resetPanel?.SetActive(false);
+        settingsPanel?.SetActive(false);
+        CheckSoundandVibrationandBGSound();
+    }
+
+    public void CheckSoundandVibrationandBGSound()
+    {
+        var store = Store;
+        bool sound = store?.SoundOn ?? true, vibration = store?.VibrationOn ?? true, music = store?.BGSoundOn ?? true;
+
+        soundOnImg?.SetActive(sound);
+        soundOffImg?.SetActive(!sound);
+        (AudioManager.Instance?._mixer ?? AudioSystem.Of(World).Mixer).SetFloat(AudioMixer.MasterParameter, sound ? 0f : -80f);
+
+        vibrationOnImg?.SetActive(vibration);
+        vibrationOffImg?.SetActive(!vibration);
+        HapticTouchManager.IsHaptic = vibration;
+
+        bgSoundOnImg?.SetActive(music);
+        bgSoundOffImg?.SetActive(!music);
+        var audio = AudioManager.Instance;
+        if (music) { audio?.PlaySound("BG1"); audio?.PlaySound("BG2"); }
+        else { audio?.StopSound("BG1"); audio?.StopSound("BG2"); }
+    }
+
+    public void SoundOffBot() => Toggle(s => s.SoundOn = !s.SoundOn);
+    public void VibrationOffBot() => Toggle(s => s.VibrationOn = !s.VibrationOn);
+    public void BGSoundOffBot() => Toggle(s => s.BGSoundOn = !s.BGSoundOn);
+
+    private void Toggle(Action<SaveDataHandler> flip)
+    {
+        // Click and pulse under the old settings, then the flag flips and is written at once.
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+        if (Store is { } store) flip(store);
+        CheckSoundandVibrationandBGSound();
+    }
+
+    public void SettingsBot()
+    {
+        UIManager.Instance?.inGameUI?.SceneObject.SetActive(false);
+        StartCoroutine(Opening());
+        CheckSoundandVibrationandBGSound();
+    }
+
+    private IEnumerator<Wait> Opening()
+    {
+        SetCloseEnabled(false);
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+        settingsPanel?.SetActive(true);
+        settings?.SetActive(true);
+        OnRealTime(() =>
+        {
+            if (settings != null) Fading.OnFadeInAndScaleUP(settings, 0.5f);
+            if (settingsBot != null) Fading.OnScaleOut(settingsBot, 0.3f, Vector3.Zero);
+            if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0f, 0.8f);
+        });
+        yield return Wait.Seconds(0.3f);
+        settingsBot?.SetActive(false);
+        Time.timeScale = 0;
+        SetCloseEnabled(true);
+    }
+
+    public void CloseSettingsBot()
+    {
+        StartCoroutine(Closing());
+        UIManager.Instance?.inGameUI?.SceneObject.SetActive(true);
+    }
+
+    private IEnumerator<Wait> Closing()
+    {
+        Time.timeScale = 1;
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+        OnRealTime(() =>
+        {
+            if (settings != null) Fading.OnScaleOut(settings, 0.5f, Vector3.Zero);
+            settingsBot?.SetActive(true);
+            if (settingsBot != null) Fading.OnBubleFX(settingsBot, 0.3f, Vector3.Zero, Vector3.One);
+            if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0.8f, 0f);
+        });
+        yield return Wait.Seconds(0.5f);
+        settingsPanel?.SetActive(false);
+    }
+
+    public void OnResetBot() => resetPanel?.SetActive(true);
+    public void OnResetNoBot() => resetPanel?.SetActive(false);
+    public void OnResetYesBot() => Store?.OnResetBot();
+
+    public void PrivacyPolicyBot() => Browser.OpenURL(privacyPolicyURL);
+
+    private void SetCloseEnabled(bool on)
+    {
+        if (closeBot?.GetComponent<Button>() is { } b) b.interactable = on;
+    }
+
+    // The overlay's entrance outlasts the 0.3 s after which the game pauses, so its tweens run on real time.
+    private void OnRealTime(Action start)
+    {
+        var tweens = World.GetSystem<TweenSystem>();
+        bool was = tweens.DefaultRealTime;
+        tweens.DefaultRealTime = true;
+        try { start(); }
+        finally { tweens.DefaultRealTime = was; }
+    }
+}
