@@ -63,16 +63,12 @@ internal static class Scenes
         var ui = GameScreens.Build(world, DefaultShop());
         var canvas = ui.SceneObject;
         new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+        ProgressionContent.Install(world, level, ui);
     }
 
     private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();
 
-    private static SharkShopData DefaultShop()
-    {
-        var shop = new SharkShopData();
-        shop.sharksShopSaveingINFO.Add(new SharksShopSaveingINFO(isUnLocked: true, false, true, false, false, false));
-        return shop;
-    }
+    private static SharkShopData DefaultShop() => SharkShopData.Load(World.Current.Resources);
 }
 
 /// <summary>Loads a scene in the background as soon as its own scene starts.</summary>

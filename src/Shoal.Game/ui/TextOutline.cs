@@ -11,6 +11,8 @@ public sealed class TextOutline : Component
     public Text? face;
     public List<Text> copies = new();
     public Color outlineColor = new(0.03f, 0.13f, 0.23f, 1f);
+    /// <summary>Copy the face's scale too, for labels that pulse (copies are the face's siblings).</summary>
+    public bool followScale;
 
     private string? lastFace;
     private string plain = "";
@@ -37,6 +39,7 @@ public sealed class TextOutline : Component
             c.richText = false;
             c.horizontalOverflow = face.horizontalOverflow;
             c.color = outlineColor.WithAlpha(outlineColor.a * face.color.a);
+            if (followScale) c.transform.LocalScale = face.transform.LocalScale;
         }
     }
 }

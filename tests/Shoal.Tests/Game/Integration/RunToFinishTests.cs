@@ -21,6 +21,8 @@ public class RunToFinishTests
         game.Store.BoosterValue = savedBooster;
         game.Store.LevelID = 1;
         game.Rebuild();
+        // As the next and retry buttons do: the screens return to the main menu of the new level.
+        UIManager.Instance!.OnLevelStartCalls();
         var trace = new StringWriter();
         GameTrace.Attach(trace);
         try
@@ -37,10 +39,10 @@ public class RunToFinishTests
             var end = finish.sharkEndParthPoints[0].Position;
             var cam = CameraManager.Instance!.inGameCamera!.transform;
 
-            // What the play button does.
-            motion.canSharkMove = true;
-            motion.SetSharkSpeed(motion.moveSpeed + level.tempMoveSpeed);
-            pack.AddBooster(game.Store.BoosterValue);
+            // The player presses play on the main menu.
+            game.Host.RunSeconds(1.1f);
+            Assert.True(game.Host.Tap("PlayBot"), "the play button did not take the tap");
+            Assert.True(motion.canSharkMove);
 
             // The pack swims the whole track on its own and crosses the line.
             Assert.True(game.Host.RunUntil(() => finish.IsFinished, 60f), $"the pack stopped at {carrier.Position}");

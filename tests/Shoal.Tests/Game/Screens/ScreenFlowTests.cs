@@ -39,6 +39,8 @@ public class ScreenFlowTests
         Assert.False(ui.inGameUI.boosterBarOBJ.ActiveSelf);
         Assert.All(ui.levelCompleteObjs, o => Assert.Equal(1f, o.transform.LocalScale.X, 3));
 
+        // The reward page shows its continue button with the reveal.
+        g.Host.RunSeconds(LevelCompletePage.RevealDelay);
         g.Tap("NextBot");
         AssertShown(g, ui.mainMenuPanel);
         Assert.Equal("Level_Level3", g.BuiltLevel);

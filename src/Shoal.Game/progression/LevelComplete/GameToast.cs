@@ -1,0 +1,46 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// An in-game toast: a short message on a dark pill near the bottom of the screen for about
+/// two seconds (the desktop's stand-in for the phone's native toast).
+/// </summary>
+public static class GameToast
+{
+    public const string ObjectName = "Toast";
+    public const float Seconds = 2f;
+
+    /// <summary>Shows <paramref name="text"/> on the root canvas; a toast still showing gives way to the new one.</summary>
+    public static SceneObject? Show(string text, float seconds = Seconds)
+    {
+        var world = World.CurrentOrNull;
+        var canvas = world?.FindObjectOfType<Canvas>()?.rootCanvas;
+        if (canvas == null) { Log.Info("Toast (no canvas): " + text); return null; }
+        var old = world!.Find(ObjectName);
+        if (old != null && old.Transform.Parent == canvas.transform) SceneObject.Destroy(old);
+
+        var toast = new SceneObject(ObjectName, canvas.transform);
+        toast.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 720), new Vector2(760, 120));
+        var bg = toast.AddComponent<Image>();
+        bg.sprite = SharkArt.Rounded;
+        bg.type = ImageType.Sliced;
+        bg.color = SharkArt.Deep.WithAlpha(0.9f);
+        bg.raycastTarget = false;
+        var label = new SceneObject("Label", toast.transform);
+        label.AddComponent<RectTransform>().Stretch();
+        SharkArt.Label(label, text, 52);
+        Fading.OnBubleFX(toast, 0.3f, new Vector3(0.6f), Vector3.One);
+        // Real time: a toast over a paused game still goes away.
+        Tweens.DelayedCall(seconds, () => SceneObject.Destroy(toast), realTime: true).SetLink(toast);
+        return toast;
+    }
+
+    /// <summary>The text of the toast now showing, or null.</summary>
+    public static string? Current(World world)
+    {
+        var t = world.Find(ObjectName);
+        return t?.GetComponentInChildren<TextOutline>()?.face?.text;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Shoal.Platform;
+
+namespace Shoal.Game;
+
+/// <summary>One shark the new-shark meter unlocks, with its empty and filled pictures.</summary>
+public struct MultiplierINFO
+{
+    public int ID;
+    public Sprite? bgIMG;
+    public Sprite? fillIMG;
+}
+
+/// <summary>The sharks of the new-shark meter, in unlock order. Read from content/Data/LevelCompleted.json.</summary>
+public class LevelCompletedData
+{
+    public const string TableFile = "Data/LevelCompleted.json";
+
+    public MultiplierINFO[] _multiplierINFO = Array.Empty<MultiplierINFO>();
+
+    private sealed class Row
+    {
+        public int ID { get; set; }
+    }
+
+    /// <summary>
+    /// The meter's entries: each must name a level-reward shark of the shop catalogue; others are
+    /// reported and left out, so the meter never unlocks a shark that is sold for coins.
+    /// </summary>
+    public static LevelCompletedData Load(ResourceStore resources, SharkShopData shop)
+    {
+        var data = new LevelCompletedData();
+        var text = resources.LoadText(TableFile);
+        List<Row>? rows = null;
+        if (text == null) Log.Warning($"{TableFile}: not found; the new-shark meter is hidden");
+        else
+        {
+            try { rows = JsonSerializer.Deserialize<List<Row>>(text); }
+            catch (JsonException e) { Log.Warning($"{TableFile}: not valid JSON ({e.Message}); the new-shark meter is hidden"); }
+        }
+        var list = new List<MultiplierINFO>();
+        foreach (var r in rows ?? new())
+        {
+            if (r.ID < 0 || r.ID >= shop.Count || r.ID >= SharkKinds.All.Length)
+            {
+                Log.Warning($"{TableFile}: shark {r.ID} is not in the shop; entry left out");
+                continue;
+            }
+            if (!shop.sharksShopSaveingINFO[r.ID].isLevelReward)
+            {
+                Log.Warning($"{TableFile}: shark {r.ID} is not a level-reward shark in {SharkShopData.TableFile}; entry left out");
+                continue;
+            }
+            var kind = SharkKinds.All[r.ID];
+            list.Add(new MultiplierINFO { ID = r.ID, bgIMG = SharkArt.SharkShadow(kind), fillIMG = SharkArt.SharkPicture(kind) });
+        }
+        data._multiplierINFO = list.ToArray();
+        return data;
+    }
+}
