@@ -21,31 +21,31 @@ public struct ViewParams
 }
 
 /// <summary>
-/// The lit bend shader and its per-draw state. Meshes are drawn with Raylib's DrawMesh (which
-/// binds the buffers and textures) while the matrices and lighting come from our own uniforms.
+/// The lit bend shader (in its variants) and its per-draw state. Meshes are drawn with Raylib's
+/// DrawMesh (which binds the buffers and textures) while the matrices and lighting come from
+/// our own uniforms.
 /// </summary>
 internal sealed unsafe class Gpu : IDisposable
 {
-    private Shader shader;
+    /// <summary>One compiled variant and where its uniforms live.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int Model, ViewProj, Pivot, Forward, K, Cam, Base, Emission, LightDir, LightColor, Ambient, Unlit, FogColor, Fog, EmissionMap, UvST;
+        // Per-draw values last sent, so that unchanged uniforms are not sent again.
+        public Vector4 LastBase = new(float.NaN), LastEmission = new(float.NaN), LastUvST = new(float.NaN);
+        public float LastUnlit = float.NaN;
+    }
+
+    private readonly Program[] programs = new Program[3];
     private Material material;
-    private readonly int locModel, locViewProj, locPivot, locForward, locK, locCam, locBase, locEmission,
-        locLightDir, locLightColor, locAmbient, locUnlit, locFogColor, locFogRange, locEmissionMap, locUvST, locUseEmissionMap;
     public static readonly Vector4 NoUvTransform = new(1, 1, 0, 0);
     public Texture2D White { get; }
     public Texture2D Black { get; }
 
     public Gpu()
     {
-        shader = Raylib.LoadShaderFromMemory(BendShader.Vertex, BendShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile");
-        locModel = Loc("uModel"); locViewProj = Loc("uViewProj"); locPivot = Loc("uBendPivot");
-        locForward = Loc("uBendForward"); locK = Loc("uBendK"); locCam = Loc("uCameraPos");
-        locBase = Loc("uBaseColor"); locEmission = Loc("uEmission"); locLightDir = Loc("uLightDir");
-        locLightColor = Loc("uLightColor"); locAmbient = Loc("uAmbient"); locUnlit = Loc("uUnlit");
-        locFogColor = Loc("uFogColor"); locFogRange = Loc("uFogRange"); locEmissionMap = Loc("uEmissionMap"); locUvST = Loc("uUvST"); locUseEmissionMap = Loc("uUseEmissionMap");
-        // DrawMesh binds material map i to unit i and names it through locs[MapDiffuse + i].
-        shader.Locs[(int)ShaderLocationIndex.MapEmission] = locEmissionMap;
-
+        for (int i = 0; i < programs.Length; i++) programs[i] = Compile((BendShader.Variant)i);
         var img = Raylib.GenImageColor(1, 1, RlColor.White);
         White = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -54,10 +54,26 @@ internal sealed unsafe class Gpu : IDisposable
         Raylib.UnloadImage(img);
 
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = programs[0].Shader;
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+    private static Program Compile(BendShader.Variant v)
+    {
+        var shader = Raylib.LoadShaderFromMemory(BendShader.Vertex, BendShader.Fragment(v));
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the world shader ({v}) did not compile");
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        var p = new Program
+        {
+            Shader = shader,
+            Model = Loc("uModel"), ViewProj = Loc("uViewProj"), Pivot = Loc("uBendPivot"), Forward = Loc("uBendForward"),
+            K = Loc("uBendK"), Cam = Loc("uCameraPos"), Base = Loc("uBaseColor"), Emission = Loc("uEmission"),
+            LightDir = Loc("uLightDir"), LightColor = Loc("uLightColor"), Ambient = Loc("uAmbient"), Unlit = Loc("uUnlit"),
+            FogColor = Loc("uFogColor"), Fog = Loc("uFog"), EmissionMap = Loc("uEmissionMap"), UvST = Loc("uUvST"),
+        };
+        // DrawMesh binds material map i to unit i and names it through locs[MapDiffuse + i].
+        shader.Locs[(int)ShaderLocationIndex.MapEmission] = p.EmissionMap;
+        return p;
+    }
 
     public void Begin(in ViewParams v)
     {
@@ -67,21 +83,27 @@ internal sealed unsafe class Gpu : IDisposable
         Rlgl.EnableDepthMask();
         SetCulling(true);
         var vp = Matrix4x4.Transpose(v.View * v.Projection);
-        Raylib.SetShaderValueMatrix(shader, locViewProj, vp);
-        Set(locPivot, v.BendPivot);
         var fwd = v.BendForward.LengthSquared() > 1e-8f ? Vector3.Normalize(v.BendForward) : Vector3.UnitZ;
-        Set(locForward, fwd);
-        Raylib.SetShaderValue(shader, locK, v.BendK, ShaderUniformDataType.Float);
-        Set(locCam, v.CameraPosition);
         var ld = v.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(v.LightDirection) : -Vector3.UnitY;
-        Set(locLightDir, ld);
-        Set(locLightColor, v.LightColor);
-        Set(locAmbient, v.Ambient);
-        Raylib.SetShaderValue(shader, locFogColor, v.FogColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(v.FogStart, v.FogEnd), ShaderUniformDataType.Vec2);
+        // Fog as a line in the distance: factor = dist * x + y, clamped; off is a zero line.
+        var fog = v.FogEnd > v.FogStart ? new Vector2(1f / (v.FogEnd - v.FogStart), -v.FogStart / (v.FogEnd - v.FogStart)) : Vector2.Zero;
+        foreach (var p in programs)
+        {
+            var s = p.Shader;
+            Raylib.SetShaderValueMatrix(s, p.ViewProj, vp);
+            Set(s, p.Pivot, v.BendPivot);
+            Set(s, p.Forward, fwd);
+            Raylib.SetShaderValue(s, p.K, v.BendK, ShaderUniformDataType.Float);
+            Set(s, p.Cam, v.CameraPosition);
+            Set(s, p.LightDir, ld);
+            Set(s, p.LightColor, v.LightColor);
+            Set(s, p.Ambient, v.Ambient);
+            Raylib.SetShaderValue(s, p.FogColor, v.FogColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, p.Fog, fog, ShaderUniformDataType.Vec2);
+        }
     }
 
-    private void Set(int loc, Vector3 value) => Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, int loc, Vector3 value) => Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec3);
 
     /// <summary>
     /// Culls back faces. The world's front faces wind clockwise seen from the front, and our
@@ -105,15 +127,18 @@ internal sealed unsafe class Gpu : IDisposable
     /// <summary>Draws one uploaded mesh; <paramref name="model"/> is a System.Numerics world matrix.</summary>
     public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit, Vector4 uvScaleOffset)
     {
-        Raylib.SetShaderValueMatrix(shader, locModel, Matrix4x4.Transpose(model));
-        Raylib.SetShaderValue(shader, locBase, baseColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locEmission, emission, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locUvST, uvScaleOffset, ShaderUniformDataType.Vec4);
+        var p = programs[(int)(emissionMap != null ? BendShader.Variant.EmissionMap : texture != null ? BendShader.Variant.Textured : BendShader.Variant.Plain)];
+        var s = p.Shader;
+        Raylib.SetShaderValueMatrix(s, p.Model, Matrix4x4.Transpose(model));
+        if (baseColor != p.LastBase) { p.LastBase = baseColor; Raylib.SetShaderValue(s, p.Base, baseColor, ShaderUniformDataType.Vec4); }
+        if (emission != p.LastEmission) { p.LastEmission = emission; Raylib.SetShaderValue(s, p.Emission, emission, ShaderUniformDataType.Vec4); }
+        float u = unlit ? 1f : 0f;
+        if (u != p.LastUnlit) { p.LastUnlit = u; Raylib.SetShaderValue(s, p.Unlit, u, ShaderUniformDataType.Float); }
+        if (uvScaleOffset != p.LastUvST) { p.LastUvST = uvScaleOffset; Raylib.SetShaderValue(s, p.UvST, uvScaleOffset, ShaderUniformDataType.Vec4); }
+        material.Shader = s;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap ?? White;
-        Raylib.SetShaderValue(shader, locUseEmissionMap, emissionMap != null ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
@@ -131,7 +156,7 @@ internal sealed unsafe class Gpu : IDisposable
     {
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Black);
-        Raylib.UnloadShader(shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
     }
 
     /// <summary>Left-handed view (camera looks along its +z) from a camera's world placement.</summary>

@@ -178,12 +178,20 @@ internal sealed class DesktopApp : IDisposable
         const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
         stepTicks = drawTicks = uiTicks = swapTicks = 0;
+        var proc = Process.GetCurrentProcess();
+        var cpu0 = proc.TotalProcessorTime;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < n; i++)
         {
             sw.Restart();
             Frame(step, null);
             game[i] = sw.Elapsed.TotalMilliseconds;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int gcs = GC.CollectionCount(0) - gc0;
+        proc.Refresh();
+        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
         string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms";
         for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
@@ -199,6 +207,8 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"  game:         median {g.Median:F2} ms, p99 {g.P99:F2} ms");
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
+        // CPU time of all threads (the rasterizer's too): the work per frame, less swayed by a busy machine than wall time.
+        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread, {gcs} gen-0 collections");
         Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x, p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x");
         return 0;
     }
