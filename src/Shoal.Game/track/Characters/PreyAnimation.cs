@@ -150,6 +150,7 @@ public sealed class DuckAnimation : AnimationDriver
     public override void Evaluate(Animator a, float t, float dt)
     {
         model?.Pose(new Vector3(0, 0.05f * MathF.Sin(t * 2.5f), 0), new Vector3(4 * MathF.Sin(t * 2.5f + 1f), 0, 3 * MathF.Sin(t * 1.7f)));
-        head?.Rotate(new Vector3(12 * MathF.Max(0, MathF.Sin(t * 1.3f)), 0, 0));
+        // The duck faces -Z, so a forward nod is a negative turn about X.
+        head?.Rotate(new Vector3(-12 * MathF.Max(0, MathF.Sin(t * 1.3f)), 0, 0));
     }
 }
