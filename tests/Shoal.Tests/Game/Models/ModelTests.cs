@@ -115,4 +115,21 @@ public class ModelTests
             Assert.InRange(Triangles(set), 200, 6000);
         }
     }
+
+    /// <summary>
+    /// ModelRow.json puts every kind in rows in front of the intro camera, for screenshots:
+    /// <c>ShoalRush --level tests/Shoal.Tests/Game/Models/ModelRow.json --screenshot m.png --at 6</c>.
+    /// </summary>
+    [Fact]
+    public void The_showcase_level_stays_loadable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ShoalRush.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        HazardKinds.Register();
+        GateKinds.Register();
+        FinishKinds.Register();
+        var def = LevelLoader.Parse("ModelRow.json", File.ReadAllText(Path.Combine(dir!.FullName, "tests/Shoal.Tests/Game/Models/ModelRow.json")));
+        Assert.NotEmpty(def.objects);
+    }
 }
