@@ -14,8 +14,10 @@ internal static class BendShader
 {
     public enum Variant { Plain, Textured, EmissionMap }
 
-    public const string Vertex = """
-        #version 330
+    /// <summary>The vertex stage for a variant.</summary>
+    public static string Vertex(Variant v) => "#version 330\n" + (v == Variant.Plain ? "#define PLAIN\n" : "") + VertexBody;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -34,23 +36,33 @@ internal static class BendShader
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
         uniform float uUnlit;
-        out vec2 fragUV;
         out vec4 fragColor;
+        out float fragDist;
+        #ifndef PLAIN
+        out vec2 fragUV;
         out vec3 fragLight;
         out vec3 fragEmission;
-        out float fragDist;
+        #endif
         void main()
         {
             vec4 world = uModel * vec4(vertexPosition, 1.0);
             float d = dot(world.xyz - uBendPivot, uBendForward);
             world.y -= uBendK * d * d;
-            fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
-            fragColor = vertexColor * uBaseColor;
+            vec4 colour = vertexColor * uBaseColor;
             vec3 n = mat3(uModel) * vertexNormal;
             float len = length(n);
             float ndl = len > 1e-6 ? max(dot(n / len, -uLightDir), 0.0) : 0.0;
-            fragLight = uUnlit > 0.5 ? vec3(1.0) : uAmbient + uLightColor * ndl;
-            fragEmission = uEmission.rgb + vertexTangent.rgb;
+            vec3 light = uUnlit > 0.5 ? vec3(1.0) : uAmbient + uLightColor * ndl;
+            vec3 emission = uEmission.rgb + vertexTangent.rgb;
+        #ifdef PLAIN
+            // Without a texture the colour is finished here: less to interpolate per pixel.
+            fragColor = vec4(colour.rgb * light + emission, colour.a);
+        #else
+            fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
+            fragColor = colour;
+            fragLight = light;
+            fragEmission = emission;
+        #endif
             fragDist = length(world.xyz - uCameraPos);
             gl_Position = uViewProj * world;
         }
@@ -59,17 +71,19 @@ internal static class BendShader
     /// <summary>The fragment stage for a variant.</summary>
     public static string Fragment(Variant v) => "#version 330\n" + v switch
     {
-        Variant.Plain => "",
+        Variant.Plain => "#define PLAIN\n",
         Variant.Textured => "#define TEXTURED\n",
         _ => "#define TEXTURED\n#define EMISSION_MAP\n",
     } + FragmentBody;
 
     private const string FragmentBody = """
-        in vec2 fragUV;
         in vec4 fragColor;
+        in float fragDist;
+        #ifndef PLAIN
+        in vec2 fragUV;
         in vec3 fragLight;
         in vec3 fragEmission;
-        in float fragDist;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D uEmissionMap;
         uniform vec4 uFogColor;
@@ -77,14 +91,15 @@ internal static class BendShader
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUV) * fragColor;
-        #else
+        #ifdef PLAIN
             vec4 base = fragColor;
-        #endif
-        #ifdef EMISSION_MAP
-            vec3 rgb = base.rgb * fragLight + fragEmission * texture(uEmissionMap, fragUV).rgb;
+            vec3 rgb = base.rgb;
         #else
+            vec4 base = texture(texture0, fragUV) * fragColor;
+        #endif
+        #if defined(EMISSION_MAP)
+            vec3 rgb = base.rgb * fragLight + fragEmission * texture(uEmissionMap, fragUV).rgb;
+        #elif !defined(PLAIN)
             vec3 rgb = base.rgb * fragLight + fragEmission;
         #endif
             float f = clamp(fragDist * uFog.x + uFog.y, 0.0, 1.0);

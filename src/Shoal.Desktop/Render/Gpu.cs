@@ -59,7 +59,7 @@ internal sealed unsafe class Gpu : IDisposable
 
     private static Program Compile(BendShader.Variant v)
     {
-        var shader = Raylib.LoadShaderFromMemory(BendShader.Vertex, BendShader.Fragment(v));
+        var shader = Raylib.LoadShaderFromMemory(BendShader.Vertex(v), BendShader.Fragment(v));
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the world shader ({v}) did not compile");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
         var p = new Program

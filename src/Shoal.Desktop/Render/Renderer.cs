@@ -141,18 +141,22 @@ internal sealed class Renderer : IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, c.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, c.Rotation);
         float t = MathF.Tan(c.FieldOfView * MathF.PI / 360f);
-        RlColor prev = default;
+        Span<RlColor> cols = stackalloc RlColor[bands + 1];
+        bool opaqueSky = true;
         for (int i = 0; i <= bands; i++)
         {
             float s = 1f - 2f * i / bands; // +1 top row, -1 bottom row
-            var col = ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint);
-            if (i > 0)
-            {
-                int y0 = view.Y + view.Height * (i - 1) / bands, y1 = view.Y + view.Height * i / bands;
-                Raylib.DrawRectangleGradientV(view.X, y0, view.Width, y1 - y0, prev, col);
-            }
-            prev = col;
+            cols[i] = ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint);
+            opaqueSky &= cols[i].A == 255;
         }
+        // An opaque sky covers the whole view: blending would only read back the clear colour.
+        if (opaqueSky) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
+        for (int i = 1; i <= bands; i++)
+        {
+            int y0 = view.Y + view.Height * (i - 1) / bands, y1 = view.Y + view.Height * i / bands;
+            Raylib.DrawRectangleGradientV(view.X, y0, view.Width, y1 - y0, cols[i - 1], cols[i]);
+        }
+        if (opaqueSky) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
     }
 
     // ---- meshes ----------------------------------------------------------------------------
@@ -184,22 +188,22 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].r;
-            var mat = r.DrawMaterial!;
             var mesh = r.Mesh!;
+            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices) continue;
+            var mat = r.DrawMaterial!;
             var model = r.Transform.LocalToWorld;
-            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices)
+            var batch = BatchFor(mat);
+            var st = UvST(mat);
+            var baseColor = ToVec(mat.GetColor(Material.BaseColor));
+            var emission = ToVec(mat.GetColor(Material.EmissionColor));
+            if (!batch.Add(mesh, model, baseColor, emission, st))
             {
-                var batch = BatchFor(mat);
-                var st = UvST(mat);
-                if (!batch.Add(mesh, model, ToVec(mat.GetColor(Material.BaseColor)), ToVec(mat.GetColor(Material.EmissionColor)), st))
-                {
-                    FlushBatch(batch, mat);
-                    batch.Add(mesh, model, ToVec(mat.GetColor(Material.BaseColor)), ToVec(mat.GetColor(Material.EmissionColor)), st);
-                }
-                continue;
+                FlushBatch(batch, mat);
+                batch.Add(mesh, model, baseColor, emission, st);
             }
-            DrawOne(r, mesh, mat, model);
         }
+        // The small props first: they stand on the big meshes (water, ground), whose hidden
+        // pixels depth testing then skips.
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -208,6 +212,13 @@ internal sealed class Renderer : IDisposable
             gpu.SetCulling(!b.twoSided);
             b.batch.Flush(gpu, Tex(b.tex), Tex(b.emission), b.unlit);
             DrawCalls++;
+        }
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].r;
+            var mesh = r.Mesh!;
+            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
+            DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
     }
 
