@@ -36,9 +36,17 @@ internal sealed class DesktopApp : IDisposable
     // Where a frame's time goes, reported by the bench.
     private long stepTicks, drawTicks, uiTicks, swapTicks;
 
-    private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey)
+    private readonly Task<FontSet.Prepared> fontTask;
+    // Start-up timing: real time lost before the game's first frames shows up as a late game.
+    private readonly Stopwatch launch;
+    private readonly long windowMs;
+    private const double SlowFrameMs = 100; // the game clock admits at most 0.1 s per frame
+    private const int WatchedFrames = 900;
+
+    private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey, Task<FontSet.Prepared> fontTask, Stopwatch launch, long windowMs)
     {
         this.options = options; this.world = world; this.sink = sink; this.backKey = backKey;
+        this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
     }
 
     /// <summary>Why a window cannot open here, or null when a display is there.</summary>
@@ -58,6 +66,9 @@ internal sealed class DesktopApp : IDisposable
     /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
     public static int Run(DesktopOptions options, World world, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null)
     {
+        var launch = Stopwatch.StartNew();
+        // The font is found and rasterised on a worker while the window opens.
+        var fontTask = FontSet.PrepareAsync(FontLocator.Find);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
@@ -66,7 +77,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
             return 2;
         }
-        using var app = new DesktopApp(options, world, sink, backKey) { shots = shots, done = done };
+        using var app = new DesktopApp(options, world, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
         return app.Loop();
     }
 
@@ -74,13 +85,18 @@ internal sealed class DesktopApp : IDisposable
     {
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
-        fonts = FontSet.Load(FontLocator.Find());
+        long t0 = launch.ElapsedMilliseconds;
+        fonts = FontSet.Load(fontTask.GetAwaiter().GetResult());
+        long t1 = launch.ElapsedMilliseconds;
         renderer = new Renderer(fonts);
         painter = new UiPainter(fonts, renderer.Textures);
+        long t2 = launch.ElapsedMilliseconds;
         audio = RaylibAudio.Open();
         audio.Attach(world);
+        long t3 = launch.ElapsedMilliseconds;
         world.Headless = false;
         UpdateLayout();
+        Log.Info($"Start-up: window {windowMs} ms, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
 
         if (options.BenchFrames > 0) return Bench(options.BenchFrames);
 
@@ -132,6 +148,18 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
+        if (++framesDrawn <= WatchedFrames) WatchFrame(t0, t1, t2, t3, t4);
+    }
+    private int framesDrawn;
+
+    /// <summary>Names the early frames slow enough that the game clock drops real time.</summary>
+    private void WatchFrame(long t0, long t1, long t2, long t3, long t4)
+    {
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        if (framesDrawn == 1) Log.Info($"First frame drawn {launch.ElapsedMilliseconds} ms after the window was asked for.");
+        double total = Ms(t4 - t0);
+        if (total < SlowFrameMs || options.BenchFrames > 0) return;
+        Log.Info($"Slow frame {framesDrawn}: {total:F0} ms (game step {Ms(t1 - t0):F0}, 3D {Ms(t2 - t1):F0}, UI {Ms(t3 - t2):F0}, swap {Ms(t4 - t3):F0}).");
     }
 
     private void HandleWindowKeys()
