@@ -42,6 +42,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly long windowMs;
     private const double SlowFrameMs = 100; // the game clock admits at most 0.1 s per frame
     private const int WatchedFrames = 900;
+    // Start-up and slow-frame lines: asked for with SHOAL_TIMING=1, and always in the bench.
+    private bool timing => options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
 
     private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey, Task<FontSet.Prepared> fontTask, Stopwatch launch, long windowMs)
     {
@@ -96,7 +98,7 @@ internal sealed class DesktopApp : IDisposable
         long t3 = launch.ElapsedMilliseconds;
         world.Headless = false;
         UpdateLayout();
-        Log.Info($"Start-up: window {windowMs} ms, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
+        if (timing) Log.Info($"Start-up: window {windowMs} ms, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
 
         if (options.BenchFrames > 0) return Bench(options.BenchFrames);
 
@@ -148,7 +150,7 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
-        if (++framesDrawn <= WatchedFrames) WatchFrame(t0, t1, t2, t3, t4);
+        if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
     }
     private int framesDrawn;
 
