@@ -34,7 +34,7 @@ internal sealed class DesktopApp : IDisposable
     private int appliedFps = -1;
     private ViewRect view;
     // Where a frame's time goes, reported by the bench.
-    private long stepTicks, drawTicks, uiTicks, swapTicks;
+    private long stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated;
 
     private readonly Task<FontSet.Prepared> fontTask;
     // Start-up timing: real time lost before the game's first frames shows up as a late game.
@@ -134,8 +134,10 @@ internal sealed class DesktopApp : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) backKey();
 
         long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         world.MakeCurrent();
         world.Step(dt);
+        stepAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
@@ -207,7 +209,7 @@ internal sealed class DesktopApp : IDisposable
         var sw = new Stopwatch();
         const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
-        stepTicks = drawTicks = uiTicks = swapTicks = 0;
+        stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -238,7 +240,7 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
         // CPU time of all threads (the rasterizer's too): the work per frame, less swayed by a busy machine than wall time.
-        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread, {gcs} gen-0 collections");
+        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step), {gcs} gen-0 collections");
         Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x, p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x");
         return 0;
     }
