@@ -38,6 +38,10 @@ public sealed class TextOutline : Component
             c.bold = face.bold;
             c.richText = false;
             c.horizontalOverflow = face.horizontalOverflow;
+            // Best fit too, so a long translation shrinks the outline with the face.
+            c.resizeTextForBestFit = face.resizeTextForBestFit;
+            c.resizeTextMinSize = face.resizeTextMinSize;
+            c.resizeTextMaxSize = face.resizeTextMaxSize;
             c.color = outlineColor.WithAlpha(outlineColor.a * face.color.a);
             if (followScale) c.transform.LocalScale = face.transform.LocalScale;
         }

@@ -81,6 +81,26 @@ internal static class ScreenArt
             return new Sprite(t, border: new Vector4(r), name: t.Name);
         });
     }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, int w, int h, Color tint), Sprite> tinted = new();
+
+    /// <summary>
+    /// A shape with its colour baked in, for looks that swap sprites on a white image (the
+    /// language buttons' normal and highlighted states).
+    /// </summary>
+    public static Sprite Shape(string kind, Vector2 size, Color tint)
+    {
+        var white = Shape(kind, size);
+        return tinted.GetOrAdd((kind, white.Texture.Width, white.Texture.Height, tint), k =>
+        {
+            var src = white.Texture.GetPixels();
+            for (int i = 0; i < src.Length; i++)
+                src[i] = new Color(src[i].r * tint.r, src[i].g * tint.g, src[i].b * tint.b, src[i].a * tint.a);
+            var t = new Texture2D(k.w, k.h, Color.Clear, white.Texture.Name + "_" + tint);
+            t.SetPixels(src);
+            return new Sprite(t, border: white.Border, name: t.Name);
+        });
+    }
+
     public static Sprite Coin => coin.Value;
     public static Sprite Diamond => diamond.Value;
     public static Sprite Gear => gear.Value;
