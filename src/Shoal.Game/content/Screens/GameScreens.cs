@@ -252,8 +252,9 @@ internal static class GameScreens
         Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
         Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
         var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 90), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
-        Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
-        Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
+        var privacyText = Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
+        var underline = Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
+        underline.SceneObject.AddComponent<TextUnderline>().label = privacyText;
 
         var reset = Full("ResetPanel", backdrop.transform);
         Img(reset, null, Palette.Dim.WithAlpha(0.6f), raycast: true);

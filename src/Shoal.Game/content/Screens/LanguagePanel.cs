@@ -26,15 +26,17 @@ internal static class LanguagePanel
         var languages = Localization.TextReader.Instance?.allLanguages ?? new List<Localization.Language>();
         int rows = Math.Max(1, (languages.Count + 1) / 2);
         float boardHeight = rows * RowStep;
-        // Header, board, drop-down and margins; the card grows with the number of languages.
-        var card = Node("LanguageCard", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(880, 420 + boardHeight));
+        // Header, board, drop-down and margins. At least the settings card's size and place, so it
+        // covers that card exactly; it grows with the number of languages.
+        var card = Node("LanguageCard", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(880, MathF.Max(1120, 420 + boardHeight)));
         Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
-        var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(640, 150));
+        var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(700, 150));
         Shape(head, ScreenArt.Panel, Palette.Coral);
-        Label("Title", head.transform, "Language", 84, Center, new Vector2(0, 4), new Vector2(580, 130), outline: 6, key: "Language");
+        Label("Title", head.transform, "Language", 84, Center, new Vector2(0, 4), new Vector2(640, 130), outline: 6, key: "Language");
         IconBtn("LanguageCloseBot", card.transform, new Vector2(1, 1), new Vector2(-30, -30), 120, Palette.Coral, ScreenArt.Close, () => { });
 
-        var board = Node("Board", card.transform).Place(Top, new Vector2(0, -200 - boardHeight / 2), new Vector2(780, boardHeight));
+        // The board sits in the middle of the room between the header and the drop-down.
+        var board = Node("Board", card.transform).Place(Center, new Vector2(0, 10), new Vector2(780, boardHeight));
         var normal = ScreenArt.Shape(ScreenArt.Button, ButtonSize, Palette.Sky);
         var lit = ScreenArt.Shape(ScreenArt.Button, ButtonSize, Palette.Gold);
         for (int i = 0; i < languages.Count; i++)
@@ -49,11 +51,11 @@ internal static class LanguagePanel
             Keep(o.transform.Find("Caption/Face")!.SceneObject.GetComponent<Text>()!);
         }
 
-        var drop = Node("LanguageDropdown", card.transform).Place(Bottom, new Vector2(0, 80), new Vector2(560, 110));
+        var drop = Node("LanguageDropdown", card.transform).Place(Bottom, new Vector2(0, 110), new Vector2(560, 110));
         Shape(drop, ScreenArt.Button, Palette.Foam, raycast: true);
         var caption = Label("Caption", drop.transform, "", 48, Center, new Vector2(0, 4), new Vector2(500, 100), color: Palette.Deep, outline: 0);
         Keep(caption);
-        Img("Arrow", drop.transform, ScreenArt.Play, Palette.Deep, new Vector2(1, 0.5f), new Vector2(-50, 4), new Vector2(44)).SceneObject.transform.EulerAngles = new Vector3(0, 0, -90);
+        Img("Arrow", drop.transform, ScreenArt.Down, Palette.Deep, new Vector2(1, 0.5f), new Vector2(-50, 4), new Vector2(48));
         var list = drop.AddComponent<Dropdown>();
         list.captionText = caption;
         list.itemHeight = 86;

@@ -47,6 +47,7 @@ internal static class ScreenArt
     private static readonly Lazy<Sprite> star = new(() => Icon(MakeStar()));
     private static readonly Lazy<Sprite> hand = new(() => Icon(MakeHand()));
     private static readonly Lazy<Sprite> play = new(() => Icon(MakePlayTriangle()));
+    private static readonly Lazy<Sprite> down = new(() => Icon(MakeDownTriangle()));
     private static readonly Lazy<Sprite> retry = new(() => Icon(MakeRetry()));
     private static readonly Lazy<Sprite> logo = new(() => Icon(MakeLogo()));
 
@@ -118,6 +119,7 @@ internal static class ScreenArt
     public static Sprite Hand => hand.Value;
     public static Sprite Play => play.Value;
     public static Sprite Retry => retry.Value;
+    public static Sprite Down => down.Value;
     public static Sprite Logo => logo.Value;
 
     private static Sprite Icon(Texture2D t) => new(t, name: t.Name);
@@ -284,6 +286,14 @@ internal static class ScreenArt
     {
         var t = New("UI_Play");
         Vector2[] p = { new(36, 20), new(108, 64), new(36, 108) };
+        FillPolygon(t, p, Color.White);
+        return t;
+    }
+
+    private static Texture2D MakeDownTriangle()
+    {
+        var t = New("UI_Down");
+        Vector2[] p = { new(20, 40), new(108, 40), new(64, 100) };
         FillPolygon(t, p, Color.White);
         return t;
     }
