@@ -71,7 +71,8 @@ internal static class GameScreens
         var full = Label("MaxSharkText", panel.transform, "Max sharks!", 76, Center, new Vector2(0, 420), new Vector2(900, 110), color: Palette.Gold, key: "Max sharks");
         full.SceneObject.SetActive(false);
 
-        var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -260), new Vector2(800, 130));
+        // Below the merging pack and above the booster bar.
+        var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -540), new Vector2(800, 130));
         Shape(swipe, ScreenArt.Pill, Palette.Coral);
         Label("Caption", swipe.transform, "Swipe to merge", 70, Center, Vector2.Zero, new Vector2(740, 120), key: "Swipe to merge");
         swipe.SetActive(false);
@@ -120,11 +121,12 @@ internal static class GameScreens
         var b = Btn("TutorialBot", panel.transform, Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear, () => ui.OnTutorialBot());
         b.pressedScale = 1f;
         b.SceneObject.Rect().Stretch();
-        var card = Node("Prompt", panel.transform).Place(Center, new Vector2(0, -300), new Vector2(820, 300));
+        // Between the first gates and the pack: the prompt must hide neither.
+        var card = Node("Prompt", panel.transform).Place(Center, new Vector2(0, -40), new Vector2(820, 300));
         Shape(card, ScreenArt.Panel, Palette.Ocean.WithAlpha(0.9f));
         Label("Title", card.transform, "Tap to start", 76, Center, new Vector2(0, 50), new Vector2(760, 100), key: "Tap to start");
         Label("Hint", card.transform, "Drag to steer", 48, Center, new Vector2(0, -60), new Vector2(760, 60), color: Palette.Foam, key: "Drag to steer");
-        Img("Hand", panel.transform, ScreenArt.Hand, Color.White, Center, new Vector2(0, -520), new Vector2(170));
+        Img("Hand", panel.transform, ScreenArt.Hand, Color.White, Center, new Vector2(0, -250), new Vector2(170));
     }
 
     private static void BuildTopBar(UIManager ui, Transform root, RunDisplay run)
