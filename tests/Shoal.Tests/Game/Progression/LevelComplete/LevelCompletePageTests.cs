@@ -128,6 +128,32 @@ public class LevelCompletePageTests
     }
 
     [Fact]
+    public void Next_shows_after_the_reveal_takes_a_tap_and_builds_the_next_level()
+    {
+        using var game = new TestGame().Boot();
+        // A normal level (not the tutorial, whose intro holds the input locker up).
+        game.Store.LevelID = 1;
+        game.Rebuild();
+        game.Host.RunSeconds(1.2f);
+        var before = game.Level;
+        Complete(game, 4, 0, 1);
+        int next = game.Store.LevelID;
+        Assert.False(game.Host.Find("NextBot")!.ActiveInHierarchy);
+
+        game.Host.RunSeconds(LevelCompletePage.RevealDelay + 0.7f);
+        Assert.True(game.Host.Find("NextBot")!.ActiveInHierarchy);
+        Assert.True(game.Host.Find("NextVideoBot")!.ActiveInHierarchy);
+        Assert.True(game.Host.Tap("NextBot"), "something on top of Next took the tap");
+        game.Host.RunSeconds(0.2f);
+
+        Assert.False(UIManager.Instance!.levelCompletePanel!.ActiveSelf);
+        Assert.True(UIManager.Instance.mainMenuPanel!.ActiveSelf);
+        Assert.NotSame(before, game.Level);
+        Assert.Equal(next, game.Store.LevelID);
+        Assert.Equal("Level_" + LevelManager.Instance!._levelContainerData.levelContainerss[next], game.Level.SceneObject.Name);
+    }
+
+    [Fact]
     public void Bonus_level_hides_the_bar_and_shows_the_plain_continue_look()
     {
         using var game = new TestGame().Boot();
