@@ -10,7 +10,106 @@ public static class Scenarios
         ("empty world", EmptyWorld),
         ("platform synthetic", PlatformSynthetic),
         ("pack steering", PackSteering),
+        ("full level", FullLevel),
+        ("steady run alloc", SteadyRun),
+        ("level build", LevelBuild),
+        ("scene start", SceneStart),
+        ("save write", SaveWrite),
     };
+
+    /// <summary>The real game on its longest shipped level: five sharks, the bot steering by pointer events.</summary>
+    private static GameHost BootRun(out int frames)
+    {
+        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        Log.WriteToConsole = false;
+        var host = new GameHost(seed: 1).Boot(Shoal.Game.ShoalGame.RegisterScenes);
+        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        var names = Shoal.Game.ShoalGame.LevelNames(host.World);
+        int longest = 0;
+        float best = 0;
+        for (int i = 0; i < names.Count; i++)
+        {
+            Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = i;
+            Shoal.Game.LevelManager.Instance!.CreateLevel();
+            host.Step();
+            float len = Shoal.Game.LevelManager.Instance.currenterLevelContainer?.splinecomputer?.Length ?? 0;
+            if (len > best) { best = len; longest = i; }
+        }
+        Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = longest;
+        Shoal.Game.LevelManager.Instance!.CreateLevel();
+        host.RunFrames(2);
+        var pack = Shoal.Game.SharkController.Instance!;
+        for (int i = 0; i < 4; i++) pack.AddSharks();
+        var motion = Shoal.Game.SharkMovement.Instance!;
+        motion.canSharkMove = true;
+        motion.SetSharkSpeed(motion.moveSpeed);
+        Shoal.Game.QA.AutoPlayer.Start(host.World, keepPlaying: false);
+        // Frames of the run up to a little before the finish line.
+        frames = Math.Clamp((int)(best / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, 2400);
+        return host;
+    }
+
+    private static FrameBench.Result FullLevel()
+    {
+        var host = BootRun(out int frames);
+        return FrameBench.Measure($"full level (5 sharks, bot, {frames} frames)", host, 30, frames - 30);
+    }
+
+    private static FrameBench.Result SteadyRun()
+    {
+        var host = BootRun(out int frames);
+        int warm = frames / 3;
+        return FrameBench.Measure("steady stretch of a run (alloc)", host, warm, frames / 3);
+    }
+
+    /// <summary>Runs <paramref name="op"/> <paramref name="n"/> times and reports its cost like a frame.</summary>
+    private static FrameBench.Result Timed(string name, int n, Action op)
+    {
+        op();
+        var samples = new double[n];
+        var sw = new System.Diagnostics.Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            op();
+            sw.Stop();
+            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Array.Sort(samples);
+        return new FrameBench.Result(name, n, samples[n / 2], samples[Math.Min(n - 1, (int)(n * 0.99))], samples[^1], (after - before) / (double)n);
+    }
+
+    private static GameHost BootGame()
+    {
+        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        Log.WriteToConsole = false;
+        var host = new GameHost().Boot(Shoal.Game.ShoalGame.RegisterScenes);
+        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        return host;
+    }
+
+    /// <summary>CreateLevel and the level's first frame.</summary>
+    private static FrameBench.Result LevelBuild()
+    {
+        var host = BootGame();
+        return Timed("level build (+ first frame)", 100, () => { Shoal.Game.LevelManager.Instance!.CreateLevel(); host.Step(); });
+    }
+
+    /// <summary>Loading the game scene until its first level stands.</summary>
+    private static FrameBench.Result SceneStart()
+    {
+        var host = BootGame();
+        return Timed("game scene start (load + 2 frames)", 40, () => { host.World.Scenes.LoadImmediately(2); host.Step(); host.Step(); });
+    }
+
+    private static FrameBench.Result SaveWrite()
+    {
+        BootGame();
+        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        return Timed("save write (WriteData)", 500, store.WriteData);
+    }
 
     /// <summary>A finger sweeping left and right on the steering surface, one move a frame.</summary>
     private sealed class SweepingFinger : Component

@@ -21,6 +21,18 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     /// <summary>Write each pointer press and release to the log (checks of scripted input).</summary>
     public bool LogPointer { get; private set; }
+    /// <summary>A level file played instead of the level list.</summary>
+    public string? LevelFile { get; private set; }
+    /// <summary>A script of timed input played into the game.</summary>
+    public string? InputFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? TraceFile { get; private set; }
+    public bool Autoplay { get; private set; }
+    /// <summary>With --autoplay: "all" plays every level of the list once and prints a table.</summary>
+    public string? Levels { get; private set; }
+    public string? TourDir { get; private set; }
+    /// <summary>Check every level, table, sound, effect and language key, then quit.</summary>
+    public bool ValidateContent { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
 
@@ -35,6 +47,14 @@ public sealed class DesktopOptions
         new("--demo", null, "open the renderer demo scene", (o, _) => o.Demo = true),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int("--seed", v)),
         new("--log-pointer", null, "log pointer presses and releases", (o, _) => o.LogPointer = true),
+        new("--level", "FILE", "play this level file instead of the level list", (o, v) => o.LevelFile = v),
+        new("--input", "FILE", "replay a script of timed input (see README)", (o, v) => o.InputFile = v),
+        new("--data-dir", "DIR", "keep the save and settings in DIR", (o, v) => o.DataDir = v),
+        new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.TraceFile = v),
+        new("--autoplay", null, "a bot plays the game", (o, _) => o.Autoplay = true),
+        new("--levels", "all", "with --autoplay: play every level from a fresh save, print a table", (o, v) => o.Levels = v == "all" ? v : throw new FormatException($"--levels wants 'all', not '{v}'")),
+        new("--tour", "DIR", "walk the main screens in a window and save a PNG of each to DIR", (o, v) => o.TourDir = v),
+        new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -62,6 +82,11 @@ public sealed class DesktopOptions
         }
         if (o.ScreenshotPath != null && o.Headless) throw new FormatException("--screenshot needs a window; leave out --headless");
         if (o.BenchFrames > 0 && o.Headless) throw new FormatException("--bench-frames measures the window; for the headless game use bench/Shoal.Bench");
+        if (o.TourDir != null && o.Headless) throw new FormatException("--tour takes pictures and needs a window; leave out --headless");
+        if (o.Levels != null && !o.Autoplay) throw new FormatException("--levels goes with --autoplay");
+        if (o.Autoplay && o.InputFile != null) throw new FormatException("--autoplay and --input both drive the game; choose one");
+        if (o.TourDir != null && (o.Autoplay || o.InputFile != null)) throw new FormatException("--tour drives the game itself; leave out --autoplay and --input");
+        if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
         return o;
     }
 

@@ -269,7 +269,8 @@ internal sealed class Renderer : IDisposable
     private RlTexture? Tex(PTexture? t)
     {
         if (t == null) return null;
-        var tex = textures.Get(t, t.Version, t.Width, t.Height, pixels, topRowFirst: true, smooth: t.FilterMode != FilterMode.Point);
+        var tex = textures.Get(t, t.Version, t.Width, t.Height, pixels, topRowFirst: true, smooth: t.FilterMode != FilterMode.Point,
+            repeat: t.WrapMode == TextureWrapMode.Repeat);
         return tex.Id == 0 ? null : tex;
     }
 

@@ -11,7 +11,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// The texture for <paramref name="key"/>; <paramref name="rgba"/> (a static lambda, so nothing is
     /// allocated) is read only when the version changed. Rows run top to bottom when <paramref name="topRowFirst"/>, else bottom to top.
     /// </summary>
-    public Texture2D Get<T>(T key, int version, int width, int height, Func<T, byte[]> rgba, bool topRowFirst, bool smooth = true) where T : class
+    public Texture2D Get<T>(T key, int version, int width, int height, Func<T, byte[]> rgba, bool topRowFirst, bool smooth = true, bool repeat = false) where T : class
     {
         if (map.TryGetValue(key, out var e) && e.version == version) return e.tex;
         var pixels = rgba(key);
@@ -38,7 +38,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 tex = Raylib.LoadTextureFromImage(img);
             }
             Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         map[key] = (tex, version);
         return tex;

@@ -25,6 +25,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly PointerTranslator pointer = new();
     private readonly IPointerSink sink;
     private readonly Action backKey;
+    private Func<string?>? shots;
+    private Func<bool>? done;
     private FontSet fonts = null!;
     private Renderer renderer = null!;
     private UiPainter painter = null!;
@@ -52,7 +54,9 @@ internal sealed class DesktopApp : IDisposable
         => $"Shoal Rush cannot open its window: {why}. Run it under a virtual display with `xvfb-run -a dotnet run --project src/Shoal.Desktop`, or without a window with `--headless`.";
 
     /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
-    public static int Run(DesktopOptions options, World world, IPointerSink sink, Action backKey)
+    /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
+    /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
+    public static int Run(DesktopOptions options, World world, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -62,7 +66,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
             return 2;
         }
-        using var app = new DesktopApp(options, world, sink, backKey);
+        using var app = new DesktopApp(options, world, sink, backKey) { shots = shots, done = done };
         return app.Loop();
     }
 
@@ -91,10 +95,11 @@ internal sealed class DesktopApp : IDisposable
             last = now;
             PaceByGame();
             bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
-            Frame(dt, shoot ? options.ScreenshotPath : null);
+            Frame(dt, shoot ? options.ScreenshotPath : shots?.Invoke());
             frames++;
             if (shoot) return 0;
             if (options.Frames > 0 && frames >= options.Frames) break;
+            if (done?.Invoke() == true) break;
         }
         return 0;
     }

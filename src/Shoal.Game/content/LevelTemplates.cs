@@ -74,6 +74,7 @@ public static class LevelTemplates
             container.skyBoxType = def.skyBoxType;
             container.bendCurvatureSizeValue = def.bendCurvatureSizeValue;
             container.endButtonEvent = def.endButtonEvent;
+            root.AddComponent<LevelWorld>().levelName = def.Name;
 
             var track = new SceneObject("Track", root.Transform);
             container.splinecomputer = track.AddComponent<Spline>();

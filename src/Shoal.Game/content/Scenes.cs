@@ -37,8 +37,8 @@ internal static class Scenes
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
-        lighting.skyBoxDatas = DefaultSkies();
-        managers.AddComponent<ThemeManager>();
+        lighting.skyBoxDatas = WorldLooks.SkyTable();
+        managers.AddComponent<ThemeManager>().themeData = WorldThemes.ThemeTable();
         managers.AddComponent<GameConfigManager>();
 
         SoundBank.BuildAudioManager(world);
@@ -69,19 +69,6 @@ internal static class Scenes
     private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();
 
     private static SharkShopData DefaultShop() => SharkShopData.Load(World.Current.Resources);
-
-    private static SkyBoxData[] DefaultSkies() => new[]
-    {
-        Sky(new Color(0.55f, 0.80f, 0.95f, 1f), new Color(0.20f, 0.50f, 0.90f, 1f)),
-        Sky(new Color(0.98f, 0.70f, 0.45f, 1f), new Color(0.55f, 0.40f, 0.75f, 1f)),
-        Sky(new Color(0.45f, 0.60f, 0.85f, 1f), new Color(0.15f, 0.25f, 0.60f, 1f)),
-        Sky(new Color(0.75f, 0.90f, 0.80f, 1f), new Color(0.35f, 0.65f, 0.75f, 1f)),
-        Sky(new Color(0.30f, 0.35f, 0.60f, 1f), new Color(0.08f, 0.10f, 0.25f, 1f)),
-    };
-
-    /// <summary>A gradient sky whose horizon is the fog colour, so the far track fades into it.</summary>
-    private static SkyBoxData Sky(Color horizon, Color top)
-        => new() { skyColor = horizon, skyBoxMat = new SkyMaterial(top, horizon, Color.Lerp(horizon, Color.Black, 0.2f)) };
 }
 
 /// <summary>Loads a scene in the background as soon as its own scene starts.</summary>

@@ -41,6 +41,9 @@ public static class ShoalGame
         PackTemplates.Register(world.Resources);
     }
 
+    /// <summary>Plays these levels instead of the content's list (a level file given on the command line).</summary>
+    public static void UseLevelList(World world, IEnumerable<string> names) => levelLists.AddOrUpdate(world, names.ToList());
+
     public static List<string> LevelNames(World world)
         => levelLists.TryGetValue(world, out var l) ? new List<string>(l) : new List<string>();
 }

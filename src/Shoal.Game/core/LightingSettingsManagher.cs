@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -7,6 +8,12 @@ public sealed class SkyBoxData
 {
     public SkyMaterial? skyBoxMat;
     public Color skyColor = Color.White;
+    // The light that goes with the sky; an intensity of 0 leaves the scene's light and ambient alone.
+    public float fogStart = 60f, fogEnd = 180f;
+    public Color lightColor = Color.White;
+    public float lightIntensity;
+    public Vector3 lightEuler = new(50, -30, 0);
+    public Color ambientColor = new(0.45f, 0.5f, 0.55f);
 }
 
 /// <summary>Sky and fog of the game scene.</summary>
@@ -31,6 +38,14 @@ public sealed class LightingSettingsManagher : Component
         if (sky.skyBoxMat != null) render.Skybox = sky.skyBoxMat;
         render.FogColor = sky.skyColor;
         render.Fog = true;
+        if (sky.fogEnd > sky.fogStart) { render.FogStart = sky.fogStart; render.FogEnd = sky.fogEnd; }
+        if (sky.lightIntensity <= 0) return;
+        render.AmbientLight = sky.ambientColor;
+        var sun = RenderWorld.Current.MainLight;
+        if (sun == null) return;
+        sun.Color = sky.lightColor;
+        sun.Intensity = sky.lightIntensity;
+        sun.Transform.EulerAngles = sky.lightEuler;
     }
 
     /// <summary>A random sky index; applies nothing.</summary>

@@ -11,7 +11,7 @@ public class CameraManager : Component
     public Camera? inGameCamera;
     /// <summary>The follow body of the current pack's run camera.</summary>
     public ThirdPersonFollow? thirdPersonFollowCash;
-    public Vector3 startCameraPos = new(0, 8, -12);
+    public Vector3 startCameraPos = new(0, 9.5f, -14);
     public Quaternion startCameraRot = MathX.Euler(20, 0, 0);
     public Vector3 playCameraPos;
     public Vector3 playCameraRot;

@@ -10,8 +10,8 @@ public class AnalyticsHandler_Vantor : Component
     public static AnalyticsHandler_Vantor? Instance;
     protected override void Awake() => Instance = this;
 
-    public void SetReachedPage(Page page) { }
-    public void SetReachedPage(Page page, int levelNo) { }
-    public void SetReachedPage(string page) { }
-    public void SetReachedPage(string page, int levelNo) { }
+    public void SetReachedPage(Page page) => GameTrace.Emit("analytics", "page", page.ToString());
+    public void SetReachedPage(Page page, int levelNo) => GameTrace.Emit("analytics", "page", page.ToString(), "level", levelNo);
+    public void SetReachedPage(string page) => GameTrace.Emit("analytics", "page", page);
+    public void SetReachedPage(string page, int levelNo) => GameTrace.Emit("analytics", "page", page, "level", levelNo);
 }

@@ -10,7 +10,7 @@ public class DesignEventsHandler_Vantor : Component
     public static DesignEventsHandler_Vantor? Instance;
     protected override void Awake() => Instance = this;
 
-    public void TrackCustomEvent(string name) { }
-    public void TrackCustomEvent(string name, int value) { }
-    public void progressionEvent(ProgressionStatus status, string progress) { }
+    public void TrackCustomEvent(string name) => GameTrace.Emit("analytics", "event", name);
+    public void TrackCustomEvent(string name, int value) => GameTrace.Emit("analytics", "event", name, "value", value);
+    public void progressionEvent(ProgressionStatus status, string progress) => GameTrace.Emit("analytics", "progression", status, "progress", progress);
 }

@@ -38,8 +38,20 @@ public sealed class SceneObject
 
     /// <summary>True once the object has been destroyed: our stand-in for a null check.</summary>
     public bool IsDestroyed { get; internal set; }
-    /// <summary>Destroyed, or marked for destruction at the end of this frame.</summary>
-    public bool IsDestroyPending => IsDestroyed || pendingDestroy;
+    /// <summary>
+    /// Destroyed, or going at the end of this frame with itself or a parent. Asked of the
+    /// parents each time, so a child moved out from under a dying parent is alive again.
+    /// </summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            if (IsDestroyed) return true;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject.pendingDestroy) return true;
+            return false;
+        }
+    }
 
     public Scene? Scene => Transform.Root.SceneObject.scene;
 

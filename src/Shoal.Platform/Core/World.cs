@@ -202,7 +202,9 @@ public sealed class World
 
     internal void QueueDestroy(SceneObject o, float delay)
     {
-        o.pendingDestroy = true;
+        // A delayed destroy leaves the object fully alive until it is due; an immediate one marks
+        // the whole subtree, so contacts and linked tweens ignore it for the rest of the frame.
+        if (delay <= 0) o.pendingDestroy = true;
         destroyQueue.Add((o, Clock.Time + Math.Max(0, delay)));
     }
 

@@ -85,7 +85,9 @@ public sealed class PhysicsSystem : WorldSystem
         {
             ref var e = ref entries[i];
             var c = e.C;
-            e.Live = c.IsActiveAndEnabled;
+            // An object on its way out (destroyed at the end of this frame) touches nothing: a level
+            // rebuilt from a button press must not meet the old level's pack for one frame.
+            e.Live = c.IsActiveAndEnabled && !c.SceneObject.IsDestroyPending;
             if (!e.Live) continue;     // keeps its last key, so the order stays nearly sorted
             c.EnsureShape();
             e.Box = c.bounds;
@@ -177,6 +179,7 @@ public sealed class PhysicsSystem : WorldSystem
         {
             var (a, b) = enters[i];
             if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
+            if (a.SceneObject.IsDestroyPending || b.SceneObject.IsDestroyPending) continue;
             Send(a, b);
             Send(b, a);
         }

@@ -21,9 +21,12 @@ public static class SharkPacks
         new(2.8f, 0, -2.8f),
     };
 
-    public static readonly Vector3 CameraShoulder = new(0, 5.5f, 0);
-    public const float CameraDistance = 10f;
+    // High and well back: a portrait view is narrow, and the lane (about 17 wide) should fit at the pack.
+    public static readonly Vector3 CameraShoulder = new(0, 8.5f, 0);
+    public const float CameraDistance = 14f;
     public const float CameraArm = 1f;
+    /// <summary>The run camera aims this far ahead of the pack, which puts the pack in the lower third.</summary>
+    public const float LookAhead = 12f;
 
     public static void Register(ResourceStore resources)
     {
@@ -46,7 +49,7 @@ public static class SharkPacks
         for (int i = 0; i < slots.Length; i++)
             slots[i] = SceneObject.Create("Slot" + i, carrier.Transform, SlotPositions[i]).Transform;
 
-        var lookAt = SceneObject.Create("camLookAtPlayer", root.Transform, new Vector3(0, 0, 6));
+        var lookAt = SceneObject.Create("camLookAtPlayer", root.Transform, new Vector3(0, 0, LookAhead));
         var camObj = SceneObject.Create("RunCamera", root.Transform, new Vector3(0, CameraShoulder.Y + CameraArm, -CameraDistance));
         var vcam = camObj.AddComponent<VirtualCamera>();
         var body = vcam.ThirdPersonFollow;

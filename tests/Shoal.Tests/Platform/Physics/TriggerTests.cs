@@ -182,4 +182,24 @@ public class TriggerTests
         Assert.True(child.GetComponent<Collider>()!.Overlaps(s.GetComponent<Collider>()!));
         Assert.Equal(new Vector3(2, 0.5f, 0.5f), child.GetComponent<Collider>()!.Bounds.Max);
     }
+
+    [Fact]
+    public void An_object_going_at_the_end_of_the_frame_touches_nothing_and_a_child_moved_out_lives_on()
+    {
+        // A level rebuilt from a button press: the old pack is still there for the rest of the
+        // frame, the new finish line is already placed where the old pack swims.
+        var world = new World();
+        var oldLevel = new SceneObject("old level");
+        var (oldShark, _) = Make("old shark", Vector3.Zero, body: true);
+        oldShark.Transform.SetParent(oldLevel.Transform);
+        var camera = new SceneObject("camera", oldLevel.Transform);
+        SceneObject.Destroy(oldLevel);
+        camera.Transform.SetParent(null);
+        var (_, finish) = Make("finish", Vector3.Zero, body: false);
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Empty(finish.Hits);
+        Assert.True(oldShark.IsDestroyed);
+        Assert.False(camera.IsDestroyPending);
+    }
 }

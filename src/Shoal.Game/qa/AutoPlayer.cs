@@ -1,0 +1,274 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.QA;
+
+/// <summary>One level as the bot finished it.</summary>
+public sealed record LevelResult(string Level, string Outcome, int Sharks, float Coins, float? Multiplier, float Seconds)
+{
+    public const string Complete = "complete", Failed = "failed", Stuck = "stuck";
+    public bool Completed => Outcome == Complete;
+}
+
+/// <summary>
+/// A bot that plays through the same pointer events a player makes: taps Play, steers along
+/// the track toward what helps the pack and away from what hurts it, swipes at the finish and
+/// taps Next (or Retry). It reads the game's state to decide, and touches it only by input.
+/// </summary>
+public sealed class AutoPlayer : WorldSystem
+{
+    public const float LookAhead = 30f;
+    public const float SteerGain = 0.25f;
+    /// <summary>The finger's rest height on the steering surface, as a fraction from the bottom.</summary>
+    public const float FingerY = 0.3f;
+
+    private readonly List<TrackThing> things = new();
+    private readonly List<(Component c, Collider? col)> scanned = new();
+    private readonly List<LevelResult> results = new();
+    private readonly Action<LogLevel, string> sink;
+    private int thread;
+    private bool attached;
+
+    private LevelContainer? level;
+    private float levelStart;
+    private bool fingerDown;
+    private float fingerX;
+    private int swipeFrame = -1;
+    private Vector2 swipeFrom;
+    private int tapCooldown;
+    private Vector2? tapUp;
+    private int sharksAtFinish = -1;
+    private bool pendingResult;
+    private bool pendingCompleted;
+
+    public AutoPlayer()
+    {
+        sink = (lvl, msg) =>
+        {
+            if (Environment.CurrentManagedThreadId != thread) return;
+            if (msg == "OnLevel Complet") { pendingResult = true; pendingCompleted = true; }
+            else if (msg == "OnLevel Faild") { pendingResult = true; pendingCompleted = false; }
+        };
+    }
+
+    public override int Order => -1900;
+
+    /// <summary>Tap Next or Retry after a result and play on; when false the bot stops after the first result.</summary>
+    public bool KeepPlaying { get; set; } = true;
+    public bool Stopped { get; private set; }
+    public IReadOnlyList<LevelResult> Results => results;
+    /// <summary>Wait at the finish instead of swiping (the tour photographs the prompt first).</summary>
+    public bool HoldSwipe { get; set; }
+    /// <summary>Steer for what hurts and away from what helps (to reach the failed screen on purpose).</summary>
+    public bool Sabotage { get; set; }
+    /// <summary>Frame count of the last finish swipe, or -1.</summary>
+    public int SwipedAtFrame { get; private set; } = -1;
+    /// <summary>The lateral offset the bot is steering for (for tests and the tour).</summary>
+    public float TargetLateral { get; private set; }
+
+    public static AutoPlayer Start(World world, bool keepPlaying = true)
+    {
+        var bot = world.GetSystem<AutoPlayer>();
+        bot.KeepPlaying = keepPlaying;
+        bot.Stopped = false;
+        bot.thread = Environment.CurrentManagedThreadId;
+        if (!bot.attached) { Log.AddSink(bot.sink); bot.attached = true; }
+        return bot;
+    }
+
+    /// <summary>Stops listening to the log; the bot does nothing more.</summary>
+    public void Stop()
+    {
+        Stopped = true;
+        if (attached) { Log.RemoveSink(sink); attached = false; }
+    }
+
+    protected override void Step(FramePhase phase)
+    {
+        if (phase != FramePhase.Input || Stopped) return;
+        var input = World.GetSystem<InputSystem>();
+        if (tapCooldown > 0) tapCooldown--;
+        // A tap releases the frame after it pressed, as a finger does.
+        if (tapUp is { } up) { input.PushPointerUp(up); tapUp = null; return; }
+        if (swipeFrame >= 0) { SwipeStep(input); return; }
+
+        var manager = LevelManager.Instance;
+        if (manager == null || manager.IsDestroyed || manager.World != World) return;
+        var current = manager.currenterLevelContainer;
+        if (current != level)
+        {
+            level = current;
+            levelStart = World.Clock.Time;
+            sharksAtFinish = -1;
+            Rescan();
+        }
+
+        if (pendingResult)
+        {
+            pendingResult = false;
+            Release(input);
+            results.Add(Result(manager, pendingCompleted));
+            if (!KeepPlaying) { Stop(); return; }
+        }
+
+        if (tapCooldown == 0)
+        {
+            foreach (var name in TapOrder)
+                if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
+                {
+                    Release(input);
+                    input.PushPointerDown(at);
+                    tapUp = at;
+                    tapCooldown = 20;
+                    return;
+                }
+        }
+
+        var swipe = SwipeInputReader.Instance;
+        if (swipe != null && !swipe.IsDestroyed && swipe.World == World && swipe.isTriggered && !HoldSwipe)
+        {
+            SwipedAtFrame = World.Clock.FrameCount;
+            Release(input);
+            sharksAtFinish = PackSize();
+            swipeFrom = new Vector2(0.5f * World.ScreenWidth, 0.3f * World.ScreenHeight);
+            input.PushPointerDown(swipeFrom);
+            swipeFrame = 0;
+            return;
+        }
+        Steer(input);
+    }
+
+    /// <summary>Buttons the bot presses when they show, first match wins.</summary>
+    private static readonly string[] TapOrder = { "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+
+    private bool Clickable(string name) => name switch
+    {
+        "NextBot" or "RetryBot" => KeepPlaying,
+        _ => !(SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove),
+    };
+
+    private void SwipeStep(InputSystem input)
+    {
+        swipeFrame++;
+        var p = swipeFrom + new Vector2(0, swipeFrame * 0.04f * World.ScreenHeight);
+        if (swipeFrame <= 6) input.PushPointerMove(p);
+        else
+        {
+            input.PushPointerUp(p);
+            swipeFrame = -1;
+            tapCooldown = 10;
+        }
+    }
+
+    private void Steer(InputSystem input)
+    {
+        var motion = SharkMovement.Instance;
+        var reader = InputReader.Instance;
+        var pack = SharkController.Instance;
+        if (motion == null || reader == null || pack == null || motion.IsDestroyed || reader.IsDestroyed || pack.IsDestroyed
+            || motion.World != World || !motion.canSharkMove || !reader.inputUnlocked || motion.splinefollower?.Spline is not { } spline)
+        {
+            Release(input);
+            return;
+        }
+        int size = PackSize();
+        float lateral = -motion.direction.X;
+        Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue);
+        TargetLateral = SteerPlanner.ChooseLateral(things, lateral, PackHalfWidth(size), SharkMovement.MaxOffset);
+
+        float w = World.ScreenWidth;
+        if (!fingerDown)
+        {
+            fingerX = 0.5f * w;
+            input.PushPointerDown(new Vector2(fingerX, FingerY * World.ScreenHeight));
+            fingerDown = true;
+            return;
+        }
+        // The pack moves by the finger's lead over its trailing anchor each frame.
+        float lead = Math.Clamp(SteerGain * (TargetLateral - lateral), -0.2f, 0.2f);
+        fingerX = Math.Clamp(reader.mousePressPos.X + lead * w, 1f, w - 1f);
+        input.PushPointerMove(new Vector2(fingerX, FingerY * World.ScreenHeight));
+    }
+
+    private void Release(InputSystem input)
+    {
+        if (!fingerDown) return;
+        input.PushPointerUp(new Vector2(fingerX, FingerY * World.ScreenHeight));
+        fingerDown = false;
+    }
+
+    private static float PackHalfWidth(int size) => 0.8f + 0.35f * Math.Max(0, size - 1);
+
+    private int PackSize()
+    {
+        var pack = SharkController.Instance;
+        return pack == null || pack.IsDestroyed ? 0 : TraceProbe.PackSize(pack);
+    }
+
+    /// <summary>Collects the level's track objects once per level build.</summary>
+    private void Rescan()
+    {
+        scanned.Clear();
+        if (level == null || level.IsDestroyed) return;
+        foreach (var c in level.GetComponentsInChildren<Component>(true))
+        {
+            if (Family(c) == null) continue;
+            scanned.Add((c, c.GetComponent<Collider>() ?? c.GetComponentInChildren<Collider>(true)));
+        }
+    }
+
+    private void Look(Spline spline, float at, int size, float booster)
+    {
+        things.Clear();
+        foreach (var (c, col) in scanned)
+        {
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
+            var pos = c.transform.Position;
+            float s = spline.ProjectDistance(pos);
+            float ahead = s - at;
+            if (ahead < -1f || ahead > LookAhead) continue;
+            var sample = spline.EvaluateDistance(s);
+            var right = sample.Right;
+            float mid = Vector3.Dot(pos - sample.Position, right);
+            float half = 0.6f;
+            if (col != null)
+            {
+                var b = col.Bounds;
+                half = MathF.Max(0.3f, MathF.Abs(right.X) * b.Extents.X + MathF.Abs(right.Y) * b.Extents.Y + MathF.Abs(right.Z) * b.Extents.Z);
+                mid = Vector3.Dot(b.Center - sample.Position, right);
+            }
+            float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(Family(c)!, size);
+            if (Sabotage) value = -value;
+            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, c.GetType().Name));
+        }
+    }
+
+    /// <summary>The family a track component belongs to, by its class and base classes; null for anything else.</summary>
+    private static string? Family(Component c)
+    {
+        if (c is GateBase) return nameof(GateBase);
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            if (SteerPlanner.KindValue(t.Name, 2) != 0) return t.Name;
+        return null;
+    }
+
+    /// <summary>The result so far of a level that neither finished nor failed in time.</summary>
+    public LevelResult StuckResult()
+    {
+        var m = LevelManager.Instance;
+        return m == null || m.IsDestroyed ? new LevelResult("?", LevelResult.Stuck, 0, 0, null, World.Clock.Time - levelStart) : Result(m, false) with { Outcome = LevelResult.Stuck };
+    }
+
+    private LevelResult Result(LevelManager manager, bool completed)
+    {
+        var name = manager.LevelLoaded?.Name ?? "?";
+        if (name.StartsWith("Level_", StringComparison.Ordinal)) name = name[6..];
+        float coins = level != null && !level.IsDestroyed ? level.tempCoins : 0f;
+        float? mult = null;
+        if (EndTriggerManager.Instance is { } end && !end.IsDestroyed && end.World == World && coins > 0 && end.tempGetEndpointMultiplierCoins > 0)
+            mult = end.tempGetEndpointMultiplierCoins / coins;
+        int sharks = sharksAtFinish >= 0 ? sharksAtFinish : PackSize();
+        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, World.Clock.Time - levelStart);
+    }
+}

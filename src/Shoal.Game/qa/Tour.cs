@@ -1,0 +1,151 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.QA;
+
+/// <summary>
+/// Walks the game as a player would (the bot plays the runs) and asks the window for a named
+/// picture at each main screen and moment. A moment that never comes within its time is
+/// logged and skipped, so the tour shows whatever the game has.
+/// </summary>
+public sealed class Tour : WorldSystem
+{
+    private sealed record Stop(string Shot, Func<bool> Ready, float Settle, float Timeout, Action? Then = null);
+
+    private readonly List<Stop> stops = new();
+    private string dir = ".";
+    private int index;
+    private double stopStarted;
+    private double readyAt = -1;
+    private string? pending;
+    private AutoPlayer? bot;
+    private double lastTap = -10;
+    private int tapsLeft;
+    private Vector2 tapAt;
+
+    public override int Order => 1100;
+
+    public bool Done => index >= stops.Count && pending == null;
+    public List<string> Taken { get; } = new();
+    public List<string> Missed { get; } = new();
+
+    public static Tour Start(World world, string dir)
+    {
+        var t = world.GetSystem<Tour>();
+        t.dir = Path.GetFullPath(dir);
+        Directory.CreateDirectory(t.dir);
+        t.Plan();
+        return t;
+    }
+
+    /// <summary>The window calls this before each frame: a file to save that frame to, or null.</summary>
+    public string? TakeShot()
+    {
+        var p = pending;
+        pending = null;
+        return p;
+    }
+
+    private bool Shown(string name) => UiLookup.IsShown(World, name);
+    private bool Running => SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove;
+    private double Now => World.Clock.RealtimeSinceStartup;
+    private bool SinceSwipe(float s) => bot != null && bot.SwipedAtFrame >= 0 && World.Clock.FrameCount - bot.SwipedAtFrame >= s * 60;
+
+    private void Plan()
+    {
+        stops.Clear();
+        stops.Add(new("01-loading", () => World.Scenes.ActiveScene?.BuildIndex == 1 || Shown("LoadingText"), 0.1f, 3f));
+        stops.Add(new("02-main-menu", () => Shown("PlayBot") || LevelManager.Instance?.currenterLevelContainer != null, 1.0f, 15f));
+        stops.Add(new("03-tutorial-prompt", () => Shown("TutorialPanel") || Shown("TapToPlayIMG"), 0.5f, 3f, () =>
+        {
+            bot = AutoPlayer.Start(World, keepPlaying: false);
+            bot.HoldSwipe = true;
+        }));
+        stops.Add(new("04-in-run", () => Running, 2.0f, 20f));
+        stops.Add(new("05-gate-passed", GatePassed, 0.25f, 60f));
+        stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 60f));
+        stops.Add(new("07-finish-swipe-prompt", () => Shown("SwipeTextIMG") || SwipeArmed(), 0.6f, 90f, () => { if (bot != null) bot.HoldSwipe = false; }));
+        stops.Add(new("08-merge", () => SinceSwipe(0.35f), 0f, 10f));
+        stops.Add(new("09-dash", () => SinceSwipe(1.5f), 0f, 10f));
+        stops.Add(new("10-finale-set", () => SinceSwipe(4.5f), 0f, 15f));
+        stops.Add(new("11-level-complete", () => Shown("LevelCompletePanel") || Shown("NextBot"), 1.5f, 40f, () =>
+        {
+            // The next level is played badly on purpose, to reach the failed screen.
+            Tap("NextBot");
+            if (bot != null) { bot.Stop(); bot = AutoPlayer.Start(World, keepPlaying: false); bot.Sabotage = true; }
+        }));
+        stops.Add(new("12-level-failed", () => Shown("LevelFaildPanel") || Shown("RetryBot"), 1.0f, 120f, () => { bot?.Stop(); Tap("RetryBot"); }));
+        stops.Add(new("13-settings", () => Shown("SettingsPanel") || Shown("SettingsMenu"), 0.8f, 10f, () => Tap("LanguageBot")));
+        stops.Add(new("14-languages", () => !Shown("SettingsMenu") || Shown("LanguageBot"), 0.8f, 5f, () =>
+        {
+            World.GetSystem<InputSystem>().PushBackKey();
+            Tap("SettingsCloseBot");
+        }));
+        stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 10f));
+    }
+
+    private static bool SwipeArmed() => SwipeInputReader.Instance is { } s && !s.IsDestroyed && s.isTriggered;
+
+    private bool GatePassed()
+    {
+        var level = LevelManager.Instance?.currenterLevelContainer;
+        if (level == null || level.IsDestroyed) return false;
+        foreach (var g in level.GetComponentsInChildren<GateBase>())
+            if (g.GetComponent<Collider>() is { } c && !c.Enabled) return true;
+        return false;
+    }
+
+    private void Tap(string name)
+    {
+        if (UiLookup.CenterOf(World, name) is not { } at) { Log.Info($"Tour: no '{name}' to tap"); return; }
+        tapAt = at;
+        tapsLeft = 2;
+        lastTap = Now;
+    }
+
+    protected override void Step(FramePhase phase)
+    {
+        if (phase == FramePhase.Input)
+        {
+            // A tap is a press one frame and the release the next, like a finger.
+            var input = World.GetSystem<InputSystem>();
+            if (tapsLeft == 2) input.PushPointerDown(tapAt);
+            else if (tapsLeft == 1) input.PushPointerUp(tapAt);
+            if (tapsLeft > 0) tapsLeft--;
+            return;
+        }
+        if (phase != FramePhase.EndOfFrame || index >= stops.Count || pending != null) return;
+        var stop = stops[index];
+        if (index == 0 && stopStarted == 0) stopStarted = Now;
+        BeforeStop(stop);
+        if (readyAt < 0 && stop.Ready()) readyAt = Now;
+        if (readyAt >= 0 && Now - readyAt >= stop.Settle)
+        {
+            pending = Path.Combine(dir, stop.Shot + ".png");
+            Taken.Add(stop.Shot);
+            Next(stop);
+        }
+        else if (readyAt < 0 && Now - stopStarted > stop.Timeout)
+        {
+            Log.Info($"Tour: {stop.Shot} did not come within {stop.Timeout:0} s; skipped");
+            Missed.Add(stop.Shot);
+            Next(stop);
+        }
+    }
+
+    /// <summary>Steps that need the game put somewhere first: the menu's settings and shop buttons.</summary>
+    private void BeforeStop(Stop stop)
+    {
+        if (tapsLeft > 0 || Now - stopStarted < 0.8 || Now - lastTap < 1.5) return;
+        if (stop.Shot == "13-settings" && !Shown("SettingsMenu") && Shown("SettingsBot") && readyAt < 0) Tap("SettingsBot");
+        if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
+    }
+
+    private void Next(Stop stop)
+    {
+        stop.Then?.Invoke();
+        index++;
+        readyAt = -1;
+        stopStarted = Now;
+    }
+}

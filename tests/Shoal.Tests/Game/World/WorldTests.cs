@@ -1,0 +1,116 @@
+using System.Numerics;
+using Shoal.Game;
+using Shoal.Platform;
+using Shoal.Tests.Game.Core;
+
+namespace Shoal.Tests.Game.Ocean;
+
+[Collection("Game")]
+public class WaterTests
+{
+    private static IEnumerable<Vector3> WorldVertices(SceneObject water)
+    {
+        foreach (var r in water.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh!.Vertices) yield return Vector3.Transform(v, m);
+        }
+    }
+
+    [Fact]
+    public void Water_follows_a_curved_track_from_end_to_end_and_a_rebuild_leaves_one()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.LevelID = 3; // Level4 weaves left and right
+        game.Rebuild();
+        game.Host.Step();
+        var level = game.Level;
+        var spline = level.splinecomputer!;
+        var water = level.GetComponent<LevelWorld>()!.Water!;
+        Assert.Same(level.Transform, water.Transform.Parent);
+
+        var verts = WorldVertices(water).ToArray();
+        Assert.NotEmpty(verts);
+        // Rows every couple of units along the whole track, centred on it even where it bends.
+        for (float s = 0; s <= spline.Length; s += 5)
+        {
+            var p = spline.EvaluateDistance(s).Position;
+            float nearest = verts.Min(v => Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(p.X, p.Z)));
+            Assert.True(nearest <= WaterSurface.RowStep, $"no water vertex within a row of the track at {s:0}: {nearest:0.00}");
+        }
+        var start = spline.EvaluateDistance(0);
+        var end = spline.EvaluateDistance(spline.Length);
+        Assert.Contains(verts, v => Vector3.Dot(v - start.Position, start.Forward) < -WaterSurface.Behind + 1);
+        Assert.Contains(verts, v => Vector3.Dot(v - end.Position, end.Forward) > WaterSurface.Beyond - 2);
+
+        game.Rebuild();
+        game.Host.Step();
+        var waters = game.Levels.levelSpawnPoint.SceneObject.GetComponentsInChildren<LevelWorld>()
+            .Where(w => !w.IsDestroyed && w.Water != null && !w.Water.IsDestroyed).ToList();
+        Assert.Single(waters);
+        Assert.Single(game.Level.Transform.Children, c => c.SceneObject.Name == "Water" && !c.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Scenery_is_the_same_for_the_same_level_and_differs_between_levels()
+    {
+        var world = new Shoal.Platform.World();
+        var track = new SceneObject("Track").AddComponent<Spline>();
+        track.SetPoints(new[] { new Vector3(0, 0, 0), new Vector3(-6, 0, 60), new Vector3(6, 0, 130), new Vector3(0, 0, 200) });
+        var theme = WorldThemes.For(0);
+        var a = SceneryBuilder.Place(track, theme, WorldThemes.SeedOf("Level2"));
+        var b = SceneryBuilder.Place(track, theme, WorldThemes.SeedOf("Level2"));
+        var c = SceneryBuilder.Place(track, theme, WorldThemes.SeedOf("Level3"));
+        Assert.True(a.Count > 10);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+        // Nothing stands in the lane.
+        foreach (var p in a)
+        {
+            var near = track.ProjectSample(p.Position);
+            float off = Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(near.Position.X, near.Position.Z));
+            if (near.Distance > 0 && near.Distance < track.Length)
+                Assert.True(off > WaterSurface.LaneHalfWidth + 1, $"{p.Kind} at {p.Position} is {off:0.0} from the track");
+        }
+
+        // The built props stay within budget and merge into few meshes.
+        var root = SceneryBuilder.Build(track, new SceneObject("Level").Transform, theme, WorldLooks.For(0).Water, WorldThemes.SeedOf("Level2"));
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(renderers.Sum(r => r.Mesh!.TriangleCount) < 40000);
+        Assert.True(renderers.Select(r => r.sharedMaterial).Distinct().Count() <= 2);
+        GC.KeepAlive(world);
+    }
+}
+
+[Collection("Game")]
+public class SkyTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_sky_applies_its_sky_fog_and_light(int type)
+    {
+        var world = new Shoal.Platform.World();
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        var manager = new SceneObject("Lighting").AddComponent<LightingSettingsManagher>();
+        manager.skyBoxDatas = WorldLooks.SkyTable();
+        // Start from another sky, so each value is seen to change.
+        manager.SkyBoxUpdate((type + 1) % 5);
+        manager.SkyBoxUpdate(type);
+
+        var look = WorldLooks.All[type];
+        var render = RenderSettings.Current;
+        Assert.Same(manager.skyBoxDatas[type].skyBoxMat, render.Skybox);
+        Assert.Equal(look.SkyHorizon, render.Skybox!.Horizon);
+        Assert.Equal(look.Fog, render.FogColor);
+        Assert.True(render.Fog);
+        Assert.Equal(look.FogEnd, render.FogEnd);
+        Assert.Equal(look.Ambient, render.AmbientLight);
+        Assert.Equal(look.Sun, sun.Color);
+        Assert.Equal(look.SunIntensity, sun.Intensity);
+        GC.KeepAlive(world);
+    }
+}
