@@ -24,6 +24,15 @@ public class LevelCompletePageTests
         return UIManager.Instance!.levelCompletePage!;
     }
 
+    /// <summary>Moves to a normal level and lets it drop the input locker (the tutorial's intro holds it up).</summary>
+    internal static void OnNormalLevel(TestGame game)
+    {
+        game.Store.LevelID = 1;
+        game.Rebuild();
+        game.Host.RunSeconds(1.2f);
+        Assert.False(UIManager.Instance!.inputLocker!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(10, 3, 2, 20, 6)]
     [InlineData(0, 0, 5, 0, 0)]
@@ -131,10 +140,7 @@ public class LevelCompletePageTests
     public void Next_shows_after_the_reveal_takes_a_tap_and_builds_the_next_level()
     {
         using var game = new TestGame().Boot();
-        // A normal level (not the tutorial, whose intro holds the input locker up).
-        game.Store.LevelID = 1;
-        game.Rebuild();
-        game.Host.RunSeconds(1.2f);
+        OnNormalLevel(game);
         var before = game.Level;
         Complete(game, 4, 0, 1);
         int next = game.Store.LevelID;
