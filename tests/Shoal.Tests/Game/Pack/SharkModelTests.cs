@@ -3,6 +3,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Pack;
 
+[Collection("Game")]
 public class SharkModelTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Sharks;
 
+[Collection("Game")]
 public class SharkKindsTests
 {
     public static TheoryData<int> Kinds()
@@ -43,6 +44,7 @@ public class SharkKindsTests
     }
 }
 
+[Collection("Game")]
 public class SharkTablesTests
 {
     private static (SharkShopData Shop, LevelCompletedData Meter) Shipped()
