@@ -23,25 +23,10 @@ internal static class FinaleModels
     /// <summary>One white material that shows the vertex colours of scenery meshes.</summary>
     public static Material VertexLit() => new(Color.White, ShaderKind.Lit, "FinaleScenery");
 
-    public static MeshRenderer Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3? euler = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        return o.AddComponent<MeshRenderer>().Set(mesh, material);
-    }
-
-    public static SceneObject Empty(string name, Transform parent, Vector3 position)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        return o;
-    }
-
     /// <summary>An empty placed at <paramref name="position"/> that looks at <paramref name="target"/> (a camera way-point).</summary>
     public static Transform View(string name, Transform parent, Vector3 position, Vector3 target)
     {
-        var o = Empty(name, parent, position).Transform;
+        var o = SceneObject.Create(name, parent, position).Transform;
         o.LocalRotation = MathX.LookRotation(target - position);
         return o;
     }
@@ -105,7 +90,7 @@ internal static class FinaleModels
     /// <summary>A one-shot burst: <paramref name="count"/> particles thrown out and fading.</summary>
     public static ParticleSystem Burst(string name, Transform parent, Vector3 position, Color color, int count, MinMax speed, MinMax size, float gravity, ParticleShape shape, float lifetime = 1.2f)
     {
-        var o = Empty(name, parent, position);
+        var o = SceneObject.Create(name, parent, position);
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         p.Looping = false;
