@@ -68,7 +68,9 @@ public sealed class Tour : WorldSystem
         stops.Add(new("08-merge", () => SinceSwipe(0.35f), 0f, 10f));
         stops.Add(new("09-dash", () => SinceSwipe(1.5f), 0f, 10f));
         stops.Add(new("10-finale-set", () => SinceSwipe(4.5f), 0f, 15f));
-        stops.Add(new("11-level-complete", () => Shown("LevelCompletePanel") || Shown("NextBot"), 1.5f, 40f, () =>
+        stops.Add(new("11-level-complete", () => Shown("LevelCompletePanel"), 1.2f, 40f));
+        // Next and the video button come with the reveal, 2.6 s into the page; tapping earlier finds nothing.
+        stops.Add(new("11b-level-complete-reveal", () => Shown("NextBot") && Shown("NextVideoBot"), 1.0f, 10f, () =>
         {
             // The next level is played badly on purpose, to reach the failed screen.
             Tap("NextBot");
