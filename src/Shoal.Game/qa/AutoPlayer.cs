@@ -6,6 +6,8 @@ namespace Shoal.Game.QA;
 /// <summary>One level as the bot finished it.</summary>
 public sealed record LevelResult(string Level, string Outcome, int Sharks, float Coins, float? Multiplier, float Seconds)
 {
+    /// <summary>Which try at the level this was (the sweep retries a failed level).</summary>
+    public int Attempts { get; init; } = 1;
     public const string Complete = "complete", Failed = "failed", Stuck = "stuck";
     public bool Completed => Outcome == Complete;
 }
