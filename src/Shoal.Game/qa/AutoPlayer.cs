@@ -19,13 +19,14 @@ public sealed record LevelResult(string Level, string Outcome, int Sharks, float
 /// </summary>
 public sealed class AutoPlayer : WorldSystem
 {
-    public const float LookAhead = 30f;
+    public const float LookAhead = 40f;
     public const float SteerGain = 0.25f;
     /// <summary>The finger's rest height on the steering surface, as a fraction from the bottom.</summary>
     public const float FingerY = 0.3f;
 
     private readonly List<TrackThing> things = new();
-    private readonly List<(Component c, Collider? col)> scanned = new();
+    private readonly List<Scanned> scanned = new();
+    private readonly List<float> offsets = new();
     private readonly List<LevelResult> results = new();
     private readonly Action<LogLevel, string> sink;
     private int thread;
@@ -175,9 +176,20 @@ public sealed class AutoPlayer : WorldSystem
         }
         int size = PackSize();
         float lateral = -motion.direction.X;
-        Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue);
-        TargetLateral = SteerPlanner.ChooseLateral(things, lateral, PackHalfWidth(size), SharkMovement.MaxOffset);
-
+        // Plan from where the pack is, steer by where it is told to go.
+        float actual = motion.sharkTransform is { } carrier ? carrier.LocalPosition.X : lateral;
+        float speed = MathF.Max(5f, motion.splinefollower.FollowSpeed);
+        Formation(spline, actual);
+        Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
+        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed);
+        if (Environment.GetEnvironmentVariable("BOTDBG") != null && World.Clock.FrameCount % 10 == 0)
+        {
+            var sb = new System.Text.StringBuilder($"DBG t={World.Clock.Time:F2} d={motion.splinefollower.Distance:F1} act={actual:F2} tgt={TargetLateral:F2} n={size} |");
+            foreach (var o in offsets) sb.Append($" {o:F2}");
+            sb.Append(" |");
+            foreach (var t in things) if (t.Ahead < 14) sb.Append($" {t.What[..4]}@{t.Ahead:F1}[{t.Left:F1},{t.Right:F1}]={t.Value:F0}");
+            Console.WriteLine(sb);
+        }
         float w = World.ScreenWidth;
         if (!fingerDown)
         {
@@ -199,7 +211,19 @@ public sealed class AutoPlayer : WorldSystem
         fingerDown = false;
     }
 
-    private static float PackHalfWidth(int size) => 0.8f + 0.35f * Math.Max(0, size - 1);
+    /// <summary>Each swimming shark's lateral offset from the carrier the finger moves.</summary>
+    private void Formation(Spline spline, float carrier)
+    {
+        offsets.Clear();
+        if (SharkController.Instance is not { } pack) return;
+        foreach (var s in pack.sharks)
+        {
+            if (s == null || s.IsDestroyed || !s.gameObject.ActiveInHierarchy) continue;
+            var pos = s.transform.Position;
+            var sample = spline.EvaluateDistance(spline.ProjectDistance(pos));
+            offsets.Add(Vector3.Dot(pos - sample.Position, sample.Right) - carrier);
+        }
+    }
 
     private int PackSize()
     {
@@ -215,21 +239,35 @@ public sealed class AutoPlayer : WorldSystem
         foreach (var c in level.GetComponentsInChildren<Component>(true))
         {
             if (Family(c) == null) continue;
-            scanned.Add((c, c.GetComponent<Collider>() ?? c.GetComponentInChildren<Collider>(true)));
+            var col = c.GetComponent<Collider>() ?? c.GetComponentInChildren<Collider>(true);
+            var (moving, ends, leg) = c switch
+            {
+                GateBase g => (g.isMoveingGate, g.pointsValues, g.time),
+                TakeDamageObstaclBase d => (d.isMoveingGate, d.pointsValues, d.time),
+                _ => (false, Vector2.Zero, 0f),
+            };
+            scanned.Add(new Scanned(c, col, moving && leg > 0, ends, leg) { LastX = c.transform.LocalPosition.X, Dir = ends.X >= c.transform.LocalPosition.X ? 1 : -1 });
         }
     }
 
-    private void Look(Spline spline, float at, int size, float booster)
+    private void Look(Spline spline, float at, int size, float booster, float speed)
     {
         things.Clear();
-        foreach (var (c, col) in scanned)
+        foreach (var e in scanned)
         {
+            var (c, col) = (e.C, e.Col);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            float x = c.transform.LocalPosition.X;
+            if (e.Moving)
+            {
+                if (MathF.Abs(x - e.LastX) > 1e-5f) e.Dir = x > e.LastX ? 1 : -1;
+                e.LastX = x;
+            }
             if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
             var pos = c.transform.Position;
             float s = spline.ProjectDistance(pos);
             float ahead = s - at;
-            if (ahead < -1f || ahead > LookAhead) continue;
+            if (ahead < -1.5f || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
             var right = sample.Right;
             float mid = Vector3.Dot(pos - sample.Position, right);
@@ -240,10 +278,31 @@ public sealed class AutoPlayer : WorldSystem
                 half = MathF.Max(0.3f, MathF.Abs(right.X) * b.Extents.X + MathF.Abs(right.Y) * b.Extents.Y + MathF.Abs(right.Z) * b.Extents.Z);
                 mid = Vector3.Dot(b.Center - sample.Position, right);
             }
-            float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(Family(c)!, size);
+            if (e.Moving)
+            {
+                // Where it will be when the pack gets there, a little wider for the time the pack takes to pass.
+                float v = MathF.Abs(e.Ends.Y - e.Ends.X) / e.Leg;
+                float then = SteerPlanner.PingPong(x, e.Dir, MathF.Min(e.Ends.X, e.Ends.Y), MathF.Max(e.Ends.X, e.Ends.Y), v, MathF.Max(0, ahead) / speed);
+                mid += then - x;
+                half += v * 0.12f;
+            }
+            float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(e.Family, size);
             if (Sabotage) value = -value;
-            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, c.GetType().Name));
+            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, e.Family));
         }
+    }
+
+    /// <summary>A track object as first seen, and for a sliding one, which way it was last going.</summary>
+    private sealed class Scanned(Component c, Collider? col, bool moving, Vector2 ends, float leg)
+    {
+        public readonly Component C = c;
+        public readonly Collider? Col = col;
+        public readonly bool Moving = moving;
+        public readonly Vector2 Ends = ends;
+        public readonly float Leg = leg;
+        public readonly string Family = AutoPlayer.Family(c)!;
+        public float LastX;
+        public float Dir;
     }
 
     /// <summary>The family a track component belongs to, by its class and base classes; null for anything else.</summary>
