@@ -27,6 +27,8 @@ public sealed class AutoPlayer : WorldSystem
     private readonly List<TrackThing> things = new();
     private readonly List<Scanned> scanned = new();
     private readonly List<float> offsets = new();
+    private readonly List<float> spare = new();
+    private static readonly Comparison<TrackThing> NearestFirst = (a, b) => a.Ahead.CompareTo(b.Ahead);
     private readonly List<LevelResult> results = new();
     private readonly Action<LogLevel, string> sink;
     private int thread;
@@ -181,7 +183,8 @@ public sealed class AutoPlayer : WorldSystem
         float speed = MathF.Max(5f, motion.splinefollower.FollowSpeed);
         Formation(spline, actual);
         Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
-        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed);
+        things.Sort(NearestFirst);
+        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
         if (Environment.GetEnvironmentVariable("BOTDBG") != null && World.Clock.FrameCount % 10 == 0)
         {
             var sb = new System.Text.StringBuilder($"DBG t={World.Clock.Time:F2} d={motion.splinefollower.Distance:F1} act={actual:F2} tgt={TargetLateral:F2} n={size} |");
@@ -215,13 +218,17 @@ public sealed class AutoPlayer : WorldSystem
     private void Formation(Spline spline, float carrier)
     {
         offsets.Clear();
+        spare.Clear();
         if (SharkController.Instance is not { } pack) return;
-        foreach (var s in pack.sharks)
+        for (int i = 0; i < pack.sharks.Count; i++)
         {
-            if (s == null || s.IsDestroyed || !s.gameObject.ActiveInHierarchy) continue;
-            var pos = s.transform.Position;
+            var s = pack.sharks[i];
+            bool swimming = s != null && !s.IsDestroyed && s.gameObject.ActiveInHierarchy;
+            var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
+            if (slot == null) continue;
+            var pos = slot.Position;
             var sample = spline.EvaluateDistance(spline.ProjectDistance(pos));
-            offsets.Add(Vector3.Dot(pos - sample.Position, sample.Right) - carrier);
+            (swimming ? offsets : spare).Add(Vector3.Dot(pos - sample.Position, sample.Right) - carrier);
         }
     }
 
@@ -288,7 +295,8 @@ public sealed class AutoPlayer : WorldSystem
             }
             float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(e.Family, size);
             if (Sabotage) value = -value;
-            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, e.Family));
+            int grow = c is GateBase gate && GateTypes.FamilyOf(gate.gateType) == GateFamily.AddShark ? (int)GateTypes.ValueOf(gate.gateType) : 0;
+            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, e.Family, Sabotage ? 0 : grow));
         }
     }
 

@@ -1,7 +1,8 @@
 namespace Shoal.Game.QA;
 
 /// <summary>Something on the track ahead, seen from the pack: metres ahead, its lateral span (track frame, + right) where the pack will meet it, and what touching it is worth.</summary>
-public readonly record struct TrackThing(float Ahead, float Left, float Right, float Value, string What);
+/// <remarks><paramref name="Grow"/> is how many sharks passing it adds to the pack: the wider formation counts for what comes after it.</remarks>
+public readonly record struct TrackThing(float Ahead, float Left, float Right, float Value, string What, int Grow = 0);
 
 /// <summary>
 /// The bot's choice of lateral offset. Every candidate lane is scored by what the pack would
@@ -25,8 +26,12 @@ public static class SteerPlanner
 
     private static readonly float[] Single = { 0f };
 
-    public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<float>? sharkOffsets, float maxOffset, float forwardSpeed = 13f)
+    /// <param name="things">Sorted nearest first.</param>
+    /// <param name="spareSlots">Offsets of the formation's empty slots, in the order new sharks fill them.</param>
+    public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<float>? sharkOffsets, float maxOffset,
+        float forwardSpeed = 13f, IReadOnlyList<float>? spareSlots = null)
     {
+        spareSlots ??= Array.Empty<float>();
         var offsets = sharkOffsets is { Count: > 0 } ? sharkOffsets : Single;
         float lo = 0, hi = 0;
         for (int i = 0; i < offsets.Count; i++) { lo = MathF.Min(lo, offsets[i]); hi = MathF.Max(hi, offsets[i]); }
@@ -35,7 +40,7 @@ public static class SteerPlanner
         for (int i = 0; i <= lanes; i++)
         {
             float c = -maxOffset + i * LaneStep;
-            float score = Score(things, c, current, offsets, forwardSpeed) - MoveCost * MathF.Abs(c - current);
+            float score = Score(things, c, current, offsets, forwardSpeed, spareSlots) - MoveCost * MathF.Abs(c - current);
             // Ties go to the lane nearer the middle, then the left: deterministic and calm.
             if (score > bestScore + 1e-4f || (MathF.Abs(score - bestScore) <= 1e-4f && MathF.Abs(c) < MathF.Abs(best)))
             {
@@ -55,9 +60,10 @@ public static class SteerPlanner
         return current + delta * MathF.Min(1f, ahead / reach);
     }
 
-    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<float> offsets, float forwardSpeed)
+    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<float> offsets, float forwardSpeed, IReadOnlyList<float> spareSlots)
     {
         float s = 0;
+        int grown = 0;
         for (int i = 0; i < things.Count; i++)
         {
             var t = things[i];
@@ -66,9 +72,10 @@ public static class SteerPlanner
             if (t.Value < 0)
             {
                 float reachOut = SharkHalfWidth + HazardMargin;
-                for (int k = 0; k < offsets.Count; k++)
+                int n = offsets.Count + Math.Min(grown, spareSlots.Count);
+                for (int k = 0; k < n; k++)
                 {
-                    float x = p + offsets[k];
+                    float x = p + (k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count]);
                     if (x + reachOut > t.Left && x - reachOut < t.Right) { s += t.Value * w; break; }
                 }
             }
@@ -82,7 +89,11 @@ public static class SteerPlanner
                     depth = MathF.Max(depth, MathF.Min(x + SharkHalfWidth - t.Left, t.Right - (x - SharkHalfWidth)));
                 }
                 float full = MathF.Min(1.2f, (t.Right - t.Left) / 2 + SharkHalfWidth);
-                if (depth > 0) s += t.Value * w * MathF.Min(1f, depth / full);
+                if (depth > 0)
+                {
+                    s += t.Value * w * MathF.Min(1f, depth / full);
+                    grown += t.Grow;
+                }
             }
         }
         return s;
