@@ -26,15 +26,16 @@ public static class GatesAndPickupsModels
     static readonly Lazy<Mesh> label = new(() => MeshBuilder.Quad(GateWidth - Post, (GateWidth - Post) / 2f));
 
     static readonly Lazy<Mesh> coin = new(() => new MeshBuilder()
-        .AddCylinder(0.55f, 0.12f, 20, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
-        .AddCylinder(0.4f, 0.16f, 20, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
+        .AddCylinder(0.55f, 0.12f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
+        .AddCylinder(0.4f, 0.16f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
         .ToMesh("Coin"));
 
     static readonly Lazy<Mesh> diamond = new(() =>
     {
-        var gem = new Color(0.35f, 0.95f, 1f);
+        // Deeper blue than the water, with a pale crown, so it stands out on the lane.
+        var gem = new Color(0.15f, 0.55f, 1f);
         return new MeshBuilder()
-            .AddCone(0.5f, 0.22f, 8, MeshBuilder.At(new Vector3(0, 1.11f, 0)), new Color(0.7f, 1f, 1f))
+            .AddCone(0.5f, 0.22f, 8, MeshBuilder.At(new Vector3(0, 1.11f, 0)), new Color(0.6f, 0.9f, 1f))
             .AddCone(0.5f, 0.62f, 8, MeshBuilder.TRS(new Vector3(0, 0.69f, 0), new Vector3(180, 0, 0)), gem)
             .ToMesh("Diamond");
     });
@@ -45,13 +46,13 @@ public static class GatesAndPickupsModels
         var belly = new Color(1f, 0.78f, 0.45f);
         var eye = new Color(0.05f, 0.05f, 0.08f);
         return new MeshBuilder()
-            .AddSphere(0.5f, 12, 8, MeshBuilder.TRS(new Vector3(0, 0.55f, 0), Vector3.Zero, new Vector3(0.5f, 0.7f, 1.2f)), body)
-            .AddSphere(0.5f, 10, 6, MeshBuilder.TRS(new Vector3(0, 0.43f, -0.05f), Vector3.Zero, new Vector3(0.4f, 0.35f, 0.9f)), belly)
+            .AddSphere(0.5f, 10, 6, MeshBuilder.TRS(new Vector3(0, 0.55f, 0), Vector3.Zero, new Vector3(0.5f, 0.7f, 1.2f)), body)
+            .AddSphere(0.5f, 8, 4, MeshBuilder.TRS(new Vector3(0, 0.43f, -0.05f), Vector3.Zero, new Vector3(0.4f, 0.35f, 0.9f)), belly)
             // Tail fin toward +z: the fish faces the pack coming from -z.
             .AddCone(0.32f, 0.45f, 4, MeshBuilder.TRS(new Vector3(0, 0.55f, 0.72f), new Vector3(-90, 0, 0), new Vector3(0.35f, 1f, 1.4f)), body)
             .AddCone(0.18f, 0.3f, 4, MeshBuilder.TRS(new Vector3(0, 0.9f, 0.05f), Vector3.Zero, new Vector3(0.3f, 1f, 1.4f)), body)
-            .AddSphere(0.07f, 6, 4, MeshBuilder.At(new Vector3(-0.2f, 0.64f, -0.4f)), eye)
-            .AddSphere(0.07f, 6, 4, MeshBuilder.At(new Vector3(0.2f, 0.64f, -0.4f)), eye)
+            .AddSphere(0.07f, 5, 3, MeshBuilder.At(new Vector3(-0.2f, 0.64f, -0.4f)), eye)
+            .AddSphere(0.07f, 5, 3, MeshBuilder.At(new Vector3(0.2f, 0.64f, -0.4f)), eye)
             .ToMesh("Fish");
     });
 
@@ -101,7 +102,7 @@ public static class GatesAndPickupsModels
     {
         var d = obj.AddComponent<DiamondPickUp>();
         AddTrigger(obj, 0.9f);
-        obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.8f, 1f, 1f), 0.35f, "Diamond"));
+        obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
         return d;
     }
 

@@ -12,6 +12,7 @@ public static class HazardsAndPreyMeshes
     static readonly Color MineDark = new(0.12f, 0.13f, 0.15f);
     static readonly Color MineSpike = new(0.3f, 0.31f, 0.33f);
     static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
+    static readonly Color SteelDark = new(0.45f, 0.47f, 0.52f);
     static readonly Color Danger = new(0.9f, 0.15f, 0.1f);
     static readonly Color Wood = new(0.62f, 0.4f, 0.2f);
     static readonly Color WoodDark = new(0.45f, 0.28f, 0.13f);
@@ -49,16 +50,24 @@ public static class HazardsAndPreyMeshes
         .AddCone(0.2f, 0.5f, 6, MeshBuilder.At(new Vector3(0, 0.78f, 0)), Danger)
         .ToMesh("Buoy"));
 
-    /// <summary>A paddle wheel turning about X: hub along X, four steel blades with red tips.</summary>
+    /// <summary>A paddle wheel turning about X: hub along X, four steel blades whose red tips carry teeth.</summary>
     private static readonly Lazy<Mesh> paddle = new(() =>
     {
         var b = new MeshBuilder();
         b.AddCylinder(0.3f, 1.4f, 8, true, MeshBuilder.TRS(Vector3.Zero, new Vector3(0, 0, 90)), MineDark);
+        // Red caps on the hub ends, so the axis reads from the front.
+        foreach (float x in new[] { -0.75f, 0.75f })
+            b.AddCylinder(0.42f, 0.12f, 8, true, MeshBuilder.TRS(new Vector3(x, 0, 0), new Vector3(0, 0, 90)), Danger);
+        // Each arm is two spiked bars with a gap: a solid plate read as a wall from the front.
         for (int i = 0; i < 4; i++)
         {
             var r = MeshBuilder.TRS(Vector3.Zero, new Vector3(i * 90, 0, 0));
-            b.AddBox(new Vector3(1.2f, 1.5f, 0.12f), Matrix4x4.CreateTranslation(0, 0.95f, 0) * r, Steel);
-            b.AddBox(new Vector3(1.22f, 0.3f, 0.14f), Matrix4x4.CreateTranslation(0, 1.6f, 0) * r, Danger);
+            foreach (float x in new[] { -0.38f, 0.38f })
+            {
+                b.AddBox(new Vector3(0.34f, 1.3f, 0.12f), Matrix4x4.CreateTranslation(x, 0.95f, 0) * r, Steel);
+                b.AddBox(new Vector3(0.36f, 0.28f, 0.16f), Matrix4x4.CreateTranslation(x, 1.55f, 0) * r, Danger);
+                b.AddCone(0.14f, 0.4f, 4, Matrix4x4.CreateTranslation(x, 1.88f, 0) * r, SteelDark);
+            }
         }
         return b.ToMesh("PaddleBlade");
     });
@@ -72,7 +81,8 @@ public static class HazardsAndPreyMeshes
         for (int s = -1; s <= 1; s += 2)
         {
             b.AddBox(new Vector3(2.6f, 0.14f, 0.5f), MeshBuilder.TRS(new Vector3(s * 1.6f, 0.5f, 0), new Vector3(s * 8, 0, 0)), Steel);
-            b.AddBox(new Vector3(0.5f, 0.16f, 0.52f), MeshBuilder.At(new Vector3(s * 2.75f, 0.5f, 0)), Danger);
+            b.AddBox(new Vector3(0.6f, 0.2f, 0.56f), MeshBuilder.At(new Vector3(s * 2.75f, 0.5f, 0)), Danger);
+            b.AddBox(new Vector3(1.8f, 0.16f, 0.12f), MeshBuilder.TRS(new Vector3(s * 1.5f, 0.5f, 0.22f), new Vector3(s * 8, 0, 0)), Danger);
         }
         return b.ToMesh("RotorBlade");
     });
@@ -173,24 +183,38 @@ public static class HazardsAndPreyMeshes
         .ToMesh("JetSki"));
 
     public static Mesh BoatHull => hull.Value;
-    private static readonly Lazy<Mesh> hull = new(() => new MeshBuilder()
-        .AddBox(new Vector3(1.3f, 0.5f, 2.4f), MeshBuilder.At(new Vector3(0, 0.05f, 0)), Color.White)
-        .AddBox(new Vector3(1.32f, 0.12f, 2.42f), MeshBuilder.At(new Vector3(0, 0.2f, 0)), new Color(0.1f, 0.35f, 0.8f))
-        .AddBox(new Vector3(1.1f, 0.08f, 2.2f), MeshBuilder.At(new Vector3(0, 0.27f, 0)), new Color(0.55f, 0.42f, 0.3f))
-        .AddCone(0.66f, 0.8f, 4, MeshBuilder.TRS(new Vector3(0, 0.05f, 1.55f), new Vector3(90, 45, 0), new Vector3(1, 1, 0.38f)), Color.White)
-        .AddBox(new Vector3(1.1f, 0.12f, 0.35f), MeshBuilder.At(new Vector3(0, 0.36f, 0.2f)), new Color(0.55f, 0.42f, 0.3f))
-        .ToMesh("Boat"));
+    private static readonly Lazy<Mesh> hull = new(() =>
+    {
+        var white = Color.White;
+        var blue = new Color(0.1f, 0.35f, 0.8f);
+        var deck = new Color(0.55f, 0.42f, 0.3f);
+        return new MeshBuilder()
+            .AddBox(new Vector3(1.3f, 0.45f, 2.4f), MeshBuilder.At(new Vector3(0, 0.02f, 0)), white)
+            .AddCone(0.66f, 0.8f, 4, MeshBuilder.TRS(new Vector3(0, 0.02f, 1.55f), new Vector3(90, 45, 0), new Vector3(1, 1, 0.36f)), white)
+            .AddBox(new Vector3(1.32f, 0.12f, 2.42f), MeshBuilder.At(new Vector3(0, 0.14f, 0)), blue)
+            .AddBox(new Vector3(1.1f, 0.06f, 2.2f), MeshBuilder.At(new Vector3(0, 0.25f, 0)), deck)
+            // Gunwales and a transom make it an open boat rather than a raft.
+            .AddBox(new Vector3(0.1f, 0.22f, 2.4f), MeshBuilder.At(new Vector3(-0.62f, 0.36f, 0)), white)
+            .AddBox(new Vector3(0.1f, 0.22f, 2.4f), MeshBuilder.At(new Vector3(0.62f, 0.36f, 0)), white)
+            .AddBox(new Vector3(1.34f, 0.22f, 0.1f), MeshBuilder.At(new Vector3(0, 0.36f, -1.18f)), white)
+            .AddBox(new Vector3(1.1f, 0.1f, 0.35f), MeshBuilder.At(new Vector3(0, 0.36f, 0.2f)), deck)
+            .ToMesh("Boat");
+    });
 
+    /// <summary>The outboard motor hung on the transom: cowl above, leg into the water.</summary>
     public static Mesh Outboard => motor.Value;
     private static readonly Lazy<Mesh> motor = new(() => new MeshBuilder()
-        .AddBox(new Vector3(0.35f, 0.45f, 0.35f), MeshBuilder.At(new Vector3(0, 0.5f, 0)), new Color(0.12f, 0.12f, 0.14f))
-        .AddBox(new Vector3(0.12f, 0.6f, 0.12f), MeshBuilder.At(new Vector3(0, 0.05f, -0.05f)), new Color(0.3f, 0.3f, 0.32f))
+        .AddBox(new Vector3(0.32f, 0.36f, 0.4f), MeshBuilder.At(new Vector3(0, 0.42f, -0.05f)), new Color(1f, 0.45f, 0.05f))
+        .AddBox(new Vector3(0.34f, 0.08f, 0.42f), MeshBuilder.At(new Vector3(0, 0.62f, -0.05f)), new Color(0.15f, 0.15f, 0.18f))
+        .AddBox(new Vector3(0.1f, 0.55f, 0.14f), MeshBuilder.At(new Vector3(0, 0.0f, -0.05f)), new Color(0.3f, 0.3f, 0.32f))
         .ToMesh("Outboard"));
 
     public static Mesh Surfboard => board.Value;
     private static readonly Lazy<Mesh> board = new(() => new MeshBuilder()
-        .AddCapsule(0.3f, 2.1f, 8, 2, MeshBuilder.TRS(Vector3.Zero, new Vector3(90, 0, 0), new Vector3(1, 1, 0.18f)), new Color(0.1f, 0.8f, 0.85f))
-        .AddBox(new Vector3(0.08f, 0.07f, 1.9f), MeshBuilder.At(new Vector3(0, 0.03f, 0)), Color.White)
+        // Warm colours: a cyan board vanished against the water.
+        .AddCapsule(0.34f, 2.2f, 8, 2, MeshBuilder.TRS(new Vector3(0, 0.02f, 0), new Vector3(90, 0, 0), new Vector3(1, 1, 0.22f)), new Color(1f, 0.55f, 0.1f))
+        .AddBox(new Vector3(0.12f, 0.08f, 2.0f), MeshBuilder.At(new Vector3(0, 0.07f, 0)), Color.White)
+        .AddBox(new Vector3(0.62f, 0.08f, 0.12f), MeshBuilder.At(new Vector3(0, 0.07f, 0.55f)), new Color(0.9f, 0.15f, 0.1f))
         .ToMesh("Surfboard"));
 
     /// <summary>

@@ -71,7 +71,7 @@ public static class HazardsAndPreyModels
             }
             var arm = new MeshBuilder().AddCapsule(0.075f, 0.62f, 6, 2, MeshBuilder.At(new Vector3(0, -0.28f, 0)), diver ? new Color(0.1f, 0.1f, 0.12f) : look.Skin);
             var leg = new MeshBuilder().AddCapsule(0.095f, 0.8f, 6, 2, MeshBuilder.At(new Vector3(0, -0.38f, 0)), diver ? new Color(0.1f, 0.1f, 0.12f) : look.Skin);
-            if (diver) leg.AddBox(new Vector3(0.22f, 0.45f, 0.04f), MeshBuilder.TRS(new Vector3(0, -0.95f, 0.05f), new Vector3(-10, 0, 0)), new Color(1f, 0.85f, 0.1f));
+            if (diver) leg.AddBox(new Vector3(0.3f, 0.55f, 0.05f), MeshBuilder.TRS(new Vector3(0, -1.0f, 0.05f), new Vector3(-10, 0, 0)), new Color(1f, 0.85f, 0.1f));
             m = (torso.ToMesh(look.Name + "Torso"), head.ToMesh(look.Name + "Head"), arm.ToMesh(look.Name + "Arm"), leg.ToMesh(look.Name + "Leg"));
             personMeshes[look.Name] = m;
             return m;
@@ -107,21 +107,22 @@ public static class HazardsAndPreyModels
         p.Boat = new[]
         {
             Part("Boat", model.Transform, new Vector3(0, 0f, 0.3f), HazardsAndPreyMeshes.BoatHull, mat).SceneObject,
-            Part("Outboard", model.Transform, new Vector3(0, 0.1f, -1.0f), HazardsAndPreyMeshes.Outboard, mat).SceneObject,
+            Part("Outboard", model.Transform, new Vector3(0, 0f, -1.05f), HazardsAndPreyMeshes.Outboard, mat).SceneObject,
         };
         p.Tube.SetActive(false); p.Jet.SetActive(false); p.Surfer.SetActive(false);
         foreach (var b in p.Boat) b.SetActive(false);
         return p;
     }
 
-    /// <summary>A duck as the character's first child: body and a head that nods.</summary>
+    /// <summary>A duck as the character's first child, facing -Z: body and a head that nods.</summary>
     public static SceneObject Duck(Transform character)
     {
         var mat = VertexLit();
         var model = new SceneObject("Model", character);
-        Part("DuckBody", model.Transform, Vector3.Zero, HazardsAndPreyMeshes.DuckBody, mat);
-        var neck = Pivot("Head", model.Transform, new Vector3(0, 0.55f, 0.38f));
-        Part("Mesh", neck.Transform, new Vector3(0, 0.18f, 0), HazardsAndPreyMeshes.DuckHead, mat);
+        // The duck looks back down the track, at the pack: its face and beak are what tell it apart.
+        Part("DuckBody", model.Transform, Vector3.Zero, HazardsAndPreyMeshes.DuckBody, mat, new Vector3(0, 180, 0));
+        var neck = Pivot("Head", model.Transform, new Vector3(0, 0.55f, -0.38f));
+        Part("Mesh", neck.Transform, new Vector3(0, 0.18f, 0), HazardsAndPreyMeshes.DuckHead, mat, new Vector3(0, 180, 0));
         return model;
     }
 

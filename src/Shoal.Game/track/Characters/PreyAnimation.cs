@@ -64,7 +64,7 @@ public sealed class PersonAnimation : AnimationDriver
                 Sit(10 * s);
                 break;
             case AnimType.jet:
-                body?.Pose(new Vector3(0, 0.62f + 0.04f * s, -0.3f), new Vector3(15, 0, 3 * c));
+                body?.Pose(new Vector3(0, 0.54f + 0.03f * s, -0.3f), new Vector3(15, 0, 3 * c));
                 armL?.Rotate(new Vector3(-70, 0, -10));
                 armR?.Rotate(new Vector3(-70, 0, 10));
                 Sit(0);
@@ -76,7 +76,8 @@ public sealed class PersonAnimation : AnimationDriver
                 Sit(0);
                 break;
             case AnimType.Surfer: // standing on the board, arms out for balance
-                body?.Pose(new Vector3(0, 0.95f, 0), new Vector3(0, 70, 6 * s));
+                // Hips at leg length above the deck, so the feet stand on the board.
+                body?.Pose(new Vector3(0, 0.86f, 0), new Vector3(0, 70, 6 * s));
                 armL?.Rotate(new Vector3(0, 0, -80 + 10 * c));
                 armR?.Rotate(new Vector3(0, 0, 80 + 10 * c));
                 legL?.Rotate(new Vector3(0, 0, -12));
@@ -150,6 +151,7 @@ public sealed class DuckAnimation : AnimationDriver
     public override void Evaluate(Animator a, float t, float dt)
     {
         model?.Pose(new Vector3(0, 0.05f * MathF.Sin(t * 2.5f), 0), new Vector3(4 * MathF.Sin(t * 2.5f + 1f), 0, 3 * MathF.Sin(t * 1.7f)));
-        head?.Rotate(new Vector3(12 * MathF.Max(0, MathF.Sin(t * 1.3f)), 0, 0));
+        // The duck faces -Z, so a forward nod is a negative turn about X.
+        head?.Rotate(new Vector3(-12 * MathF.Max(0, MathF.Sin(t * 1.3f)), 0, 0));
     }
 }
