@@ -26,8 +26,9 @@ public sealed class AutoPlayer : WorldSystem
 
     private readonly List<TrackThing> things = new();
     private readonly List<Scanned> scanned = new();
-    private readonly List<float> offsets = new();
-    private readonly List<float> spare = new();
+    private readonly List<Vector2> offsets = new();
+    private readonly List<Vector2> spare = new();
+    private float trail;
     private static readonly Comparison<TrackThing> NearestFirst = (a, b) => a.Ahead.CompareTo(b.Ahead);
     private readonly List<LevelResult> results = new();
     private readonly Action<LogLevel, string> sink;
@@ -181,18 +182,10 @@ public sealed class AutoPlayer : WorldSystem
         // Plan from where the pack is, steer by where it is told to go.
         float actual = motion.sharkTransform is { } carrier ? carrier.LocalPosition.X : lateral;
         float speed = MathF.Max(5f, motion.splinefollower.FollowSpeed);
-        Formation(spline, actual);
+        Formation(spline, actual, motion.splinefollower.Distance);
         Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
         things.Sort(NearestFirst);
         TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
-        if (Environment.GetEnvironmentVariable("BOTDBG") != null && World.Clock.FrameCount % 10 == 0)
-        {
-            var sb = new System.Text.StringBuilder($"DBG t={World.Clock.Time:F2} d={motion.splinefollower.Distance:F1} act={actual:F2} tgt={TargetLateral:F2} n={size} |");
-            foreach (var o in offsets) sb.Append($" {o:F2}");
-            sb.Append(" |");
-            foreach (var t in things) if (t.Ahead < 14) sb.Append($" {t.What[..4]}@{t.Ahead:F1}[{t.Left:F1},{t.Right:F1}]={t.Value:F0}");
-            Console.WriteLine(sb);
-        }
         float w = World.ScreenWidth;
         if (!fingerDown)
         {
@@ -215,10 +208,11 @@ public sealed class AutoPlayer : WorldSystem
     }
 
     /// <summary>Each swimming shark's lateral offset from the carrier the finger moves.</summary>
-    private void Formation(Spline spline, float carrier)
+    private void Formation(Spline spline, float carrier, float at)
     {
         offsets.Clear();
         spare.Clear();
+        trail = 0;
         if (SharkController.Instance is not { } pack) return;
         for (int i = 0; i < pack.sharks.Count; i++)
         {
@@ -227,8 +221,11 @@ public sealed class AutoPlayer : WorldSystem
             var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
             if (slot == null) continue;
             var pos = slot.Position;
-            var sample = spline.EvaluateDistance(spline.ProjectDistance(pos));
-            (swimming ? offsets : spare).Add(Vector3.Dot(pos - sample.Position, sample.Right) - carrier);
+            float d = spline.ProjectDistance(pos);
+            var sample = spline.EvaluateDistance(d);
+            var o = new Vector2(Vector3.Dot(pos - sample.Position, sample.Right) - carrier, MathF.Max(0, at - d));
+            (swimming ? offsets : spare).Add(o);
+            if (swimming) trail = MathF.Max(trail, o.Y);
         }
     }
 
@@ -274,7 +271,7 @@ public sealed class AutoPlayer : WorldSystem
             var pos = c.transform.Position;
             float s = spline.ProjectDistance(pos);
             float ahead = s - at;
-            if (ahead < -1.5f || ahead > LookAhead) continue;
+            if (ahead < -1.5f - trail || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
             var right = sample.Right;
             float mid = Vector3.Dot(pos - sample.Position, right);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shoal.Game.QA;
 
 /// <summary>Something on the track ahead, seen from the pack: metres ahead, its lateral span (track frame, + right) where the pack will meet it, and what touching it is worth.</summary>
@@ -24,17 +26,16 @@ public static class SteerPlanner
     /// <summary>Seconds before the pack starts to slide, and its sideways speed in m/s once it does.</summary>
     public const float ReactTime = 0.12f, LateralSpeed = 12f;
 
-    private static readonly float[] Single = { 0f };
+    private static readonly Vector2[] Single = { Vector2.Zero };
 
     /// <param name="things">Sorted nearest first.</param>
-    /// <param name="spareSlots">Offsets of the formation's empty slots, in the order new sharks fill them.</param>
-    public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<float>? sharkOffsets, float maxOffset,
-        float forwardSpeed = 13f, IReadOnlyList<float>? spareSlots = null)
+    /// <param name="sharkOffsets">Each shark's lateral offset from the carrier (X) and how far it swims behind it (Y).</param>
+    /// <param name="spareSlots">The same for the formation's empty slots, in the order new sharks fill them.</param>
+    public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<Vector2>? sharkOffsets, float maxOffset,
+        float forwardSpeed = 13f, IReadOnlyList<Vector2>? spareSlots = null)
     {
-        spareSlots ??= Array.Empty<float>();
+        spareSlots ??= Array.Empty<Vector2>();
         var offsets = sharkOffsets is { Count: > 0 } ? sharkOffsets : Single;
-        float lo = 0, hi = 0;
-        for (int i = 0; i < offsets.Count; i++) { lo = MathF.Min(lo, offsets[i]); hi = MathF.Max(hi, offsets[i]); }
         float best = current, bestScore = float.NegativeInfinity;
         int lanes = (int)MathF.Round(2 * maxOffset / LaneStep);
         for (int i = 0; i <= lanes; i++)
@@ -60,14 +61,13 @@ public static class SteerPlanner
         return current + delta * MathF.Min(1f, ahead / reach);
     }
 
-    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<float> offsets, float forwardSpeed, IReadOnlyList<float> spareSlots)
+    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<Vector2> offsets, float forwardSpeed, IReadOnlyList<Vector2> spareSlots)
     {
         float s = 0;
         int grown = 0;
         for (int i = 0; i < things.Count; i++)
         {
             var t = things[i];
-            float p = PathAt(current, lane, t.Ahead, forwardSpeed);
             float w = HalfWeightAhead / (HalfWeightAhead + MathF.Max(0, t.Ahead));
             if (t.Value < 0)
             {
@@ -75,7 +75,8 @@ public static class SteerPlanner
                 int n = offsets.Count + Math.Min(grown, spareSlots.Count);
                 for (int k = 0; k < n; k++)
                 {
-                    float x = p + (k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count]);
+                    var o = k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count];
+                    float x = PathAt(current, lane, t.Ahead + o.Y, forwardSpeed) + o.X;
                     if (x + reachOut > t.Left && x - reachOut < t.Right) { s += t.Value * w; break; }
                 }
             }
@@ -85,7 +86,7 @@ public static class SteerPlanner
                 float depth = float.NegativeInfinity;
                 for (int k = 0; k < offsets.Count; k++)
                 {
-                    float x = p + offsets[k];
+                    float x = PathAt(current, lane, t.Ahead + offsets[k].Y, forwardSpeed) + offsets[k].X;
                     depth = MathF.Max(depth, MathF.Min(x + SharkHalfWidth - t.Left, t.Right - (x - SharkHalfWidth)));
                 }
                 float full = MathF.Min(1.2f, (t.Right - t.Left) / 2 + SharkHalfWidth);

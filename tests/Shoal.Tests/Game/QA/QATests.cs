@@ -47,10 +47,10 @@ public class SteerPlannerTests
             new(10, -4.5f, -1.5f, SteerPlanner.GateValue(GateType.remove2Shark, 3, 0), "bad"),
             new(10, 1.5f, 4.5f, SteerPlanner.GateValue(GateType.add2Shark, 3, 0), "good"),
         };
-        float lane = SteerPlanner.ChooseLateral(things, 0, new[] { -0.5f, 0.5f }, 5.5f);
+        float lane = SteerPlanner.ChooseLateral(things, 0, new[] { new Vector2(-0.5f, 0), new Vector2(0.5f, 1) }, 5.5f);
         Assert.InRange(lane, 1.5f, 4.5f);
         things.Add(new TrackThing(3, 1.5f, 4.5f, SteerPlanner.KindValue("TakeDamageObstaclBase", 3), "mine"));
-        Assert.False(SteerPlanner.ChooseLateral(things, 0, new[] { -0.5f, 0.5f }, 5.5f) is >= 0.5f and <= 5.5f, "a mine just ahead outweighs the gate behind it");
+        Assert.False(SteerPlanner.ChooseLateral(things, 0, new[] { new Vector2(-0.5f, 0), new Vector2(0.5f, 1) }, 5.5f) is >= 0.5f and <= 5.5f, "a mine just ahead outweighs the gate behind it");
     }
 
     [Theory]
