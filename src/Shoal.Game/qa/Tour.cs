@@ -55,7 +55,6 @@ public sealed class Tour : WorldSystem
     {
         stops.Clear();
         stops.Add(new("01-loading", () => World.Scenes.ActiveScene?.BuildIndex == 1 || Shown("LoadingText"), 0.1f, 3f));
-        stops.Add(new("02-main-menu", () => Shown("PlayBot") || LevelManager.Instance?.currenterLevelContainer != null, 1.0f, 15f));
         // The first level opens with a camera flight before its prompt.
         stops.Add(new("03-tutorial-prompt", () => Shown("TutorialPanel") || Shown("TapToPlayIMG"), 0.5f, 20f, () => Play(holdSwipe: true)));
         stops.Add(new("04-in-run", () => Running, 2.0f, 20f));
@@ -72,6 +71,8 @@ public sealed class Tour : WorldSystem
             Play(sabotage: true);
         }));
         stops.Add(new("12-level-failed", () => Shown("LevelFaildPanel") && Shown("RetryBot"), 1.0f, 120f, () => { bot?.Stop(); Tap("RetryBot"); }));
+        // A fresh save opens on the tutorial level, which has no menu: the menu is the retried second level's.
+        stops.Add(new("02-main-menu", () => Shown("MainMenuPanel") && Shown("PlayBot"), 1.0f, 15f));
         // Back on the menu: settings, languages and the shop, then the same level played well for a full pack.
         stops.Add(new("13-settings", () => Shown("SettingsPanel"), 0.8f, 15f, () => Tap("LanguageBot")));
         stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f, () =>
