@@ -182,7 +182,7 @@ public sealed class AutoPlayer : WorldSystem
         // Plan from where the pack is, steer by where it is told to go.
         float actual = motion.sharkTransform is { } carrier ? carrier.LocalPosition.X : lateral;
         float speed = MathF.Max(5f, motion.splinefollower.FollowSpeed);
-        Formation(spline, actual, motion.splinefollower.Distance);
+        Formation(motion.splinefollower.Transform, actual);
         Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
         things.Sort(NearestFirst);
         TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
@@ -208,7 +208,7 @@ public sealed class AutoPlayer : WorldSystem
     }
 
     /// <summary>Each swimming shark's lateral offset from the carrier the finger moves.</summary>
-    private void Formation(Spline spline, float carrier, float at)
+    private void Formation(Transform follower, float carrier)
     {
         offsets.Clear();
         spare.Clear();
@@ -220,10 +220,9 @@ public sealed class AutoPlayer : WorldSystem
             bool swimming = s != null && !s.IsDestroyed && s.gameObject.ActiveInHierarchy;
             var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
             if (slot == null) continue;
-            var pos = slot.Position;
-            float d = spline.ProjectDistance(pos);
-            var sample = spline.EvaluateDistance(d);
-            var o = new Vector2(Vector3.Dot(pos - sample.Position, sample.Right) - carrier, MathF.Max(0, at - d));
+            // In the follower's frame X is across the track and Z along it.
+            var local = follower.InverseTransformPoint(slot.Position);
+            var o = new Vector2(local.X - carrier, MathF.Max(0, -local.Z));
             (swimming ? offsets : spare).Add(o);
             if (swimming) trail = MathF.Max(trail, o.Y);
         }
@@ -268,8 +267,11 @@ public sealed class AutoPlayer : WorldSystem
                 e.LastX = x;
             }
             if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
+            // Only prey swims along the track; everything else keeps its place along it, found once.
+            if (e.Fixed && !float.IsNaN(e.S) && (e.S - at < -1.5f - trail || e.S - at > LookAhead)) continue;
             var pos = c.transform.Position;
-            float s = spline.ProjectDistance(pos);
+            float s = e.Fixed && !float.IsNaN(e.S) ? e.S : spline.ProjectDistance(pos);
+            e.S = s;
             float ahead = s - at;
             if (ahead < -1.5f - trail || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
@@ -306,6 +308,9 @@ public sealed class AutoPlayer : WorldSystem
         public readonly Vector2 Ends = ends;
         public readonly float Leg = leg;
         public readonly string Family = AutoPlayer.Family(c)!;
+        public bool Fixed => Family != nameof(EatingObstaclesBase);
+        /// <summary>Distance along the track, once known.</summary>
+        public float S = float.NaN;
         public float LastX;
         public float Dir;
     }
