@@ -46,6 +46,7 @@ public sealed class AutoPlayer : WorldSystem
     private int sharksAtFinish = -1;
     private bool pendingResult;
     private bool pendingCompleted;
+    private bool ended;
 
     public AutoPlayer()
     {
@@ -106,18 +107,22 @@ public sealed class AutoPlayer : WorldSystem
             level = current;
             levelStart = World.Clock.Time;
             sharksAtFinish = -1;
+            ended = false;
             Rescan();
         }
 
         if (pendingResult)
         {
             pendingResult = false;
+            ended = true;
             Release(input);
             results.Add(Result(manager, pendingCompleted));
             if (!KeepPlaying) { Stop(); return; }
         }
 
-        if (tapCooldown == 0)
+        // No button the bot presses shows while the pack swims before the level's end: no need to look for one.
+        bool swimming = !ended && SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove;
+        if (tapCooldown == 0 && !swimming)
         {
             foreach (var name in TapOrder)
                 if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
