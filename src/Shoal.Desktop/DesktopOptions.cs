@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     /// <summary>Write each pointer press and release to the log (checks of scripted input).</summary>
     public bool LogPointer { get; private set; }
+    /// <summary>Initial window size in pixels; the game view is letterboxed into it.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     /// <summary>A level file played instead of the level list.</summary>
     public string? LevelFile { get; private set; }
     /// <summary>A script of timed input played into the game.</summary>
@@ -47,6 +49,7 @@ public sealed class DesktopOptions
         new("--demo", null, "open the renderer demo scene", (o, _) => o.Demo = true),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int("--seed", v)),
         new("--log-pointer", null, "log pointer presses and releases", (o, _) => o.LogPointer = true),
+        new("--window", "WxH", "initial window size, e.g. 960x540", (o, v) => o.Window = Size("--window", v)),
         new("--level", "FILE", "play this level file instead of the level list", (o, v) => o.LevelFile = v),
         new("--input", "FILE", "replay a script of timed input (see README)", (o, v) => o.InputFile = v),
         new("--data-dir", "DIR", "keep the save and settings in DIR", (o, v) => o.DataDir = v),
@@ -105,6 +108,16 @@ public sealed class DesktopOptions
     private static int PositiveInt(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n : throw new FormatException($"{name} wants a positive whole number, not '{v}'");
+
+    private static (int, int) Size(string name, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w is >= 180 and <= 8192 && h is >= 180 and <= 8192)
+            return (w, h);
+        throw new FormatException($"{name} wants WIDTHxHEIGHT in pixels (180 to 8192 each), not '{v}'");
+    }
 
     private static int Int(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

@@ -144,7 +144,7 @@ public static partial class ContentCheck
         }
         int packs = PackTemplates.All(world.Resources).Count;
         if (packs != SharkKinds.All.Length) faults.Add($"Sharks: {packs} pack templates (\"{PackTemplates.PathPrefix}\"0..) for {SharkKinds.All.Length} shark kinds");
-        CheckShop(faults);
+        CheckShop(world, faults);
     }
 
     private static void CheckSounds(List<string> faults)

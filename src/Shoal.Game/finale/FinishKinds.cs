@@ -75,7 +75,7 @@ public static class FinishKinds
         StillBody(obj);
         FinishModels.BuildLine(t, width);
 
-        var path = FinaleModels.Empty("EndParthPoint0", t, new Vector3(0, 0, glide));
+        var path = SceneObject.Create("EndParthPoint0", t, new Vector3(0, 0, glide));
         finish.sharkEndParthPoints = new[] { path.Transform };
 
         var row = new SceneObject("EndPoints", t);
@@ -86,7 +86,7 @@ public static class FinishKinds
         for (int k = 0; k < markers; k++)
         {
             lastZ = glide + FirstMarkerGap + MarkerDepth / 2 + k * spacing;
-            var marker = FinaleModels.Empty("EndPoint" + k, row.Transform, new Vector3(0, 0, lastZ));
+            var marker = SceneObject.Create("EndPoint" + k, row.Transform, new Vector3(0, 0, lastZ));
             var info = marker.AddComponent<PointsINFO>();
             info.Index = k;
             var box = marker.AddComponent<BoxCollider>();
@@ -102,9 +102,9 @@ public static class FinishKinds
 
         var blasts = BlastPoints(e);
         finish.blastPointsFXs = new Transform[blasts.Length];
-        for (int i = 0; i < blasts.Length; i++) finish.blastPointsFXs[i] = FinaleModels.Empty("BlastPoint" + i, t, blasts[i]).Transform;
+        for (int i = 0; i < blasts.Length; i++) finish.blastPointsFXs[i] = SceneObject.Create("BlastPoint" + i, t, blasts[i]).Transform;
 
-        finish.endPointObstaclesSpawnPoint = FinaleModels.Empty("EndPointObstaclesSpawnPoint", t, new Vector3(0, 0, lastZ + setDistance)).Transform;
+        finish.endPointObstaclesSpawnPoint = SceneObject.Create("EndPointObstaclesSpawnPoint", t, new Vector3(0, 0, lastZ + setDistance)).Transform;
         finish.endPointObstaclesPF = FinaleSets.Templates(World.Current.Resources);
     }
 }

@@ -83,6 +83,8 @@ public class AudioManager : Component
     /// <summary>Plays the first sound of that name from its start (one voice per sound: a playing one restarts).</summary>
     public void PlaySound(string name)
     {
+        // A manager left over from an unloaded scene plays nothing.
+        if (IsDestroyed) return;
         var s = Find(name);
         if (s == null) return;
         GameTrace.Emit("sound", "name", name);

@@ -17,6 +17,8 @@ public class SettingsMenu : Component
     public SceneObject? soundOnImg, soundOffImg;
     public SceneObject? vibrationOnImg, vibrationOffImg;
     public SceneObject? bgSoundOnImg, bgSoundOffImg;
+    /// <summary>The language panel (a <see cref="LanguageSelection"/>), opened from the card.</summary>
+    public SceneObject? languagePanel;
 
     /// <summary>The privacy-policy page; read from the content's screen settings.</summary>
     public string privacyPolicyURL = "";
@@ -30,6 +32,7 @@ public class SettingsMenu : Component
         settingsBot?.SetActive(true);
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
+        languagePanel?.SetActive(false);
         settingsPanel?.SetActive(false);
         CheckSoundandVibrationandBGSound();
     }
@@ -113,6 +116,18 @@ public class SettingsMenu : Component
         });
         yield return Wait.Seconds(0.5f);
         settingsPanel?.SetActive(false);
+    }
+
+    /// <summary>Opens the language panel above the card; its own close button hides it again.</summary>
+    public void LanguageBot()
+    {
+        if (languagePanel == null) return;
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+        languagePanel.SetActive(true);
+        // The game is paused while the card is open, so the pop-in runs on real time.
+        if (languagePanel.transform.Find("LanguageCard") is { } card)
+            OnRealTime(() => Fading.OnBubleFX(card.SceneObject, 0.25f, new Vector3(0.8f), Vector3.One));
     }
 
     public void OnResetBot() => resetPanel?.SetActive(true);

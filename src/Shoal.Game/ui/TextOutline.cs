@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -38,6 +39,10 @@ public sealed class TextOutline : Component
             c.bold = face.bold;
             c.richText = false;
             c.horizontalOverflow = face.horizontalOverflow;
+            // Best fit too, so a long translation shrinks the outline with the face.
+            c.resizeTextForBestFit = face.resizeTextForBestFit;
+            c.resizeTextMinSize = face.resizeTextMinSize;
+            c.resizeTextMaxSize = face.resizeTextMaxSize;
             c.color = outlineColor.WithAlpha(outlineColor.a * face.color.a);
             if (followScale) c.transform.LocalScale = face.transform.LocalScale;
         }
@@ -56,5 +61,21 @@ public sealed class CanvasFit : Component
         float screen = World.ScreenWidth / (float)Math.Max(1, World.ScreenHeight);
         float reference = canvas.referenceResolution.X / Math.Max(1f, canvas.referenceResolution.Y);
         canvas.matchWidthOrHeight = screen > reference ? 1f : 0f;
+    }
+}
+
+/// <summary>An underline as wide as its label's text, so it follows a translation's length.</summary>
+public sealed class TextUnderline : Component
+{
+    public Text? label;
+    public float margin = 10f;
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (label == null || GetComponent<RectTransform>() is not { } rt) return;
+        var layout = label.GetLayout();
+        rt.sizeDelta = new Vector2(layout.Width + margin, rt.sizeDelta.Y);
     }
 }

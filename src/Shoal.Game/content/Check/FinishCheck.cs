@@ -67,7 +67,5 @@ public static partial class ContentCheck
             faults.Add($"{where}: the first marker begins {reach:0.##} past the end path point, beyond the shortest dash ({dash:0.##}); bring it closer or lengthen the runway");
     }
 
-    private static void CheckShop(List<string> faults) { }
-
     private static IEnumerable<(string Where, int Id)> EffectUses() => Array.Empty<(string, int)>();
 }

@@ -19,6 +19,7 @@ public static class EffectTemplates
     public const int Count = 17;
 
     private static readonly Vector3 TipUp = new(-90, 0, 0);
+    private static readonly MinMaxColor FadeOut = new(Color.White, Color.White.WithAlpha(0f));
 
     // Sprites are white and tinted per particle; shared by every world, never edited.
     private static readonly Lazy<Texture2D> soft = new(() => TextureDrawing.SoftCircle(64));
@@ -78,8 +79,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_FinishBlast");
         Flash(root, new Color(1f, 0.92f, 0.6f, 0.9f), 0.7f, 0.3f);
-        var sparks = Layer(root, "Sparks", SparkTex);
-        Burst(sparks, 36);
+        var sparks = BurstLayer(root, "Sparks", SparkTex, 36);
         sparks.Shape = ParticleShape.Sphere; sparks.Radius = 0.05f;
         sparks.StartSpeed = new(2f, 3.5f); sparks.Drag = 2.2f; sparks.GravityModifier = 0.25f;
         sparks.StartLifetime = new(0.6f, 1f); sparks.StartSize = new(0.07f, 0.12f);
@@ -95,27 +95,24 @@ public static class EffectTemplates
     private static SceneObject SharkAppear()
     {
         var root = Root("FX_SharkAppear");
-        var ring = Layer(root, "Ring", Bubble);
-        Burst(ring, 26);
+        var ring = BurstLayer(root, "Ring", Bubble, 26);
         ring.Shape = ParticleShape.Circle; ring.Radius = 0.2f; ring.RadiusThickness = 0f;
         ring.StartSpeed = new(0.9f, 1.3f); ring.Drag = 2.5f;
         ring.StartLifetime = new(0.6f, 0.9f); ring.StartSize = new(0.06f, 0.11f);
         ring.StartColor = new Color(0.9f, 0.97f, 1f, 0.9f);
-        ring.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var splash = Layer(root, "Splash", Soft);
-        Burst(splash, 22);
+        ring.ColorOverLifetime = FadeOut;
+        var splash = BurstLayer(root, "Splash", Soft, 22);
         splash.Shape = ParticleShape.Cone; splash.Angle = 25f; splash.Radius = 0.12f;
         splash.StartSpeed = new(1.6f, 2.4f); splash.GravityModifier = 1f;
         splash.StartLifetime = new(0.5f, 0.75f); splash.StartSize = new(0.07f, 0.13f);
         splash.StartColor = new(new Color(1f, 1f, 1f, 0.85f), new Color(0.75f, 0.92f, 1f, 0.85f));
         splash.SizeOverLifetime = new(1f, 0.6f);
-        var rise = Layer(root, "Bubbles", Bubble);
-        Burst(rise, 12);
+        var rise = BurstLayer(root, "Bubbles", Bubble, 12);
         rise.Shape = ParticleShape.Hemisphere; rise.Radius = 0.25f;
         rise.StartSpeed = new(0.2f, 0.5f); rise.GravityModifier = -0.04f; rise.Drag = 0.5f;
         rise.StartLifetime = new(0.8f, 1.2f); rise.StartSize = new(0.04f, 0.08f);
         rise.StartColor = new Color(0.95f, 1f, 1f, 0.8f);
-        rise.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        rise.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -123,29 +120,26 @@ public static class EffectTemplates
     private static SceneObject WoodBurst()
     {
         var root = Root("FX_WoodBurst");
-        var splinters = Layer(root, "Splinters", Shard);
-        Burst(splinters, 24);
+        var splinters = BurstLayer(root, "Splinters", Shard, 24);
         splinters.Shape = ParticleShape.Sphere; splinters.Radius = 0.3f;
         splinters.StartSpeed = new(2f, 4f); splinters.GravityModifier = 1f; splinters.Drag = 0.4f;
         splinters.StartLifetime = new(0.8f, 1.2f); splinters.StartSize = new(0.1f, 0.2f);
         splinters.StartRotation = new(0f, 360f); splinters.AngularVelocity = new(-540f, 540f);
         splinters.StartColor = new(new Color(0.55f, 0.34f, 0.17f), new Color(0.85f, 0.62f, 0.36f));
-        var spray = Layer(root, "Spray", Soft, euler: TipUp);
-        Burst(spray, 26);
+        var spray = BurstLayer(root, "Spray", Soft, 26, euler: TipUp);
         spray.Shape = ParticleShape.Hemisphere; spray.Radius = 0.3f;
         spray.StartSpeed = new(1.5f, 3f); spray.GravityModifier = 0.8f;
         spray.StartLifetime = new(0.5f, 0.8f); spray.StartSize = new(0.06f, 0.14f);
         spray.StartColor = new Color(0.95f, 0.98f, 1f, 0.75f);
         spray.SizeOverLifetime = new(1f, 1.5f);
-        spray.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var dust = Layer(root, "Dust", Soft);
-        Burst(dust, 6);
+        spray.ColorOverLifetime = FadeOut;
+        var dust = BurstLayer(root, "Dust", Soft, 6);
         dust.Shape = ParticleShape.Sphere; dust.Radius = 0.2f;
         dust.StartSpeed = new(0.3f, 0.6f); dust.Drag = 1.5f;
         dust.StartLifetime = new(0.6f, 0.9f); dust.StartSize = new(0.18f, 0.28f);
         dust.StartColor = new Color(0.85f, 0.72f, 0.52f, 0.45f);
         dust.SizeOverLifetime = new(1f, 1.6f);
-        dust.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        dust.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -153,8 +147,7 @@ public static class EffectTemplates
     private static SceneObject SmallSplash()
     {
         var root = Root("FX_SmallSplash");
-        var spray = Layer(root, "Spray", Soft, euler: TipUp);
-        Burst(spray, 16);
+        var spray = BurstLayer(root, "Spray", Soft, 16, euler: TipUp);
         spray.Shape = ParticleShape.Cone; spray.Angle = 30f; spray.Radius = 0.1f;
         spray.StartSpeed = new(1.5f, 2.5f); spray.GravityModifier = 1f;
         spray.StartLifetime = new(0.5f, 0.7f); spray.StartSize = new(0.06f, 0.12f);
@@ -166,13 +159,12 @@ public static class EffectTemplates
     private static SceneObject BubblePuff()
     {
         var root = Root("FX_BubblePuff");
-        var b = Layer(root, "Bubbles", Bubble);
-        Burst(b, 14);
+        var b = BurstLayer(root, "Bubbles", Bubble, 14);
         b.Shape = ParticleShape.Sphere; b.Radius = 0.2f;
         b.StartSpeed = new(0.3f, 0.7f); b.GravityModifier = -0.05f; b.Drag = 1f;
         b.StartLifetime = new(0.7f, 1f); b.StartSize = new(0.05f, 0.1f);
         b.StartColor = new Color(0.95f, 1f, 1f, 0.85f);
-        b.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        b.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -181,8 +173,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_PickUp");
         Flash(root, new Color(1f, 0.85f, 0.35f, 0.85f), 0.35f, 0.25f);
-        var stars = Layer(root, "Stars", StarTex);
-        Burst(stars, 14);
+        var stars = BurstLayer(root, "Stars", StarTex, 14);
         stars.Shape = ParticleShape.Hemisphere; stars.Radius = 0.1f;
         stars.StartSpeed = new(0.6f, 1.3f); stars.Drag = 2f;
         stars.StartLifetime = new(0.4f, 0.7f); stars.StartSize = new(0.07f, 0.13f);
@@ -196,22 +187,19 @@ public static class EffectTemplates
     private static SceneObject DiverSplash()
     {
         var root = Root("FX_DiverSplash");
-        var column = Layer(root, "Column", Soft, euler: TipUp);
-        Burst(column, 36);
+        var column = BurstLayer(root, "Column", Soft, 36, euler: TipUp);
         column.Shape = ParticleShape.Cone; column.Angle = 12f; column.Radius = 0.08f;
         column.StartSpeed = new(1.1f, 1.6f); column.GravityModifier = 1f;
         column.StartLifetime = new(0.9f, 1.2f); column.StartSize = new(0.05f, 0.1f);
         column.StartColor = new(new Color(1f, 1f, 1f, 0.9f), new Color(0.78f, 0.93f, 1f, 0.9f));
-        var ring = Layer(root, "Foam", Soft, euler: TipUp);
-        Burst(ring, 28);
+        var ring = BurstLayer(root, "Foam", Soft, 28, euler: TipUp);
         ring.Shape = ParticleShape.Circle; ring.Radius = 0.1f; ring.RadiusThickness = 0f;
         ring.StartSpeed = new(0.6f, 0.9f); ring.Drag = 2f;
         ring.StartLifetime = new(0.6f, 0.9f); ring.StartSize = new(0.06f, 0.1f);
         ring.StartColor = new Color(1f, 1f, 1f, 0.65f);
         ring.SizeOverLifetime = new(1f, 2f);
-        ring.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var drops = Layer(root, "Droplets", Soft, euler: TipUp);
-        Burst(drops, 24);
+        ring.ColorOverLifetime = FadeOut;
+        var drops = BurstLayer(root, "Droplets", Soft, 24, euler: TipUp);
         drops.Shape = ParticleShape.Hemisphere; drops.Radius = 0.1f;
         drops.StartSpeed = new(0.8f, 1.4f); drops.GravityModifier = 1f;
         drops.StartLifetime = new(0.6f, 0.9f); drops.StartSize = new(0.02f, 0.04f);
@@ -224,15 +212,13 @@ public static class EffectTemplates
     {
         var root = Root("FX_Upgrade");
         Flash(root, new Color(0.7f, 1f, 0.5f, 0.6f), 0.45f, 0.35f);
-        var rise = Layer(root, "Rising", SparkTex);
-        rise.RateOverTime = 45f; rise.Duration = 0.6f; rise.MaxParticles = 48;
+        var rise = StreamLayer(root, "Rising", SparkTex, 45f, 0.6f, 48);
         rise.Shape = ParticleShape.Cone; rise.Angle = 4f; rise.Radius = 0.25f;
         rise.StartSpeed = new(0.5f, 1f);
         rise.StartLifetime = new(0.7f, 1.1f); rise.StartSize = new(0.04f, 0.08f);
         rise.StartColor = new(new Color(0.55f, 1f, 0.35f), new Color(1f, 0.9f, 0.35f));
         rise.SizeOverLifetime = new(1f, 0.2f);
-        var stars = Layer(root, "Stars", StarTex);
-        Burst(stars, 14);
+        var stars = BurstLayer(root, "Stars", StarTex, 14);
         stars.Shape = ParticleShape.Circle; stars.Radius = 0.05f;
         stars.StartSpeed = new(0.7f, 1f); stars.Drag = 3f;
         stars.StartLifetime = new(0.45f, 0.6f); stars.StartSize = new(0.06f, 0.1f);
@@ -246,8 +232,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_Hit");
         Flash(root, new Color(1f, 0.4f, 0.25f, 0.85f), 0.6f, 0.2f);
-        var s = Layer(root, "Sparks", SparkTex, additive: true);
-        Burst(s, 12);
+        var s = BurstLayer(root, "Sparks", SparkTex, 12, additive: true);
         s.Shape = ParticleShape.Sphere; s.Radius = 0.05f;
         s.StartSpeed = new(2f, 3.5f); s.Drag = 3f;
         s.StartLifetime = new(0.25f, 0.4f); s.StartSize = new(0.08f, 0.14f);
@@ -261,32 +246,28 @@ public static class EffectTemplates
         var root = Root("FX_MineBlast");
         Flash(root, new Color(1f, 0.95f, 0.75f, 1f), 2.6f, 0.18f);
         // Smoke first, so the fire draws over it.
-        var smoke = Layer(root, "Smoke", Soft);
-        Burst(smoke, 14);
+        var smoke = BurstLayer(root, "Smoke", Soft, 14);
         smoke.StartDelay = 0.12f;
         smoke.Shape = ParticleShape.Sphere; smoke.Radius = 0.4f;
         smoke.StartSpeed = new(0.8f, 1.6f); smoke.GravityModifier = -0.06f; smoke.Drag = 1.5f;
         smoke.StartLifetime = new(1f, 1.6f); smoke.StartSize = new(1f, 1.6f);
         smoke.StartColor = new(new Color(0.22f, 0.22f, 0.25f, 0.75f), new Color(0.4f, 0.38f, 0.36f, 0.75f));
         smoke.SizeOverLifetime = new(1f, 2.5f);
-        smoke.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var fire = Layer(root, "Fireball", Soft);
-        Burst(fire, 20);
+        smoke.ColorOverLifetime = FadeOut;
+        var fire = BurstLayer(root, "Fireball", Soft, 20);
         fire.Shape = ParticleShape.Sphere; fire.Radius = 0.3f;
         fire.StartSpeed = new(2f, 5f); fire.Drag = 4f; fire.GravityModifier = -0.05f;
         fire.StartLifetime = new(0.35f, 0.6f); fire.StartSize = new(0.8f, 1.4f);
         fire.StartColor = new(new Color(1f, 0.88f, 0.35f), new Color(1f, 0.45f, 0.1f));
         fire.SizeOverLifetime = new(1f, 1.6f);
         fire.ColorOverLifetime = new(Color.White, new Color(0.9f, 0.35f, 0.15f, 0f));
-        var debris = Layer(root, "Debris", SparkTex, additive: true);
-        Burst(debris, 20);
+        var debris = BurstLayer(root, "Debris", SparkTex, 20, additive: true);
         debris.Shape = ParticleShape.Sphere; debris.Radius = 0.2f;
         debris.StartSpeed = new(5f, 9f); debris.GravityModifier = 1f; debris.Drag = 0.5f;
         debris.StartLifetime = new(0.5f, 0.9f); debris.StartSize = new(0.1f, 0.2f);
         debris.StartColor = new Color(1f, 0.6f, 0.2f);
         debris.SizeOverLifetime = new(1f, 0.3f);
-        var spout = Layer(root, "Spout", Soft, euler: TipUp);
-        Burst(spout, 26);
+        var spout = BurstLayer(root, "Spout", Soft, 26, euler: TipUp);
         spout.Shape = ParticleShape.Cone; spout.Angle = 18f; spout.Radius = 0.3f;
         spout.StartSpeed = new(4f, 7f); spout.GravityModifier = 1f;
         spout.StartLifetime = new(0.8f, 1.2f); spout.StartSize = new(0.2f, 0.35f);
@@ -299,14 +280,13 @@ public static class EffectTemplates
     private static SceneObject GreenPoof()
     {
         var root = Root("FX_Poof");
-        var p = Layer(root, "Poof", Soft);
-        Burst(p, 10);
+        var p = BurstLayer(root, "Poof", Soft, 10);
         p.Shape = ParticleShape.Sphere; p.Radius = 0.15f;
         p.StartSpeed = new(0.6f, 1.2f); p.Drag = 2.5f;
         p.StartLifetime = new(0.5f, 0.8f); p.StartSize = new(0.25f, 0.4f);
         p.StartColor = new Color(0.5f, 1f, 0.45f, 0.7f);
         p.SizeOverLifetime = new(1f, 1.8f);
-        p.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        p.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -314,13 +294,12 @@ public static class EffectTemplates
     private static SceneObject Ripple()
     {
         var root = Root("FX_Ripple");
-        var r = Layer(root, "Ripple", Soft, euler: TipUp);
-        Burst(r, 32);
+        var r = BurstLayer(root, "Ripple", Soft, 32, euler: TipUp);
         r.Shape = ParticleShape.Circle; r.Radius = 0.2f; r.RadiusThickness = 0f;
         r.StartSpeed = new(0.8f, 0.9f); r.Drag = 1.5f;
         r.StartLifetime = 0.8f; r.StartSize = 0.08f;
         r.StartColor = new Color(1f, 1f, 1f, 0.6f);
-        r.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        r.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -329,15 +308,13 @@ public static class EffectTemplates
     {
         var root = Root("FX_Booster");
         Flash(root, new Color(1f, 0.85f, 0.3f, 0.9f), 2.2f, 0.25f);
-        var trail = Layer(root, "Trail", SparkTex);
-        trail.RateOverTime = 70f; trail.Duration = 0.5f; trail.MaxParticles = 48;
+        var trail = StreamLayer(root, "Trail", SparkTex, 70f, 0.5f, 48);
         trail.Shape = ParticleShape.Sphere; trail.Radius = 0.5f;
         trail.StartSpeed = new(1.5f, 3f); trail.Drag = 2f;
         trail.StartLifetime = new(0.4f, 0.7f); trail.StartSize = new(0.15f, 0.3f);
         trail.StartColor = new(new Color(1f, 0.95f, 0.4f), new Color(1f, 0.55f, 0.15f));
         trail.SizeOverLifetime = new(1f, 0f);
-        var streak = Layer(root, "Streak", Soft, additive: true, euler: TipUp);
-        streak.RateOverTime = 40f; streak.Duration = 0.5f; streak.MaxParticles = 32;
+        var streak = StreamLayer(root, "Streak", Soft, 40f, 0.5f, 32, additive: true, euler: TipUp);
         streak.Shape = ParticleShape.Cone; streak.Angle = 10f; streak.Radius = 0.3f;
         streak.StartSpeed = new(4f, 6f);
         streak.StartLifetime = new(0.35f, 0.5f); streak.StartSize = new(0.12f, 0.2f);
@@ -358,25 +335,23 @@ public static class EffectTemplates
             float a = k * (2 * MathF.PI / 10f);
             var at = new Vector3(MathF.Cos(a) * 0.25f, 0.02f * k, MathF.Sin(a) * 0.25f);
             var along = new Vector3(-MathF.Sin(a), 0.25f, MathF.Cos(a));
-            var puff = Layer(root, "Swirl" + k, Bubble);
+            var puff = BurstLayer(root, "Swirl" + k, Bubble, 7);
             puff.Transform.LocalPosition = at;
             puff.Transform.LocalRotation = MathX.LookRotation(along);
-            Burst(puff, 7);
             puff.StartDelay = k * 0.035f;
             puff.Shape = ParticleShape.Cone; puff.Angle = 15f; puff.Radius = 0.02f;
             puff.StartSpeed = new(0.25f, 0.45f); puff.Drag = 1f; puff.GravityModifier = -0.02f;
             puff.StartLifetime = new(0.8f, 1.1f); puff.StartSize = new(0.02f, 0.045f);
             puff.StartColor = new Color(0.92f, 1f, 1f, 0.9f);
-            puff.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+            puff.ColorOverLifetime = FadeOut;
         }
-        var foam = Layer(root, "Foam", Soft, euler: TipUp);
-        Burst(foam, 40);
+        var foam = BurstLayer(root, "Foam", Soft, 40, euler: TipUp);
         foam.Shape = ParticleShape.Circle; foam.Radius = 0.1f; foam.RadiusThickness = 0f;
         foam.StartSpeed = new(0.5f, 0.7f); foam.Drag = 2f;
         foam.StartLifetime = new(0.7f, 1f); foam.StartSize = new(0.04f, 0.07f);
         foam.StartColor = new Color(1f, 1f, 1f, 0.6f);
         foam.SizeOverLifetime = new(1f, 1.8f);
-        foam.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        foam.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -392,15 +367,13 @@ public static class EffectTemplates
     private static SceneObject ShopGlow()
     {
         var root = Root("FX_ShopGlow", unscaled: true);
-        var glow = Layer(root, "Glow", Soft, additive: true, unscaled: true);
-        Burst(glow, 1);
+        var glow = BurstLayer(root, "Glow", Soft, 1, additive: true, unscaled: true);
         glow.Shape = ParticleShape.Point; glow.StartSpeed = 0f;
         glow.StartLifetime = 1.2f; glow.StartSize = 2.2f;
         glow.StartColor = new Color(1f, 0.9f, 0.6f, 0.5f);
         glow.SizeOverLifetime = new(0.6f, 1.3f);
-        glow.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
-        var twinkle = Layer(root, "Twinkles", StarTex, unscaled: true);
-        twinkle.RateOverTime = 18f; twinkle.Duration = 1f; twinkle.MaxParticles = 24;
+        glow.ColorOverLifetime = FadeOut;
+        var twinkle = StreamLayer(root, "Twinkles", StarTex, 18f, 1f, 24, unscaled: true);
         twinkle.Shape = ParticleShape.Sphere; twinkle.Radius = 0.8f;
         twinkle.StartSpeed = new(0.1f, 0.3f);
         twinkle.StartLifetime = new(0.5f, 0.9f); twinkle.StartSize = new(0.08f, 0.15f);
@@ -414,8 +387,7 @@ public static class EffectTemplates
     {
         var root = Root("FX_CardStars", unscaled: true);
         Flash(root, new Color(1f, 0.95f, 0.7f, 0.8f), 1.2f, 0.25f, unscaled: true);
-        var stars = Layer(root, "Stars", StarTex, unscaled: true);
-        Burst(stars, 18);
+        var stars = BurstLayer(root, "Stars", StarTex, 18, unscaled: true);
         stars.Shape = ParticleShape.Sphere; stars.Radius = 0.1f;
         stars.StartSpeed = new(2f, 3.5f); stars.Drag = 3f; stars.GravityModifier = 0.3f;
         stars.StartLifetime = new(0.6f, 0.9f); stars.StartSize = new(0.2f, 0.35f);
@@ -456,28 +428,39 @@ public static class EffectTemplates
         return ps;
     }
 
-    private static void Burst(ParticleSystem ps, int count)
+    // A layer that throws all its particles at once.
+    private static ParticleSystem BurstLayer(SceneObject root, string name, Texture2D texture, int count, bool additive = false, Vector3? euler = null, bool unscaled = false)
     {
+        var ps = Layer(root, name, texture, additive, euler, unscaled);
         ps.Bursts.Add(new ParticleBurst(0f, count));
         ps.MaxParticles = Math.Max(ps.MaxParticles, count);
+        return ps;
+    }
+
+    // A layer that emits steadily for a while, never holding more than max particles.
+    private static ParticleSystem StreamLayer(SceneObject root, string name, Texture2D texture, float rate, float duration, int max, bool additive = false, Vector3? euler = null, bool unscaled = false)
+    {
+        var ps = Layer(root, name, texture, additive, euler, unscaled);
+        ps.RateOverTime = rate;
+        ps.Duration = duration;
+        ps.MaxParticles = max;
+        return ps;
     }
 
     // One quick glow at the centre, growing as it fades.
     private static void Flash(SceneObject root, Color colour, float size, float life, bool unscaled = false)
     {
-        var f = Layer(root, "Flash", Soft, additive: true, unscaled: unscaled);
-        Burst(f, 1);
+        var f = BurstLayer(root, "Flash", Soft, 1, additive: true, unscaled: unscaled);
         f.Shape = ParticleShape.Point; f.StartSpeed = 0f;
         f.StartLifetime = life; f.StartSize = size;
         f.StartColor = colour;
         f.SizeOverLifetime = new(0.6f, 1.5f);
-        f.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0f));
+        f.ColorOverLifetime = FadeOut;
     }
 
     private static void ConfettiLayer(SceneObject root, string name, Color a, Color b, int count, float spread)
     {
-        var c = Layer(root, name, Confetti, euler: TipUp);
-        Burst(c, count);
+        var c = BurstLayer(root, name, Confetti, count, euler: TipUp);
         c.Shape = ParticleShape.Hemisphere; c.Radius = 0.1f;
         c.StartSpeed = new(1.5f * spread, 3f * spread); c.Drag = 1.6f; c.GravityModifier = 0.35f;
         c.StartLifetime = new(1.2f, 1.8f); c.StartSize = new(0.05f, 0.09f);

@@ -23,25 +23,10 @@ internal static class FinaleModels
     /// <summary>One white material that shows the vertex colours of scenery meshes.</summary>
     public static Material VertexLit() => new(Color.White, ShaderKind.Lit, "FinaleScenery");
 
-    public static MeshRenderer Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3? euler = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        return o.AddComponent<MeshRenderer>().Set(mesh, material);
-    }
-
-    public static SceneObject Empty(string name, Transform parent, Vector3 position)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        return o;
-    }
-
     /// <summary>An empty placed at <paramref name="position"/> that looks at <paramref name="target"/> (a camera way-point).</summary>
     public static Transform View(string name, Transform parent, Vector3 position, Vector3 target)
     {
-        var o = Empty(name, parent, position).Transform;
+        var o = SceneObject.Create(name, parent, position).Transform;
         o.LocalRotation = MathX.LookRotation(target - position);
         return o;
     }
@@ -82,18 +67,21 @@ internal static class FinaleModels
         return b.ToMesh("Palm");
     }
 
+    /// <summary>Finale model IDs (a shark kind's FinaleModel): which of a set's sharks stands for it.</summary>
+    public const int StandardShark = 0, LongShark = 1, HammerShark = 2, ShortShark = 3;
+
     /// <summary>A finale shark, nose along +z, about 2.4 m long; <paramref name="variant"/> shapes the kind.</summary>
     public static Mesh Shark(int variant)
     {
-        float len = variant switch { 1 => 2.8f, 3 => 2.1f, _ => 2.4f };
-        float girth = variant == 2 ? 0.55f : 0.42f;
+        float len = variant switch { LongShark => 2.8f, ShortShark => 2.1f, _ => 2.4f };
+        float girth = variant == HammerShark ? 0.55f : 0.42f;
         var b = new MeshBuilder();
         b.AddCapsule(girth, len, 12, 4, MeshBuilder.TRS(Vector3.Zero, new Vector3(90, 0, 0), new Vector3(1, 1, 0.85f)), Color.White);
-        b.AddCone(0.32f, variant == 3 ? 0.5f : 0.75f, 8, MeshBuilder.TRS(new Vector3(0, girth + 0.15f, -0.1f), new Vector3(-15, 0, 0), new Vector3(0.3f, 1, 1)), Color.White);
+        b.AddCone(0.32f, variant == ShortShark ? 0.5f : 0.75f, 8, MeshBuilder.TRS(new Vector3(0, girth + 0.15f, -0.1f), new Vector3(-15, 0, 0), new Vector3(0.3f, 1, 1)), Color.White);
         b.AddCone(0.4f, 0.9f, 8, MeshBuilder.TRS(new Vector3(0, 0.3f, -len * 0.62f), new Vector3(-55, 0, 0), new Vector3(0.25f, 1, 1)), Color.White);
         b.AddCone(0.3f, 0.6f, 8, MeshBuilder.TRS(new Vector3(0, -0.25f, -len * 0.6f), new Vector3(-125, 0, 0), new Vector3(0.25f, 1, 1)), Color.White);
         b.AddBox(new Vector3(1.4f, 0.06f, 0.35f), MeshBuilder.TRS(new Vector3(0, -0.15f, 0.2f), new Vector3(0, 0, 0)), Color.White);
-        if (variant == 2) b.AddBox(new Vector3(1.3f, 0.2f, 0.35f), MeshBuilder.At(new Vector3(0, 0, len * 0.55f)), Color.White);
+        if (variant == HammerShark) b.AddBox(new Vector3(1.3f, 0.2f, 0.35f), MeshBuilder.At(new Vector3(0, 0, len * 0.55f)), Color.White);
         b.AddSphere(0.07f, 6, 4, MeshBuilder.At(new Vector3(0.3f, 0.15f, len * 0.45f)), Color.Black);
         b.AddSphere(0.07f, 6, 4, MeshBuilder.At(new Vector3(-0.3f, 0.15f, len * 0.45f)), Color.Black);
         return b.ToMesh("FinaleShark" + variant);
@@ -102,7 +90,7 @@ internal static class FinaleModels
     /// <summary>A one-shot burst: <paramref name="count"/> particles thrown out and fading.</summary>
     public static ParticleSystem Burst(string name, Transform parent, Vector3 position, Color color, int count, MinMax speed, MinMax size, float gravity, ParticleShape shape, float lifetime = 1.2f)
     {
-        var o = Empty(name, parent, position);
+        var o = SceneObject.Create(name, parent, position);
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         p.Looping = false;

@@ -36,16 +36,16 @@ public static class FinaleSets
         set.diamondsToAdd = 5;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        FinaleModels.Part("Sea", t, FinaleModels.Water(70, 40), mat, new Vector3(0, -0.2f, 0));
+        ModelParts.Part("Sea", t, FinaleModels.Water(70, 40), mat, new Vector3(0, -0.2f, 0));
         var sand = new MeshBuilder()
             .AddBox(new Vector3(60, 0.8f, 26), MeshBuilder.At(new Vector3(0, 0, 26)), FinaleModels.Sand)
             .AddBox(new Vector3(60, 0.4f, 4), MeshBuilder.TRS(new Vector3(0, -0.1f, 12.6f), new Vector3(-8, 0, 0)), FinaleModels.Sand);
         var towels = new[] { new Color(1f, 0.35f, 0.4f), new Color(0.3f, 0.6f, 1f), new Color(1f, 0.85f, 0.2f) };
         for (int i = 0; i < 3; i++) sand.AddBox(new Vector3(1.1f, 0.05f, 2f), MeshBuilder.At(new Vector3(-6 + i * 6, 0.43f, 18 + (i % 2) * 2)), towels[i]);
-        FinaleModels.Part("Beach", t, sand.ToMesh("Beach"), mat, Vector3.Zero);
+        ModelParts.Part("Beach", t, sand.ToMesh("Beach"), mat, Vector3.Zero);
         var canopies = new[] { new Color(1f, 0.3f, 0.3f), new Color(0.2f, 0.7f, 1f), new Color(1f, 0.8f, 0.1f), new Color(0.6f, 0.3f, 0.9f) };
         for (int i = 0; i < 4; i++)
-            FinaleModels.Part("Umbrella" + i, t, FinaleModels.Umbrella(canopies[i]), mat, new Vector3(-9 + i * 6, 0.4f, 20 + (i % 2) * 3), new Vector3(0, 0, i % 2 == 0 ? 6 : -6));
+            ModelParts.Part("Umbrella" + i, t, FinaleModels.Umbrella(canopies[i]), mat, new Vector3(-9 + i * 6, 0.4f, 20 + (i % 2) * 3), new Vector3(0, 0, i % 2 == 0 ? 6 : -6));
         AddPeople(t, mat, new[] { new Vector3(-4, 0.4f, 16), new Vector3(2, 0.4f, 17), new Vector3(6, 0.4f, 21), new Vector3(-8, 0.4f, 23), new Vector3(0, 0.4f, 24) });
 
         Finish(set, t, mat,
@@ -63,7 +63,7 @@ public static class FinaleSets
         set.diamondsToAdd = 8;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        FinaleModels.Part("Sea", t, FinaleModels.Water(70, 50), mat, new Vector3(0, -0.2f, 8));
+        ModelParts.Part("Sea", t, FinaleModels.Water(70, 50), mat, new Vector3(0, -0.2f, 8));
         var pier = new MeshBuilder();
         for (int k = 0; k < 10; k++)
             pier.AddBox(new Vector3(3.2f, 0.15f, 0.55f), MeshBuilder.At(new Vector3(5, 1.2f, 6 + k * 2.1f)), k % 2 == 0 ? FinaleModels.Wood : FinaleModels.DarkWood)
@@ -73,15 +73,15 @@ public static class FinaleSets
             pier.AddCylinder(0.16f, 2.2f, 6, true, MeshBuilder.At(new Vector3(3.6f, 0.2f, 6 + k * 4)), FinaleModels.DarkWood);
             pier.AddCylinder(0.16f, 2.2f, 6, true, MeshBuilder.At(new Vector3(6.4f, 0.2f, 6 + k * 4)), FinaleModels.DarkWood);
         }
-        FinaleModels.Part("Pier", t, pier.ToMesh("Pier"), mat, Vector3.Zero);
+        ModelParts.Part("Pier", t, pier.ToMesh("Pier"), mat, Vector3.Zero);
         var boat = new MeshBuilder()
             .AddBox(new Vector3(2.4f, 1f, 5.5f), MeshBuilder.At(new Vector3(0, 0.3f, 0)), Color.White)
             .AddBox(new Vector3(2.5f, 0.25f, 5.6f), MeshBuilder.At(new Vector3(0, 0.85f, 0)), new Color(0.9f, 0.25f, 0.2f))
             .AddCone(1.2f, 1.6f, 4, MeshBuilder.TRS(new Vector3(0, 0.3f, 3.4f), new Vector3(90, 45, 0), new Vector3(1, 1, 0.45f)), Color.White)
             .AddBox(new Vector3(1.6f, 1.1f, 1.8f), MeshBuilder.At(new Vector3(0, 1.5f, -0.8f)), new Color(0.85f, 0.9f, 1f))
             .AddBox(new Vector3(1.7f, 0.12f, 1.9f), MeshBuilder.At(new Vector3(0, 2.1f, -0.8f)), new Color(0.2f, 0.35f, 0.6f));
-        var boatObj = FinaleModels.Part("Boat", t, boat.ToMesh("Boat"), mat, new Vector3(-3.5f, 0, 15));
-        FinaleModels.Part("Captain", boatObj.Transform, FinaleModels.Person(new Color(1f, 1f, 1f), new Color(0.1f, 0.2f, 0.5f)), mat, new Vector3(0, 0.9f, 1.2f));
+        var boatObj = ModelParts.Part("Boat", t, boat.ToMesh("Boat"), mat, new Vector3(-3.5f, 0, 15));
+        ModelParts.Part("Captain", boatObj.Transform, FinaleModels.Person(new Color(1f, 1f, 1f), new Color(0.1f, 0.2f, 0.5f)), mat, new Vector3(0, 0.9f, 1.2f));
         AddPeople(t, mat, new[] { new Vector3(5, 1.3f, 10), new Vector3(4.5f, 1.3f, 16), new Vector3(5.6f, 1.3f, 21) });
 
         Finish(set, t, mat,
@@ -99,16 +99,16 @@ public static class FinaleSets
         set.diamondsToAdd = 10;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        FinaleModels.Part("Sea", t, FinaleModels.Water(80, 60), mat, new Vector3(0, -0.2f, 12));
+        ModelParts.Part("Sea", t, FinaleModels.Water(80, 60), mat, new Vector3(0, -0.2f, 12));
         var island = new MeshBuilder()
             .AddCylinder(8, 0.9f, 20, true, MeshBuilder.At(new Vector3(0, 0.1f, 18)), FinaleModels.Sand)
             .AddCylinder(6, 0.5f, 18, true, MeshBuilder.At(new Vector3(0.5f, 0.7f, 18.5f)), new Color(0.55f, 0.75f, 0.35f))
             .AddBox(new Vector3(2.6f, 1.8f, 2.4f), MeshBuilder.At(new Vector3(2.5f, 1.85f, 20)), FinaleModels.Wood)
             .AddCone(2.2f, 1.6f, 4, MeshBuilder.TRS(new Vector3(2.5f, 3.5f, 20), new Vector3(0, 45, 0)), new Color(0.85f, 0.72f, 0.35f));
-        FinaleModels.Part("Island", t, island.ToMesh("Island"), mat, Vector3.Zero);
-        FinaleModels.Part("Palm0", t, FinaleModels.Palm(), mat, new Vector3(-3, 0.9f, 16));
-        FinaleModels.Part("Palm1", t, FinaleModels.Palm(), mat, new Vector3(-1, 0.9f, 22), new Vector3(0, 120, 0));
-        FinaleModels.Part("Palm2", t, FinaleModels.Palm(), mat, new Vector3(4.5f, 0.9f, 15), new Vector3(0, 250, 0));
+        ModelParts.Part("Island", t, island.ToMesh("Island"), mat, Vector3.Zero);
+        ModelParts.Part("Palm0", t, FinaleModels.Palm(), mat, new Vector3(-3, 0.9f, 16));
+        ModelParts.Part("Palm1", t, FinaleModels.Palm(), mat, new Vector3(-1, 0.9f, 22), new Vector3(0, 120, 0));
+        ModelParts.Part("Palm2", t, FinaleModels.Palm(), mat, new Vector3(4.5f, 0.9f, 15), new Vector3(0, 250, 0));
         AddPeople(t, mat, new[] { new Vector3(0, 0.95f, 14), new Vector3(-2, 0.95f, 19) });
 
         Finish(set, t, mat,
@@ -125,7 +125,7 @@ public static class FinaleSets
     {
         for (int i = 0; i < at.Length; i++)
         {
-            var r = FinaleModels.Part("Person" + i, parent, FinaleModels.Person(Shirts[i % Shirts.Length], new Color(0.15f, 0.25f, 0.55f)), mat, at[i], new Vector3(0, 180 + (i * 47) % 60 - 30, 0));
+            var r = ModelParts.Part("Person" + i, parent, FinaleModels.Person(Shirts[i % Shirts.Length], new Color(0.15f, 0.25f, 0.55f)), mat, at[i], new Vector3(0, 180 + (i * 47) % 60 - 30, 0));
             var ch = r.gameObject.AddComponent<EndPointChar>();
             ch.animator = parent.SceneObject.GetComponent<EndPointObstaclesSetBase>()?.animator;
         }
@@ -138,14 +138,14 @@ public static class FinaleSets
         set.animator = set.gameObject.AddComponent<Animator>();
         foreach (var ch in set.GetComponentsInChildren<EndPointChar>(true)) ch.animator = set.animator;
 
-        var rig = FinaleModels.Empty("SharkRig", t, sharkStart);
+        var rig = SceneObject.Create("SharkRig", t, sharkStart);
         set.sharkMeshs = new SceneObject[ModelCount];
         set.sharkScales = new Transform[ModelCount];
         set.skinnedMeshRenderers = new SkinnedMeshRenderer[ModelCount];
         for (int i = 0; i < ModelCount; i++)
         {
-            var model = FinaleModels.Empty("SharkModel" + i, rig.Transform, Vector3.Zero);
-            var scale = FinaleModels.Empty("Scale", model.Transform, Vector3.Zero);
+            var model = SceneObject.Create("SharkModel" + i, rig.Transform, Vector3.Zero);
+            var scale = SceneObject.Create("Scale", model.Transform, Vector3.Zero);
             var body = new SceneObject("Body", scale.Transform);
             var skin = body.AddComponent<SkinnedMeshRenderer>();
             skin.Set(FinaleModels.Shark(i), new Material(new Color(0.55f, 0.62f, 0.7f), ShaderKind.Lit, "FinaleSharkBody"));
@@ -158,7 +158,7 @@ public static class FinaleSets
         for (int i = 0; i < views.Length; i++) set.EndCamPosTransforms[i] = FinaleModels.View("EndCamPos" + i, t, views[i].pos, views[i].look);
         set.nonLevelCompCamPos = FinaleModels.View("nonLevelCompCamPos", t, new Vector3(12, 15, -26), new Vector3(0, 0, -12));
 
-        var label = FinaleModels.Empty("targTextObj", t, new Vector3(0, 6, -2));
+        var label = SceneObject.Create("targTextObj", t, new Vector3(0, 6, -2));
         label.Transform.LocalEulerAngles = new Vector3(0, 0, 0);
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "REACH THE END!";

@@ -17,8 +17,8 @@ internal static class FinishModels
         foreach (float x in new[] { -width / 2 - 0.3f, width / 2 + 0.3f })
             b.AddCylinder(0.25f, 6f, 10, true, MeshBuilder.At(new Vector3(x, 3f, 0)), new Color(0.95f, 0.3f, 0.25f));
         b.AddBox(new Vector3(width + 1.2f, 1.2f, 0.3f), MeshBuilder.At(new Vector3(0, 6.2f, 0)), new Color(0.95f, 0.3f, 0.25f));
-        FinaleModels.Part("FinishLine", parent, b.ToMesh("FinishLine"), FinaleModels.VertexLit(), Vector3.Zero);
-        var label = FinaleModels.Empty("FinishLabel", parent, new Vector3(0, 6.2f, -0.2f));
+        ModelParts.Part("FinishLine", parent, b.ToMesh("FinishLine"), FinaleModels.VertexLit(), Vector3.Zero);
+        var label = SceneObject.Create("FinishLabel", parent, new Vector3(0, 6.2f, -0.2f));
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "FINISH";
         text.Color = Color.White;
@@ -34,21 +34,21 @@ internal static class FinishModels
             .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(-width / 2 - 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
             .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(width / 2 + 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
             .ToMesh("Runway");
-        FinaleModels.Part("Runway", parent, mesh, FinaleModels.VertexLit(), Vector3.Zero);
+        ModelParts.Part("Runway", parent, mesh, FinaleModels.VertexLit(), Vector3.Zero);
     }
 
     /// <summary>One marker: a glowing floor tile and an arch bar (the two parts that flash), and its multiplier label.</summary>
     public static MeshRenderer[] BuildMarker(Transform parent, float width, float spacing, int index, string label)
     {
         var color = FinaleModels.MarkerColors[index % FinaleModels.MarkerColors.Length];
-        var tile = FinaleModels.Part("Tile", parent, MeshBuilder.Box(new Vector3(width, 0.1f, MathF.Min(spacing - 0.4f, 5f))), new Material(color, ShaderKind.Unlit, "MarkerTile"), new Vector3(0, 0.02f, 0));
-        var bar = FinaleModels.Part("Arch", parent, MeshBuilder.Box(new Vector3(width + 0.6f, 0.5f, 0.5f)), new Material(color, ShaderKind.Unlit, "MarkerArch"), new Vector3(0, 5.5f, 0));
+        var tile = ModelParts.Part("Tile", parent, MeshBuilder.Box(new Vector3(width, 0.1f, MathF.Min(spacing - 0.4f, 5f))), new Material(color, ShaderKind.Unlit, "MarkerTile"), new Vector3(0, 0.02f, 0));
+        var bar = ModelParts.Part("Arch", parent, MeshBuilder.Box(new Vector3(width + 0.6f, 0.5f, 0.5f)), new Material(color, ShaderKind.Unlit, "MarkerArch"), new Vector3(0, 5.5f, 0));
         var posts = new MeshBuilder()
             .AddBox(new Vector3(0.35f, 5.5f, 0.35f), MeshBuilder.At(new Vector3(-width / 2 - 0.1f, 2.75f, 0)), new Color(0.9f, 0.9f, 0.95f))
             .AddBox(new Vector3(0.35f, 5.5f, 0.35f), MeshBuilder.At(new Vector3(width / 2 + 0.1f, 2.75f, 0)), new Color(0.9f, 0.9f, 0.95f))
             .ToMesh("MarkerPosts");
-        FinaleModels.Part("Posts", parent, posts, FinaleModels.VertexLit(), Vector3.Zero);
-        var text = FinaleModels.Empty("Label", parent, new Vector3(0, 0.2f, 0));
+        ModelParts.Part("Posts", parent, posts, FinaleModels.VertexLit(), Vector3.Zero);
+        var text = SceneObject.Create("Label", parent, new Vector3(0, 0.2f, 0));
         text.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var t = text.AddComponent<TextMesh3D>();
         t.Text = label;

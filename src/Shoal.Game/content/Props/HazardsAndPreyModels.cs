@@ -30,21 +30,6 @@ public static class HazardsAndPreyModels
 
     private static Material VertexLit() => new(Color.White, ShaderKind.Lit, "VertexColour");
 
-    private static MeshRenderer Part(string name, Transform parent, Vector3 at, Mesh mesh, Material mat, Vector3? euler = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        return o.AddComponent<MeshRenderer>().Set(mesh, mat);
-    }
-
-    private static SceneObject Pivot(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        return o;
-    }
-
     // Meshes of a look, shared by every person of that look.
     private static readonly Dictionary<string, (Mesh torso, Mesh head, Mesh arm, Mesh leg)> personMeshes = new();
 
@@ -84,30 +69,31 @@ public static class HazardsAndPreyModels
         var mat = VertexLit();
         var (torso, head, arm, leg) = MeshesOf(look, diver);
         var model = new SceneObject("Model", character);
-        var body = Pivot("Body", model.Transform, Vector3.Zero);
+        var body = SceneObject.Create("Body", model.Transform, Vector3.Zero);
         var p = new PersonModel { Model = model };
         p.Torso = new SceneObject("Torso", body.Transform).AddComponent<SkinnedMeshRenderer>();
         p.Torso.Set(torso, new Material(Color.White, ShaderKind.Lit, "Swimsuit"));
-        Part("Head", body.Transform, new Vector3(0, 0.72f, 0), head, mat);
+        ModelParts.Part("Head", body.Transform, head, mat, new Vector3(0, 0.72f, 0));
         float sx = look.Width / 2 + 0.08f;
-        Part("Mesh", Pivot("ArmL", body.Transform, new Vector3(-sx, 0.66f, 0)).Transform, Vector3.Zero, arm, mat);
-        Part("Mesh", Pivot("ArmR", body.Transform, new Vector3(sx, 0.66f, 0)).Transform, Vector3.Zero, arm, mat);
-        Part("Mesh", Pivot("LegL", body.Transform, new Vector3(-0.13f, 0.02f, 0)).Transform, Vector3.Zero, leg, mat);
-        Part("Mesh", Pivot("LegR", body.Transform, new Vector3(0.13f, 0.02f, 0)).Transform, Vector3.Zero, leg, mat);
+        ModelParts.Part("Mesh", SceneObject.Create("ArmL", body.Transform, new Vector3(-sx, 0.66f, 0)).Transform, arm, mat, Vector3.Zero);
+        ModelParts.Part("Mesh", SceneObject.Create("ArmR", body.Transform, new Vector3(sx, 0.66f, 0)).Transform, arm, mat, Vector3.Zero);
+        ModelParts.Part("Mesh", SceneObject.Create("LegL", body.Transform, new Vector3(-0.13f, 0.02f, 0)).Transform, leg, mat, Vector3.Zero);
+        ModelParts.Part("Mesh", SceneObject.Create("LegR", body.Transform, new Vector3(0.13f, 0.02f, 0)).Transform, leg, mat, Vector3.Zero);
         if (diver)
         {
-            Part("Tank", body.Transform, new Vector3(0, 0.4f, -look.Depth / 2 - 0.14f),
+            ModelParts.Part("Tank", body.Transform,
                 new MeshBuilder().AddCapsule(0.14f, 0.75f, 8, 2, null, new Color(1f, 0.8f, 0.1f))
-                    .AddCylinder(0.05f, 0.12f, 5, true, MeshBuilder.At(new Vector3(0, 0.42f, 0)), new Color(0.3f, 0.3f, 0.32f)).ToMesh("Tank"), mat);
+                    .AddCylinder(0.05f, 0.12f, 5, true, MeshBuilder.At(new Vector3(0, 0.42f, 0)), new Color(0.3f, 0.3f, 0.32f)).ToMesh("Tank"),
+                mat, new Vector3(0, 0.4f, -look.Depth / 2 - 0.14f));
         }
 
-        p.Tube = Part("Tube", model.Transform, new Vector3(0, 0.25f, 0), HazardsAndPreyMeshes.SwimRing, mat).SceneObject;
-        p.Jet = Part("Jet", model.Transform, new Vector3(0, 0f, 0.1f), HazardsAndPreyMeshes.JetSki, mat).SceneObject;
-        p.Surfer = Part("Surfboard", model.Transform, new Vector3(0, 0.05f, 0), HazardsAndPreyMeshes.Surfboard, mat).SceneObject;
+        p.Tube = ModelParts.Part("Tube", model.Transform, HazardsAndPreyMeshes.SwimRing, mat, new Vector3(0, 0.25f, 0)).SceneObject;
+        p.Jet = ModelParts.Part("Jet", model.Transform, HazardsAndPreyMeshes.JetSki, mat, new Vector3(0, 0f, 0.1f)).SceneObject;
+        p.Surfer = ModelParts.Part("Surfboard", model.Transform, HazardsAndPreyMeshes.Surfboard, mat, new Vector3(0, 0.05f, 0)).SceneObject;
         p.Boat = new[]
         {
-            Part("Boat", model.Transform, new Vector3(0, 0f, 0.3f), HazardsAndPreyMeshes.BoatHull, mat).SceneObject,
-            Part("Outboard", model.Transform, new Vector3(0, 0f, -1.05f), HazardsAndPreyMeshes.Outboard, mat).SceneObject,
+            ModelParts.Part("Boat", model.Transform, HazardsAndPreyMeshes.BoatHull, mat, new Vector3(0, 0f, 0.3f)).SceneObject,
+            ModelParts.Part("Outboard", model.Transform, HazardsAndPreyMeshes.Outboard, mat, new Vector3(0, 0f, -1.05f)).SceneObject,
         };
         p.Tube.SetActive(false); p.Jet.SetActive(false); p.Surfer.SetActive(false);
         foreach (var b in p.Boat) b.SetActive(false);
@@ -120,9 +106,9 @@ public static class HazardsAndPreyModels
         var mat = VertexLit();
         var model = new SceneObject("Model", character);
         // The duck looks back down the track, at the pack: its face and beak are what tell it apart.
-        Part("DuckBody", model.Transform, Vector3.Zero, HazardsAndPreyMeshes.DuckBody, mat, new Vector3(0, 180, 0));
-        var neck = Pivot("Head", model.Transform, new Vector3(0, 0.55f, -0.38f));
-        Part("Mesh", neck.Transform, new Vector3(0, 0.18f, 0), HazardsAndPreyMeshes.DuckHead, mat, new Vector3(0, 180, 0));
+        ModelParts.Part("DuckBody", model.Transform, HazardsAndPreyMeshes.DuckBody, mat, Vector3.Zero, new Vector3(0, 180, 0));
+        var neck = SceneObject.Create("Head", model.Transform, new Vector3(0, 0.55f, -0.38f));
+        ModelParts.Part("Mesh", neck.Transform, HazardsAndPreyMeshes.DuckHead, mat, new Vector3(0, 0.18f, 0), new Vector3(0, 180, 0));
         return model;
     }
 

@@ -14,6 +14,7 @@ namespace Shoal.Game;
 internal static class GameScreens
 {
     public const string SettingsFile = "Screens/ScreenSettings.json";
+    public const string LostWarningKey = "Levels, coins, diamonds and sharks will be lost";
 
     public static UIManager Build(World world, SharkShopData shopData)
     {
@@ -65,14 +66,15 @@ internal static class GameScreens
         fill.fillOrigin = FillOrigin.Left;
         fill.fillAmount = 0;
         var icon = Img("BoosterIcon", bar.transform, ScreenArt.Bolt, Color.White, new Vector2(0, 0.5f), new Vector2(-20, 4), new Vector2(130));
-        Label("BoosterLabel", bar.transform, "BOOST", 40, Center, new Vector2(0, 0), new Vector2(400, 60));
+        Label("BoosterLabel", bar.transform, "Booster", 40, Center, new Vector2(0, 0), new Vector2(400, 60), key: "Booster");
 
-        var full = Label("MaxSharkText", panel.transform, "FULL PACK!", 76, Center, new Vector2(0, 420), new Vector2(900, 110), color: Palette.Gold);
+        var full = Label("MaxSharkText", panel.transform, "Max sharks!", 76, Center, new Vector2(0, 420), new Vector2(900, 110), color: Palette.Gold, key: "Max sharks");
         full.SceneObject.SetActive(false);
 
-        var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -260), new Vector2(620, 130));
+        // Below the merging pack and above the booster bar.
+        var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -540), new Vector2(800, 130));
         Shape(swipe, ScreenArt.Pill, Palette.Coral);
-        Label("Caption", swipe.transform, "SWIPE UP!", 70, Center, Vector2.Zero, new Vector2(600, 120));
+        Label("Caption", swipe.transform, "Swipe to merge", 70, Center, Vector2.Zero, new Vector2(740, 120), key: "Swipe to merge");
         swipe.SetActive(false);
         ui.swipeTextIMG = swipe;
 
@@ -93,9 +95,9 @@ internal static class GameScreens
         var play = Btn("PlayBot", menu.transform, Center, new Vector2(0, -40), new Vector2(1080, 900), Color.Clear, () => ui.OnPlayBot());
         play.pressedScale = 1f;
 
-        var tap = Node("TapToPlayIMG", play.transform).Place(Center, new Vector2(0, -60), new Vector2(660, 140));
+        var tap = Node("TapToPlayIMG", play.transform).Place(Center, new Vector2(0, -60), new Vector2(760, 140));
         Shape(tap, ScreenArt.Pill, Palette.Coral);
-        Label("Caption", tap.transform, "TAP TO PLAY", 72, Center, new Vector2(30, 2), new Vector2(560, 120));
+        Label("Caption", tap.transform, "Tap to play", 72, Center, new Vector2(50, 2), new Vector2(580, 120), key: "Tap to play");
         Img("Hand", tap.transform, ScreenArt.Hand, Color.White, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(130));
         ui.tapToPlayIMG = tap;
 
@@ -105,7 +107,7 @@ internal static class GameScreens
         ui.allCardsManager = cards.AddComponent<AllCardsManager>();
 
         var shop = IconBtn("SharkShopBot", menu.transform, new Vector2(0, 0), new Vector2(120, 620), 170, Palette.Orange, ScreenArt.Shop, () => ui.OnSharkShopPanelBot());
-        Label("ShopLabel", shop.transform, "SHOP", 40, Bottom, new Vector2(0, -20), new Vector2(200, 50));
+        Label("ShopLabel", shop.transform, "Shop", 40, Bottom, new Vector2(0, -20), new Vector2(220, 50), key: "Shop");
         var badge = Img("SharkShopNotificationIMG", shop.transform, ScreenArt.Badge, Color.White, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64));
         badge.SceneObject.SetActive(false);
         ui.sharkShopNotificationIMG = badge.SceneObject;
@@ -119,11 +121,12 @@ internal static class GameScreens
         var b = Btn("TutorialBot", panel.transform, Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear, () => ui.OnTutorialBot());
         b.pressedScale = 1f;
         b.SceneObject.Rect().Stretch();
-        var card = Node("Prompt", panel.transform).Place(Center, new Vector2(0, -300), new Vector2(820, 300));
+        // Between the first gates and the pack: the prompt must hide neither.
+        var card = Node("Prompt", panel.transform).Place(Center, new Vector2(0, -40), new Vector2(820, 300));
         Shape(card, ScreenArt.Panel, Palette.Ocean.WithAlpha(0.9f));
-        Label("Title", card.transform, "TAP TO START", 76, Center, new Vector2(0, 50), new Vector2(760, 100));
-        Label("Hint", card.transform, "DRAG LEFT AND RIGHT TO STEER", 40, Center, new Vector2(0, -60), new Vector2(760, 60), color: Palette.Foam);
-        Img("Hand", panel.transform, ScreenArt.Hand, Color.White, Center, new Vector2(0, -520), new Vector2(170));
+        Label("Title", card.transform, "Tap to start", 76, Center, new Vector2(0, 50), new Vector2(760, 100), key: "Tap to start");
+        Label("Hint", card.transform, "Drag to steer", 48, Center, new Vector2(0, -60), new Vector2(760, 60), color: Palette.Foam, key: "Drag to steer");
+        Img("Hand", panel.transform, ScreenArt.Hand, Color.White, Center, new Vector2(0, -250), new Vector2(170));
     }
 
     private static void BuildTopBar(UIManager ui, Transform root, RunDisplay run)
@@ -167,11 +170,11 @@ internal static class GameScreens
         return d;
     }
 
-    private static SceneObject Ribbon(string name, Transform parent, string text, Color color, float y)
+    private static SceneObject Ribbon(string name, Transform parent, string text, string key, Color color, float y)
     {
         var r = Node(name, parent).Place(Top, new Vector2(0, y), new Vector2(940, 190));
         Shape(r, ScreenArt.Panel, color);
-        Label("Title", r.transform, text, 92, Center, new Vector2(0, 4), new Vector2(900, 150), outline: 6);
+        Label("Title", r.transform, text, 92, Center, new Vector2(0, 4), new Vector2(860, 150), outline: 6, key: key);
         return r;
     }
 
@@ -181,16 +184,17 @@ internal static class GameScreens
         panel.SetActive(false);
         ui.levelCompletePanel = panel;
         Dim(panel.transform, 0.55f);
-        var title = Ribbon("LevelCompleteTitle", panel.transform, "LEVEL COMPLETE!", Palette.Green, -300);
+        var title = Ribbon("LevelCompleteTitle", panel.transform, "Level complete", "Level complete", Palette.Green, -300);
         for (int i = -1; i <= 1; i++)
             Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
 
         var page = Node("LevelCompletePage", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(940, 820));
         ui.levelCompletePage = page.AddComponent<LevelCompletePage>();
 
-        var video = Btn("NextVideoBot", panel.transform, Bottom, new Vector2(0, 430), new Vector2(640, 170), Palette.Green, () => ui.OnNextVideoBot(), "      CLAIM x3", 64);
+        var video = Btn("NextVideoBot", panel.transform, Bottom, new Vector2(0, 430), new Vector2(640, 170), Palette.Green, () => ui.OnNextVideoBot());
         Img("Play", video.transform, ScreenArt.Play, Color.White, new Vector2(0, 0.5f), new Vector2(90, 6), new Vector2(90));
-        var next = Btn("NextBot", panel.transform, Bottom, new Vector2(0, 250), new Vector2(440, 120), Palette.Ocean, () => ui.OnNextBot(), "NO THANKS", 50);
+        Label("Caption", video.transform, "Claim", 64, Center, new Vector2(50, 4), new Vector2(440, 150), key: "Claim");
+        var next = Btn("NextBot", panel.transform, Bottom, new Vector2(0, 250), new Vector2(440, 120), Palette.Ocean, () => ui.OnNextBot(), "No thanks", 50, key: "No thanks");
         ui.addCashText = null;
         ui.levelCompleteObjs = new[] { title, page, video.SceneObject, next.SceneObject };
     }
@@ -201,11 +205,11 @@ internal static class GameScreens
         panel.SetActive(false);
         ui.levelFaildPanel = panel;
         Dim(panel.transform, 0.6f);
-        var title = Ribbon("LevelFaildTitle", panel.transform, "LEVEL FAILED", Palette.Red, -360);
+        var title = Ribbon("LevelFaildTitle", panel.transform, "Level failed", "Level failed", Palette.Red, -360);
         var icon = Node("RetryIcon", panel.transform).Place(Center, new Vector2(0, 80), new Vector2(360));
         Shape(icon, ScreenArt.Pill, Palette.Ocean);
         Img("Icon", icon.transform, ScreenArt.Retry, Color.White, Center, Vector2.Zero, new Vector2(240));
-        var retry = Btn("RetryBot", panel.transform, Bottom, new Vector2(0, 420), new Vector2(600, 170), Palette.Orange, () => ui.OnRetryBot(), "RETRY", 80);
+        var retry = Btn("RetryBot", panel.transform, Bottom, new Vector2(0, 420), new Vector2(600, 170), Palette.Orange, () => ui.OnRetryBot(), "Retry", 80, key: "Retry");
         ui.levelFaildObjs = new[] { title, icon, retry.SceneObject };
     }
 
@@ -217,7 +221,7 @@ internal static class GameScreens
         Img(panel, null, Palette.Deep, raycast: true);
         var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -150), new Vector2(1000, 170));
         Shape(header, ScreenArt.Panel, Palette.Ocean);
-        Label("Title", header.transform, "SHARK SHOP", 88, Center, new Vector2(-40, 4), new Vector2(700, 140), outline: 6);
+        Label("Title", header.transform, "Shark shop", 88, Center, new Vector2(-40, 4), new Vector2(700, 140), outline: 6, key: "Shark shop");
         IconBtn("CloseSharkShopBot", header.transform, new Vector2(1, 0.5f), new Vector2(-80, 0), 130, Palette.Coral, ScreenArt.Close, () => ui.OnCloseSharkShopPanel());
         var shop = Node("SharkShop", panel.transform).Place(Center, new Vector2(0, -90), new Vector2(1000, 1480));
         shop.AddComponent<SharkShopManager>()._sharkShopData = shopData;
@@ -240,29 +244,32 @@ internal static class GameScreens
         menu.settings = card;
         var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(700, 150));
         Shape(head, ScreenArt.Panel, Palette.Coral);
-        Label("Title", head.transform, "SETTINGS", 84, Center, new Vector2(0, 4), new Vector2(660, 130), outline: 6);
+        Label("Title", head.transform, "Settings", 84, Center, new Vector2(0, 4), new Vector2(640, 130), outline: 6, key: "Settings");
         menu.closeBot = IconBtn("SettingsCloseBot", card.transform, new Vector2(1, 1), new Vector2(-30, -30), 120, Palette.Coral, ScreenArt.Close, () => menu.CloseSettingsBot()).SceneObject;
 
-        (menu.soundOnImg, menu.soundOffImg) = ToggleBot("SoundOffBot", card.transform, -250, "SOUND", ScreenArt.SoundOn, ScreenArt.SoundOff, () => menu.SoundOffBot());
-        (menu.bgSoundOnImg, menu.bgSoundOffImg) = ToggleBot("BGSoundOffBot", card.transform, 0, "MUSIC", ScreenArt.MusicOn, ScreenArt.MusicOff, () => menu.BGSoundOffBot());
-        (menu.vibrationOnImg, menu.vibrationOffImg) = ToggleBot("VibrationOffBot", card.transform, 250, "VIBRATION", ScreenArt.VibrationOn, ScreenArt.VibrationOff, () => menu.VibrationOffBot());
+        (menu.soundOnImg, menu.soundOffImg) = ToggleBot("SoundOffBot", card.transform, -250, "Sound", ScreenArt.SoundOn, ScreenArt.SoundOff, () => menu.SoundOffBot());
+        (menu.bgSoundOnImg, menu.bgSoundOffImg) = ToggleBot("BGSoundOffBot", card.transform, 0, "Music", ScreenArt.MusicOn, ScreenArt.MusicOff, () => menu.BGSoundOffBot());
+        (menu.vibrationOnImg, menu.vibrationOffImg) = ToggleBot("VibrationOffBot", card.transform, 250, "Vibration", ScreenArt.VibrationOn, ScreenArt.VibrationOff, () => menu.VibrationOffBot());
 
-        // The language choice belongs to the localization screens; this is its place on the card.
-        Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => { }, "LANGUAGE", 54);
-        Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "RESET PROGRESS", 50);
+        Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
+        Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
         var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 90), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
-        Label("Caption", privacy.transform, "PRIVACY POLICY", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3);
-        Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
+        var privacyText = Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
+        var underline = Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
+        underline.SceneObject.AddComponent<TextUnderline>().label = privacyText;
 
         var reset = Full("ResetPanel", backdrop.transform);
         Img(reset, null, Palette.Dim.WithAlpha(0.6f), raycast: true);
         var dialog = Node("Dialog", reset.transform).Place(Center, new Vector2(0, 0), new Vector2(820, 600));
         Shape(dialog, ScreenArt.Panel, Palette.Ocean, raycast: true);
-        Label("Question", dialog.transform, "RESET ALL PROGRESS?", 60, Center, new Vector2(0, 170), new Vector2(760, 90));
-        Label("Warning", dialog.transform, "LEVELS, COINS, DIAMONDS\nAND SHARKS WILL BE LOST", 38, Center, new Vector2(0, 40), new Vector2(760, 120), color: Palette.Foam);
-        Btn("ResetYesBot", dialog.transform, Bottom, new Vector2(-180, 110), new Vector2(300, 130), Palette.Red, () => menu.OnResetYesBot(), "YES", 62);
-        Btn("ResetNoBot", dialog.transform, Bottom, new Vector2(180, 110), new Vector2(300, 130), Palette.Green, () => menu.OnResetNoBot(), "NO", 62);
+        Label("Question", dialog.transform, "Reset all progress?", 60, Center, new Vector2(0, 170), new Vector2(740, 90), key: "Reset all progress?");
+        var warning = Label("Warning", dialog.transform, "Levels, coins, diamonds and sharks will be lost", 40, Center, new Vector2(0, 40), new Vector2(700, 120), color: Palette.Foam, key: LostWarningKey);
+        warning.horizontalOverflow = HorizontalWrapMode.Wrap;
+        Btn("ResetYesBot", dialog.transform, Bottom, new Vector2(-180, 110), new Vector2(300, 130), Palette.Red, () => menu.OnResetYesBot(), "Yes", 62, key: "Yes");
+        Btn("ResetNoBot", dialog.transform, Bottom, new Vector2(180, 110), new Vector2(300, 130), Palette.Green, () => menu.OnResetNoBot(), "No", 62, key: "No");
         menu.resetPanel = reset;
+
+        menu.languagePanel = LanguagePanel.Build(backdrop.transform);
         return menu;
     }
 
@@ -272,7 +279,7 @@ internal static class GameScreens
         var on = Img("OnImg", b.transform, onLook, Color.White, Center, Vector2.Zero, new Vector2(140));
         var off = Img("OffImg", b.transform, offLook, Color.White, Center, Vector2.Zero, new Vector2(140));
         off.SceneObject.SetActive(false);
-        Label("Caption", b.transform, caption, 38, Bottom, new Vector2(0, -40), new Vector2(260, 50));
+        Label("Caption", b.transform, caption, 38, Bottom, new Vector2(0, -40), new Vector2(250, 50), key: caption);
         return (on.SceneObject, off.SceneObject);
     }
 
@@ -283,12 +290,12 @@ internal static class GameScreens
         var exit = page.AddComponent<ExitGamePage>();
         var card = Node("Card", page.transform).Place(Center, Vector2.Zero, new Vector2(860, 1000));
         Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
-        Label("Question", card.transform, "LEAVING ALREADY?", 64, Top, new Vector2(0, -90), new Vector2(800, 100));
+        Label("Question", card.transform, "Do you want to exit?", 64, Top, new Vector2(0, -90), new Vector2(780, 100), key: "Do you want to exit?");
         var picture = Node("ExitTexture", card.transform).Place(Center, new Vector2(0, 60), new Vector2(700, 440));
         exit.exitTexture = Img(picture, ScreenArt.Logo, Color.White, raycast: true);
         picture.AddComponent<Button>().onClick.AddListener(exit.openExitgameURL);
-        Btn("QuitBot", card.transform, Bottom, new Vector2(-180, 110), new Vector2(300, 130), Palette.Red, exit.onExitPage, "QUIT", 60);
-        Btn("CancleQuitBot", card.transform, Bottom, new Vector2(180, 110), new Vector2(300, 130), Palette.Green, exit.cancleQuit, "STAY", 60);
+        Btn("QuitBot", card.transform, Bottom, new Vector2(-180, 110), new Vector2(300, 130), Palette.Red, exit.onExitPage, "Exit", 60, key: "Exit");
+        Btn("CancleQuitBot", card.transform, Bottom, new Vector2(180, 110), new Vector2(300, 130), Palette.Green, exit.cancleQuit, "Stay", 60, key: "Stay");
     }
 
     private static void BuildVideoStandIn(Transform root)
@@ -299,7 +306,7 @@ internal static class GameScreens
         var panel = Full("VideoPanel", holder.transform);
         Img(panel, null, new Color(0, 0, 0, 0.92f), raycast: true);
         Img("Logo", panel.transform, ScreenArt.Logo, Color.White, Center, new Vector2(0, 200), new Vector2(420));
-        Label("Title", panel.transform, "REWARDED VIDEO", 70, Center, new Vector2(0, -120), new Vector2(900, 100));
+        Label("Title", panel.transform, "Rewarded video", 70, Center, new Vector2(0, -120), new Vector2(900, 100), key: "Rewarded video");
         video.countdownText = Label("Countdown", panel.transform, "VIDEO  3", 56, Center, new Vector2(0, -240), new Vector2(900, 90), color: Palette.Gold);
         video.videoPanel = panel;
     }

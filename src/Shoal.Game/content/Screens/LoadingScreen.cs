@@ -32,7 +32,8 @@ internal static class LoadingScreen
         area.Rect().sizeDelta = new Vector2(-16, -16);
         var fill = Node("Fill", area.transform);
         fill.Rect().Stretch();
-        Shape(fill, ScreenArt.Bar, Palette.Orange);
+        // Drawn at the full bar's size: a stretched fill's size is zero here, which gave a blurred blob.
+        Img(fill, ScreenArt.Shape(ScreenArt.Bar, new Vector2(804, 54)), Palette.Orange);
         var slider = sliderObj.AddComponent<Slider>();
         slider.fillRect = fill.Rect();
         slider.interactable = false;

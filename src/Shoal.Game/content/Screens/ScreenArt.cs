@@ -47,6 +47,7 @@ internal static class ScreenArt
     private static readonly Lazy<Sprite> star = new(() => Icon(MakeStar()));
     private static readonly Lazy<Sprite> hand = new(() => Icon(MakeHand()));
     private static readonly Lazy<Sprite> play = new(() => Icon(MakePlayTriangle()));
+    private static readonly Lazy<Sprite> down = new(() => Icon(MakeDownTriangle()));
     private static readonly Lazy<Sprite> retry = new(() => Icon(MakeRetry()));
     private static readonly Lazy<Sprite> logo = new(() => Icon(MakeLogo()));
 
@@ -81,6 +82,26 @@ internal static class ScreenArt
             return new Sprite(t, border: new Vector4(r), name: t.Name);
         });
     }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, int w, int h, Color tint), Sprite> tinted = new();
+
+    /// <summary>
+    /// A shape with its colour baked in, for looks that swap sprites on a white image (the
+    /// language buttons' normal and highlighted states).
+    /// </summary>
+    public static Sprite Shape(string kind, Vector2 size, Color tint)
+    {
+        var white = Shape(kind, size);
+        return tinted.GetOrAdd((kind, white.Texture.Width, white.Texture.Height, tint), k =>
+        {
+            var src = white.Texture.GetPixels();
+            for (int i = 0; i < src.Length; i++)
+                src[i] = new Color(src[i].r * tint.r, src[i].g * tint.g, src[i].b * tint.b, src[i].a * tint.a);
+            var t = new Texture2D(k.w, k.h, Color.Clear, white.Texture.Name + "_" + tint);
+            t.SetPixels(src);
+            return new Sprite(t, border: white.Border, name: t.Name);
+        });
+    }
+
     public static Sprite Coin => coin.Value;
     public static Sprite Diamond => diamond.Value;
     public static Sprite Gear => gear.Value;
@@ -98,6 +119,7 @@ internal static class ScreenArt
     public static Sprite Hand => hand.Value;
     public static Sprite Play => play.Value;
     public static Sprite Retry => retry.Value;
+    public static Sprite Down => down.Value;
     public static Sprite Logo => logo.Value;
 
     private static Sprite Icon(Texture2D t) => new(t, name: t.Name);
@@ -264,6 +286,14 @@ internal static class ScreenArt
     {
         var t = New("UI_Play");
         Vector2[] p = { new(36, 20), new(108, 64), new(36, 108) };
+        FillPolygon(t, p, Color.White);
+        return t;
+    }
+
+    private static Texture2D MakeDownTriangle()
+    {
+        var t = New("UI_Down");
+        Vector2[] p = { new(20, 40), new(108, 40), new(64, 100) };
         FillPolygon(t, p, Color.White);
         return t;
     }

@@ -51,7 +51,7 @@ internal static class UiKit
 
     /// <summary>A white label with a dark outline; returns the face text.</summary>
     public static Text Label(string name, Transform parent, string text, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f)
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f, string? key = null)
     {
         var holder = Node(name, parent).Place(anchor, pos, box);
         var ol = holder.AddComponent<TextOutline>();
@@ -78,19 +78,35 @@ internal static class UiKit
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.raycastTarget = false;
         ol.face = t;
+        if (key != null) Keyed(t, key);
         ol.Sync();
+        return t;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="t"/> follow the chosen language through the text of <paramref name="key"/>.
+    /// Translations run longer than the English, so the label shrinks to fit its box (down to half size).
+    /// </summary>
+    public static Text Keyed(Text t, string key)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = t.fontSize;
+        t.resizeTextMinSize = Math.Max(10, t.fontSize / 2);
+        // The key is set before the observer is attached, so it registers with it.
+        t.SceneObject.AddComponent(new UITextObserver { key = key });
         return t;
     }
 
     /// <summary>A nine-sliced button tinted <paramref name="color"/>, with an optional caption.</summary>
     public static Button Btn(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action onClick,
-        string? caption = null, int captionSize = 60, string shape = ScreenArt.Button)
+        string? caption = null, int captionSize = 60, string shape = ScreenArt.Button, string? key = null)
     {
         var o = Node(name, parent).Place(anchor, pos, size);
         Shape(o, shape, color, raycast: true);
         var b = o.AddComponent<Button>();
         b.onClick.AddListener(onClick);
-        if (caption != null) Label("Caption", o.transform, caption, captionSize, Center, new Vector2(0, 4), size);
+        // The caption keeps a margin inside the button so a shrunk translation never touches its edges.
+        if (caption != null) Label("Caption", o.transform, caption, captionSize, Center, new Vector2(0, 4), size - new Vector2(40, 10), key: key);
         return b;
     }
 

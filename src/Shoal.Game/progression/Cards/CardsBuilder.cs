@@ -16,8 +16,8 @@ public static class CardsBuilder
     {
         var root = manager.transform;
         if (manager.GetComponent<RectTransform>() == null) manager.SceneObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(980, 380));
-        manager.speedCard ??= Card<SpeedCard>("SpeedCard", root, -250, "SPEED", CardArt.Speed, CardArt.Ocean);
-        manager.boosterCard ??= Card<BoosterCard>("BoosterCard", root, 250, "BOOSTER", CardArt.Booster, CardArt.Ocean);
+        manager.speedCard ??= Card<SpeedCard>("SpeedCard", root, -250, "Speed", CardArt.Speed, CardArt.Ocean);
+        manager.boosterCard ??= Card<BoosterCard>("BoosterCard", root, 250, "Booster", CardArt.Booster, CardArt.Ocean);
     }
 
     private static T Card<T>(string name, Transform parent, float x, string title, Sprite icon, Color tint) where T : UpgradeCardView, new()
@@ -28,7 +28,8 @@ public static class CardsBuilder
 
         var header = Node("Header", card.transform, Center, new Vector2(0, 135), new Vector2(400, 80));
         Img(header, ScreenArt.Shape(ScreenArt.Pill, new Vector2(400, 80)), CardArt.Coral);
-        view.iNFOText = Label("INFOText", header.transform, title, 48, Center, new Vector2(0, 4), new Vector2(380, 70));
+        // The title is its own language key, so it follows the chosen language.
+        view.iNFOText = UiKit.Keyed(Label("INFOText", header.transform, title, 48, Center, new Vector2(0, 4), new Vector2(360, 70)), title);
 
         Img("Icon", card.transform, icon, Color.White, Center, new Vector2(-110, 10), new Vector2(150));
         view.upGradeIMD = Img("UpGradeIMD", card.transform, CardArt.Arrow, Color.White, Center, new Vector2(-30, 70), new Vector2(64)).transform;

@@ -22,7 +22,8 @@ public static class GameToast
         if (old != null && old.Transform.Parent == canvas.transform) SceneObject.Destroy(old);
 
         var toast = new SceneObject(ObjectName, canvas.transform);
-        toast.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 720), new Vector2(760, 120));
+        // Below the level complete page's multiplier bar, where its video button was.
+        toast.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 450), new Vector2(760, 120));
         var bg = toast.AddComponent<Image>();
         bg.sprite = SharkArt.Rounded;
         bg.type = ImageType.Sliced;

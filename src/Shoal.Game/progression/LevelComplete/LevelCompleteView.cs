@@ -21,7 +21,7 @@ internal static class LevelCompleteView
         // New-shark meter.
         var meter = Node("UnlockSharkPanel", t, new Vector2(0, 250), new Vector2(620, 300));
         Img(meter, SharkArt.Rounded, SharkArt.Ocean.WithAlpha(0.92f), sliced: true);
-        Caption("NewSharkCaption", meter.transform, "NEW SHARK", 44, new Vector2(0, 112), new Vector2(600, 60), SharkArt.Gold);
+        UiKit.Keyed(Caption("NewSharkCaption", meter.transform, "New shark", 44, new Vector2(0, 112), new Vector2(560, 60), SharkArt.Gold), "New shark");
         var bg = Node("BgIMG", meter.transform, new Vector2(0, -4), new Vector2(320, 200));
         page.bgIMG = Img(bg, null, Color.White);
         var fill = Node("FillIMG", meter.transform, new Vector2(0, -4), new Vector2(320, 200));
@@ -69,7 +69,7 @@ internal static class LevelCompleteView
 
         // The screen's buttons are its siblings; without them (a bare canvas) the page makes its own.
         var screen = t.Parent;
-        page.videoBot = screen?.Find("NextVideoBot")?.SceneObject ?? OwnButton("NextVideoBot", t, new Vector2(0, -520), "CLAIM BONUS", SharkArt.Green, () => UIManager.Instance?.OnNextVideoBot());
+        page.videoBot = screen?.Find("NextVideoBot")?.SceneObject ?? OwnButton("NextVideoBot", t, new Vector2(0, -520), "Claim", SharkArt.Green, () => UIManager.Instance?.OnNextVideoBot());
         page.noThanksBot = screen?.Find("NextBot")?.SceneObject ?? OwnButton("NextBot", t, new Vector2(0, -700), null, SharkArt.Ocean, () => UIManager.Instance?.OnNextBot());
         GiveTwoLooks(page.noThanksBot);
         page.resetNothanks();
@@ -83,10 +83,10 @@ internal static class LevelCompleteView
         var noThanks = new SceneObject("NoThanksLook", t);
         noThanks.AddComponent<RectTransform>().Stretch();
         foreach (var c in old) c.SetParent(noThanks.transform, false);
-        if (old.Length == 0) Caption("Caption", noThanks.transform, "NO THANKS", 50, Vector2.Zero, new Vector2(440, 110), Color.White);
+        if (old.Length == 0) UiKit.Keyed(Caption("Caption", noThanks.transform, "No thanks", 50, Vector2.Zero, new Vector2(400, 100), Color.White), "No thanks");
         var plain = new SceneObject("ContinueLook", t);
         plain.AddComponent<RectTransform>().Stretch();
-        Caption("Caption", plain.transform, "CONTINUE", 56, Vector2.Zero, new Vector2(440, 110), Color.White);
+        UiKit.Keyed(Caption("Caption", plain.transform, "Continue", 56, Vector2.Zero, new Vector2(400, 100), Color.White), "Continue");
         plain.transform.SetAsFirstSibling();
     }
 
@@ -95,7 +95,7 @@ internal static class LevelCompleteView
         var b = Node(name, parent, pos, new Vector2(560, 150));
         Img(b, SharkArt.Rounded, color, sliced: true).raycastTarget = true;
         b.AddComponent<Button>().onClick.AddListener(onClick);
-        if (caption != null) Caption("Caption", b.transform, caption, 56, Vector2.Zero, new Vector2(540, 120), Color.White);
+        if (caption != null) UiKit.Keyed(Caption("Caption", b.transform, caption, 56, Vector2.Zero, new Vector2(500, 120), Color.White), caption);
         return b;
     }
 

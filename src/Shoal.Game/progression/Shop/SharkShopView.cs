@@ -14,6 +14,7 @@ internal static class SharkShopView
     public const string CardTemplatePath = "UI/SharkCard";
     public const float WindowHeight = 520f;
     private static readonly Vector2 CardSize = new(300, 300);
+    private const float CardGap = 20f, GridMargin = 16f, BuyHeight = 170f;
 
     public static void Build(SharkShopManager shop)
     {
@@ -28,10 +29,13 @@ internal static class SharkShopView
         root.AddComponent<ShopStage>().window = window.GetComponent<RectTransform>();
         OpenWindow(root, window);
 
-        var grid = Node("SpownPointForCards", t, new Vector2(0, -40), new Vector2(size.X, 640));
+        // The grid fills the space between the window and the buy button.
+        float buyY = -size.Y / 2 + 110;
+        float gridTop = size.Y / 2 - WindowHeight - GridMargin, gridBottom = buyY + BuyHeight / 2 + GridMargin;
+        var grid = Node("SpownPointForCards", t, new Vector2(0, (gridTop + gridBottom) / 2), new Vector2(size.X, gridTop - gridBottom));
         shop.spownPointForCards = grid.transform;
 
-        var buy = Node("BuyButton", t, new Vector2(0, -size.Y / 2 + 110), new Vector2(520, 170));
+        var buy = Node("BuyButton", t, new Vector2(0, buyY), new Vector2(520, BuyHeight));
         shop.buyButtonBGIMG = Img(buy, SharkArt.BuyButton, Color.White, sliced: true);
         shop.buyButtonBGIMG.raycastTarget = true;
         shop.buyButton = buy.AddComponent<Button>();
@@ -73,14 +77,26 @@ internal static class SharkShopView
         above.transform.SetAsFirstSibling();
     }
 
-    /// <summary>Cards in rows of three, centred, from the top of the grid.</summary>
+    /// <summary>
+    /// Cards in rows of three, centred in the grid; when the rows would run past the grid (more
+    /// sharks than fit), the whole grid shrinks so every card stays clear of the buy button.
+    /// </summary>
     public static void PlaceCard(SceneObject card, int i, int n)
     {
         const int columns = 3;
+        int rows = Math.Max(1, (n + columns - 1) / columns);
         int row = i / columns, col = i % columns;
         int inRow = Math.Min(columns, n - row * columns);
-        float x = (col - (inRow - 1) / 2f) * (CardSize.X + 20);
-        float y = 320 - CardSize.Y / 2 - row * (CardSize.Y + 20);
+        float blockH = rows * CardSize.Y + (rows - 1) * CardGap;
+        float blockW = columns * CardSize.X + (columns - 1) * CardGap;
+        if (card.transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } grid)
+        {
+            var room = grid.sizeDelta;
+            float fit = Math.Min(1f, Math.Min(room.X / blockW, room.Y / blockH));
+            grid.transform.LocalScale = new Vector3(fit, fit, 1f);
+        }
+        float x = (col - (inRow - 1) / 2f) * (CardSize.X + CardGap);
+        float y = blockH / 2 - CardSize.Y / 2 - row * (CardSize.Y + CardGap);
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), CardSize);
     }
 
@@ -97,9 +113,10 @@ internal static class SharkShopView
         card.sharkDPIMG.preserveAspect = true;
         var strip = Node("DownPanel", o.transform, new Vector2(0, -100), new Vector2(250, 76));
         Img(strip, SharkArt.Rounded, SharkArt.Deep.WithAlpha(0.8f), sliced: true);
-        var icon = Node("AmountIconIMG", strip.transform, new Vector2(-80, 2), new Vector2(64, 64));
+        var icon = Node("AmountIconIMG", strip.transform, new Vector2(-78, 2), new Vector2(64, 64));
         card.amountIconIMG = Img(icon, SharkArt.Coin, Color.White);
-        card.sharkCostText = Caption("SharkCostText", strip.transform, "0", 48, new Vector2(24, 2), new Vector2(160, 70), Color.White);
+        // Left-aligned just after the icon, so four digits never run under it.
+        card.sharkCostText = Caption("SharkCostText", strip.transform, "0", 48, new Vector2(53, 2), new Vector2(150, 70), Color.White, TextAnchor.MiddleLeft);
         card.downPanel = strip;
         return o;
     }

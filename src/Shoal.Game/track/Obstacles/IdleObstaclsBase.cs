@@ -41,7 +41,7 @@ public abstract class IdleObstaclsBase : Component
         if (box != null) box.Enabled = false;
     }
 
-    /// <summary>Steps 3 to 6 and 8 of a break; the kinds do the collider, sound and fxs around it.</summary>
+    /// <summary>Swaps the intact model for the broken one and throws the pieces apart; the kinds do the collider, sound and fxs around it.</summary>
     protected void Burst()
     {
         brokenModle?.SetActive(true);
@@ -77,8 +77,6 @@ public class WoodenObstacles : IdleObstaclsBase
     protected override float BurstRadius => 20f;
     protected override float BurstSize => 2f;
 
-    protected override void SetUp() => base.SetUp();
-
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
@@ -96,8 +94,6 @@ public class EndObstacles : IdleObstaclsBase
 {
     protected override float BurstRadius => 16f;
     protected override float BurstSize => 4f;
-
-    protected override void SetUp() => base.SetUp();
 
     public override void TriggerEnterCall()
     {

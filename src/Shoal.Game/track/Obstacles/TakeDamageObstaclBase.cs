@@ -68,6 +68,15 @@ public abstract class TakeDamageObstaclBase : Component
     protected void Blast()
         => LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, 9, Vector3.One);
 
+    /// <summary>What every blade does to the shark it hits; the kinds then take away the blade or its group.</summary>
+    protected void Cut()
+    {
+        HapticTouchManager.LightHapticTouch();
+        KillShark();
+        Blast();
+        Trace("cut");
+    }
+
     /// <summary>Takes the whole group out: every direct child of the parent, this one included.</summary>
     protected void SwitchOffGroup()
     {
@@ -86,8 +95,6 @@ public class BombObstacle : TakeDamageObstaclBase
     public Collider? bombCollider;
     protected override Vector3 SpinAngles => new(360, 0, 0);
 
-    protected override void SetUp() => base.SetUp();
-
     public override void TriggerEnterCall()
     {
         if (bombCollider != null) bombCollider.Enabled = false;
@@ -105,14 +112,9 @@ public class HorizontalRotObstacls : TakeDamageObstaclBase
 {
     protected override Vector3 SpinAngles => new(360, 0, 0);
 
-    protected override void SetUp() => base.SetUp();
-
     public override void TriggerEnterCall()
     {
-        base.TriggerEnterCall();
-        KillShark();
-        Blast();
-        Trace("cut");
+        Cut();
         SceneObject.Destroy(gameObject);
     }
 }
@@ -122,14 +124,9 @@ public class RoundRotObstacls : TakeDamageObstaclBase
 {
     protected override Vector3 SpinAngles => new(0, 360, 0);
 
-    protected override void SetUp() => base.SetUp();
-
     public override void TriggerEnterCall()
     {
-        base.TriggerEnterCall();
-        KillShark();
-        Blast();
-        Trace("cut");
+        Cut();
         SceneObject.Destroy(gameObject);
     }
 }
@@ -139,14 +136,9 @@ public class VerticalRotObstacls : TakeDamageObstaclBase
 {
     protected override Vector3 SpinAngles => new(0, 0, 360);
 
-    protected override void SetUp() => base.SetUp();
-
     public override void TriggerEnterCall()
     {
-        HapticTouchManager.LightHapticTouch();
-        KillShark();
-        Blast();
-        Trace("cut");
+        Cut();
         SwitchOffGroup();
     }
 }

@@ -18,10 +18,6 @@ public class PickUpsBase : Component
 
     private float flightTime;
 
-    protected override void Start() { }
-
-    protected override void Update() { }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;

@@ -45,7 +45,7 @@ public class LanguageSelection : Component
         gameObject.SetActive(false);
     }
 
-    private void Highlight()
+    internal void Highlight()
     {
         if (Board == null) return;
         int current = LanguageHandler.currentLanguageIndex;

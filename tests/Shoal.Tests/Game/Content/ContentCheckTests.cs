@@ -58,6 +58,7 @@ public class ContentCheckTests
     }
 }
 
+[Collection("Game")]
 public class CodeNamesTests
 {
     [Fact]
@@ -70,6 +71,7 @@ public class CodeNamesTests
     }
 }
 
+[Collection("Game")]
 public class RunwayCheckTests
 {
     // The finish's layout: end path point 10 past the line, markers 2 deep, the first 1.5 past the path point.

@@ -74,6 +74,7 @@ public sealed class HapticTouchManagerTests : IDisposable
     [Fact]
     public void Each_pulse_fired_is_traced_by_kind()
     {
+        _ = new World(); // a fresh clock: lines are stamped with the current world's time
         var trace = new StringWriter();
         GameTrace.Attach(trace);
         try

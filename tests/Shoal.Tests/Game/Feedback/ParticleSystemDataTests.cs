@@ -4,6 +4,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Feedback;
 
+[Collection("Game")]
 public class ParticleSystemDataTests
 {
     private const float Step = 1 / 60f;

@@ -4,6 +4,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Finale;
 
+[Collection("Game")]
 public class SharkUIControllerTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Pack;
 
+[Collection("Game")]
 public class SharkModelTests
 {
     [Fact]
@@ -27,7 +28,7 @@ public class SharkModelTests
             Assert.True(jaw.LocalEulerAngles.X > jawRest + 20f, "the jaw opens for the bite");
             for (int i = 0; i < 10; i++) world.Step(0.05f);
             Assert.InRange(jaw.LocalEulerAngles.X, jawRest - 1f, jawRest + 1f);
-            Assert.Equal(k, shark.GetComponent<SharkINFO>()!.endPointCutSceanID);
+            Assert.Equal(SharkKinds.All[k].FinaleModel, shark.GetComponent<SharkINFO>()!.endPointCutSceanID);
             SceneObject.DestroyImmediate(shark);
         }
     }

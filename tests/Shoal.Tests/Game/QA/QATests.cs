@@ -6,6 +6,7 @@ using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.QA;
 
+[Collection("Game")]
 public class InputScriptTests
 {
     [Theory]
@@ -37,6 +38,7 @@ public class InputScriptTests
     }
 }
 
+[Collection("Game")]
 public class SteerPlannerTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Screens;
 
+[Collection("Game")]
 public class FadingTests
 {
     private static (World world, SceneObject obj, Image img) Target()

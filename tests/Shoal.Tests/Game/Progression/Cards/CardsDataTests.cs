@@ -3,6 +3,7 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Progression.Cards;
 
+[Collection("Game")]
 public class CardsDataTests
 {
     private static string ShippedText()

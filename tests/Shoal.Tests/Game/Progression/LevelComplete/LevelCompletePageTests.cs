@@ -24,6 +24,15 @@ public class LevelCompletePageTests
         return UIManager.Instance!.levelCompletePage!;
     }
 
+    /// <summary>Moves to a normal level and lets it drop the input locker (the tutorial's intro holds it up).</summary>
+    internal static void OnNormalLevel(TestGame game)
+    {
+        game.Store.LevelID = 1;
+        game.Rebuild();
+        game.Host.RunSeconds(1.2f);
+        Assert.False(UIManager.Instance!.inputLocker!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(10, 3, 2, 20, 6)]
     [InlineData(0, 0, 5, 0, 0)]
@@ -125,6 +134,29 @@ public class LevelCompletePageTests
         Assert.Equal(1, game.Store.SharkMultiplierUnlockID);
         Assert.Equal(0, game.Store.SharkMultiplierParValue);
         Assert.True(UIManager.Instance.sharkShopNotificationIMG!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_shows_after_the_reveal_takes_a_tap_and_builds_the_next_level()
+    {
+        using var game = new TestGame().Boot();
+        OnNormalLevel(game);
+        var before = game.Level;
+        Complete(game, 4, 0, 1);
+        int next = game.Store.LevelID;
+        Assert.False(game.Host.Find("NextBot")!.ActiveInHierarchy);
+
+        game.Host.RunSeconds(LevelCompletePage.RevealDelay + 0.7f);
+        Assert.True(game.Host.Find("NextBot")!.ActiveInHierarchy);
+        Assert.True(game.Host.Find("NextVideoBot")!.ActiveInHierarchy);
+        Assert.True(game.Host.Tap("NextBot"), "something on top of Next took the tap");
+        game.Host.RunSeconds(0.2f);
+
+        Assert.False(UIManager.Instance!.levelCompletePanel!.ActiveSelf);
+        Assert.True(UIManager.Instance.mainMenuPanel!.ActiveSelf);
+        Assert.NotSame(before, game.Level);
+        Assert.Equal(next, game.Store.LevelID);
+        Assert.Equal("Level_" + LevelManager.Instance!._levelContainerData.levelContainerss[next], game.Level.SceneObject.Name);
     }
 
     [Fact]

@@ -34,6 +34,35 @@ public class SharkShopTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void Tapping_a_card_shows_that_sharks_display_model_in_the_preview_window(int id)
+    {
+        using var game = new TestGame().Boot();
+        LevelCompletePageTests.OnNormalLevel(game);
+        var shop = Open(game);
+        if (id < 0) id = shop.sharkCardsINFOs.Count - 1;
+        // A finger on the card, through the same hit testing as a player's: nothing may cover it.
+        var at = shop.sharkCardsINFOs[id].GetComponent<RectTransform>()!.ScreenCenter;
+        game.Host.PointerDown(at);
+        game.Host.Step();
+        game.Host.PointerUp(at);
+        game.Host.RunSeconds(0.8f);
+
+        Assert.Equal(id, game.Store.CurrentSharkSelectedID);
+        var preview = shop.currentSharkPF!;
+        Assert.False(preview.IsDestroyed);
+        Assert.Equal("SharkUI_" + SharkKinds.All[id].Name, preview.Name);
+        Assert.Single(UICameraManager.Instance!.sharkForUISpownPoint!.transform.Children, c => !c.SceneObject.IsDestroyPending && c.SceneObject.GetComponent<SharkUIController>() != null);
+        // Seen through the clear window above the cards.
+        var cam = CameraManager.Instance!.inGameCamera!;
+        var onScreen = cam.WorldToScreenPoint(preview.transform.Position);
+        Assert.True(onScreen.Z > 0);
+        Assert.True(game.Host.Get("PreviewWindow").GetComponent<RectTransform>()!.ScreenRect.Contains(new System.Numerics.Vector2(onScreen.X, onScreen.Y)));
+    }
+
+    [Theory]
     [InlineData("coins", 500, 0, true)]
     [InlineData("coins", 499, 0, false)]
     [InlineData("diamonds", 0, 500, true)]
