@@ -75,12 +75,9 @@ public sealed class Tour : WorldSystem
         stops.Add(new("02-main-menu", () => Shown("MainMenuPanel") && Shown("PlayBot"), 1.0f, 15f));
         // Back on the menu: settings, languages and the shop, then the same level played well for a full pack.
         stops.Add(new("13-settings", () => Shown("SettingsPanel"), 0.8f, 15f, () => Tap("LanguageBot")));
-        stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f, () =>
-        {
-            if (Shown("SettingsCloseBot")) Tap("SettingsCloseBot");
-            else World.GetSystem<InputSystem>().PushBackKey();
-        }));
-        stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 10f, () => Tap("CloseSharkShopBot")));
+        // The shop step first closes the language list and the settings card, one tap at a time.
+        stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f));
+        stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 15f, () => Tap("CloseSharkShopBot")));
         stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 90f));
     }
 
@@ -156,6 +153,12 @@ public sealed class Tour : WorldSystem
     {
         if (tapsLeft > 0 || Now - stopStarted < 0.8 || Now - lastTap < 1.5) return;
         if (stop.Shot == "13-settings" && !Shown("SettingsPanel") && Shown("SettingsBot") && readyAt < 0) Tap("SettingsBot");
+        if (stop.Shot == "15-shop" && readyAt < 0 && (LanguagesShown() || Shown("SettingsPanel")))
+        {
+            if (Shown("SettingsCloseBot")) Tap("SettingsCloseBot");
+            else { World.GetSystem<InputSystem>().PushBackKey(); lastTap = Now; }
+            return;
+        }
         if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
         if (stop.Shot == "06-full-pack-label" && (bot == null || bot.Stopped) && !Shown("SharkShopPanel")) Play();
     }
