@@ -2,6 +2,9 @@ using Shoal.Bench;
 
 // Benchmarks of the headless game. Speed targets are checked here, never by timed tests.
 var only = args.Length > 0 ? args[0] : null;
+// `alloc-types`: which types the steady stretch of a run allocates (sampled), to hunt per-frame garbage.
+if (only == "alloc-components") { AllocByComponent.Run(); return; }
+if (only == "alloc-types") { AllocTypes.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 6); return; }
 Console.WriteLine($"Shoal Rush bench, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
 foreach (var (name, run) in Scenarios.All)
 {

@@ -18,6 +18,8 @@ public static class Scenarios
     };
 
     /// <summary>The real game on its longest shipped level: five sharks, the bot steering by pointer events.</summary>
+    public static GameHost Boot(out int frames) => BootRun(out frames);
+
     private static GameHost BootRun(out int frames)
     {
         Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
@@ -41,9 +43,9 @@ public static class Scenarios
         var pack = Shoal.Game.SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
         var motion = Shoal.Game.SharkMovement.Instance!;
-        motion.canSharkMove = true;
-        motion.SetSharkSpeed(motion.moveSpeed);
+        // The bot taps Play as a player does, so the run starts with its screens and unlocked steering.
         Shoal.Game.QA.AutoPlayer.Start(host.World, keepPlaying: false);
+        host.RunUntil(() => motion.canSharkMove, 10f);
         // Frames of the run up to a little before the finish line.
         frames = Math.Clamp((int)(best / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, 2400);
         return host;

@@ -12,7 +12,20 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
+        if (options.TourDir != null && options.DataDir == null)
+        {
+            // The tour starts from a fresh save each time, so its pictures show the same levels.
+            var fresh = Path.Combine(Path.GetTempPath(), "shoal-tour-" + Environment.ProcessId);
+            UseDataDir(fresh);
+            try { return Play(options); }
+            finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }
+        }
         if (options.DataDir != null) UseDataDir(options.DataDir);
+        return Play(options);
+    }
+
+    private static int Play(DesktopOptions options)
+    {
 
         var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
         world.MakeCurrent();

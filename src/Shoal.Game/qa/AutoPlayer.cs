@@ -6,6 +6,8 @@ namespace Shoal.Game.QA;
 /// <summary>One level as the bot finished it.</summary>
 public sealed record LevelResult(string Level, string Outcome, int Sharks, float Coins, float? Multiplier, float Seconds)
 {
+    /// <summary>Which try at the level this was (the sweep retries a failed level).</summary>
+    public int Attempts { get; init; } = 1;
     public const string Complete = "complete", Failed = "failed", Stuck = "stuck";
     public bool Completed => Outcome == Complete;
 }
@@ -17,13 +19,17 @@ public sealed record LevelResult(string Level, string Outcome, int Sharks, float
 /// </summary>
 public sealed class AutoPlayer : WorldSystem
 {
-    public const float LookAhead = 30f;
+    public const float LookAhead = 40f;
     public const float SteerGain = 0.25f;
     /// <summary>The finger's rest height on the steering surface, as a fraction from the bottom.</summary>
     public const float FingerY = 0.3f;
 
     private readonly List<TrackThing> things = new();
-    private readonly List<(Component c, Collider? col)> scanned = new();
+    private readonly List<Scanned> scanned = new();
+    private readonly List<Vector2> offsets = new();
+    private readonly List<Vector2> spare = new();
+    private float trail;
+    private static readonly Comparison<TrackThing> NearestFirst = (a, b) => a.Ahead.CompareTo(b.Ahead);
     private readonly List<LevelResult> results = new();
     private readonly Action<LogLevel, string> sink;
     private int thread;
@@ -40,6 +46,7 @@ public sealed class AutoPlayer : WorldSystem
     private int sharksAtFinish = -1;
     private bool pendingResult;
     private bool pendingCompleted;
+    private bool ended;
 
     public AutoPlayer()
     {
@@ -100,18 +107,22 @@ public sealed class AutoPlayer : WorldSystem
             level = current;
             levelStart = World.Clock.Time;
             sharksAtFinish = -1;
+            ended = false;
             Rescan();
         }
 
         if (pendingResult)
         {
             pendingResult = false;
+            ended = true;
             Release(input);
             results.Add(Result(manager, pendingCompleted));
             if (!KeepPlaying) { Stop(); return; }
         }
 
-        if (tapCooldown == 0)
+        // No button the bot presses shows while the pack swims before the level's end: no need to look for one.
+        bool swimming = !ended && SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove;
+        if (tapCooldown == 0 && !swimming)
         {
             foreach (var name in TapOrder)
                 if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
@@ -173,9 +184,13 @@ public sealed class AutoPlayer : WorldSystem
         }
         int size = PackSize();
         float lateral = -motion.direction.X;
-        Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue);
-        TargetLateral = SteerPlanner.ChooseLateral(things, lateral, PackHalfWidth(size), SharkMovement.MaxOffset);
-
+        // Plan from where the pack is, steer by where it is told to go.
+        float actual = motion.sharkTransform is { } carrier ? carrier.LocalPosition.X : lateral;
+        float speed = MathF.Max(5f, motion.splinefollower.FollowSpeed);
+        Formation(motion.splinefollower.Transform, actual);
+        Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
+        things.Sort(NearestFirst);
+        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
         float w = World.ScreenWidth;
         if (!fingerDown)
         {
@@ -197,7 +212,26 @@ public sealed class AutoPlayer : WorldSystem
         fingerDown = false;
     }
 
-    private static float PackHalfWidth(int size) => 0.8f + 0.35f * Math.Max(0, size - 1);
+    /// <summary>Each swimming shark's lateral offset from the carrier the finger moves.</summary>
+    private void Formation(Transform follower, float carrier)
+    {
+        offsets.Clear();
+        spare.Clear();
+        trail = 0;
+        if (SharkController.Instance is not { } pack) return;
+        for (int i = 0; i < pack.sharks.Count; i++)
+        {
+            var s = pack.sharks[i];
+            bool swimming = s != null && !s.IsDestroyed && s.gameObject.ActiveInHierarchy;
+            var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
+            if (slot == null) continue;
+            // In the follower's frame X is across the track and Z along it.
+            var local = follower.InverseTransformPoint(slot.Position);
+            var o = new Vector2(local.X - carrier, MathF.Max(0, -local.Z));
+            (swimming ? offsets : spare).Add(o);
+            if (swimming) trail = MathF.Max(trail, o.Y);
+        }
+    }
 
     private int PackSize()
     {
@@ -213,21 +247,38 @@ public sealed class AutoPlayer : WorldSystem
         foreach (var c in level.GetComponentsInChildren<Component>(true))
         {
             if (Family(c) == null) continue;
-            scanned.Add((c, c.GetComponent<Collider>() ?? c.GetComponentInChildren<Collider>(true)));
+            var col = c.GetComponent<Collider>() ?? c.GetComponentInChildren<Collider>(true);
+            var (moving, ends, leg) = c switch
+            {
+                GateBase g => (g.isMoveingGate, g.pointsValues, g.time),
+                TakeDamageObstaclBase d => (d.isMoveingGate, d.pointsValues, d.time),
+                _ => (false, Vector2.Zero, 0f),
+            };
+            scanned.Add(new Scanned(c, col, moving && leg > 0, ends, leg) { LastX = c.transform.LocalPosition.X, Dir = ends.X >= c.transform.LocalPosition.X ? 1 : -1 });
         }
     }
 
-    private void Look(Spline spline, float at, int size, float booster)
+    private void Look(Spline spline, float at, int size, float booster, float speed)
     {
         things.Clear();
-        foreach (var (c, col) in scanned)
+        foreach (var e in scanned)
         {
+            var (c, col) = (e.C, e.Col);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            float x = c.transform.LocalPosition.X;
+            if (e.Moving)
+            {
+                if (MathF.Abs(x - e.LastX) > 1e-5f) e.Dir = x > e.LastX ? 1 : -1;
+                e.LastX = x;
+            }
             if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
+            // Only prey swims along the track; everything else keeps its place along it, found once.
+            if (e.Fixed && !float.IsNaN(e.S) && (e.S - at < -1.5f - trail || e.S - at > LookAhead)) continue;
             var pos = c.transform.Position;
-            float s = spline.ProjectDistance(pos);
+            float s = e.Fixed && !float.IsNaN(e.S) ? e.S : spline.ProjectDistance(pos);
+            e.S = s;
             float ahead = s - at;
-            if (ahead < -1f || ahead > LookAhead) continue;
+            if (ahead < -1.5f - trail || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
             var right = sample.Right;
             float mid = Vector3.Dot(pos - sample.Position, right);
@@ -238,10 +289,35 @@ public sealed class AutoPlayer : WorldSystem
                 half = MathF.Max(0.3f, MathF.Abs(right.X) * b.Extents.X + MathF.Abs(right.Y) * b.Extents.Y + MathF.Abs(right.Z) * b.Extents.Z);
                 mid = Vector3.Dot(b.Center - sample.Position, right);
             }
-            float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(Family(c)!, size);
+            if (e.Moving)
+            {
+                // Where it will be when the pack gets there, a little wider for the time the pack takes to pass.
+                float v = MathF.Abs(e.Ends.Y - e.Ends.X) / e.Leg;
+                float then = SteerPlanner.PingPong(x, e.Dir, MathF.Min(e.Ends.X, e.Ends.Y), MathF.Max(e.Ends.X, e.Ends.Y), v, MathF.Max(0, ahead) / speed);
+                mid += then - x;
+                half += v * 0.12f;
+            }
+            float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(e.Family, size);
             if (Sabotage) value = -value;
-            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, c.GetType().Name));
+            int grow = c is GateBase gate && GateTypes.FamilyOf(gate.gateType) == GateFamily.AddShark ? (int)GateTypes.ValueOf(gate.gateType) : 0;
+            if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, e.Family, Sabotage ? 0 : grow));
         }
+    }
+
+    /// <summary>A track object as first seen, and for a sliding one, which way it was last going.</summary>
+    private sealed class Scanned(Component c, Collider? col, bool moving, Vector2 ends, float leg)
+    {
+        public readonly Component C = c;
+        public readonly Collider? Col = col;
+        public readonly bool Moving = moving;
+        public readonly Vector2 Ends = ends;
+        public readonly float Leg = leg;
+        public readonly string Family = AutoPlayer.Family(c)!;
+        public bool Fixed => Family != nameof(EatingObstaclesBase);
+        /// <summary>Distance along the track, once known.</summary>
+        public float S = float.NaN;
+        public float LastX;
+        public float Dir;
     }
 
     /// <summary>The family a track component belongs to, by its class and base classes; null for anything else.</summary>

@@ -22,15 +22,23 @@ public static class ExtraLevel
         return Register(world, path, text);
     }
 
-    public static string Register(World world, string file, string text)
+    public static string Register(World world, string file, string text) => RegisterAll(world, new[] { (file, text) })[0];
+
+    /// <summary>Several files, played in the order given in place of the list.</summary>
+    public static List<string> RegisterAll(World world, IEnumerable<(string File, string Text)> files)
     {
         ShoalGame.RegisterKinds();
-        var def = LevelLoader.Parse(file, text);
-        var name = TemplateName(file);
-        def.Name = name;
-        world.Resources.Register("Levels/" + name, () => LevelTemplates.Build(def));
-        ShoalGame.UseLevelList(world, new[] { name });
-        return name;
+        var names = new List<string>();
+        foreach (var (file, text) in files)
+        {
+            var def = LevelLoader.Parse(file, text);
+            var name = TemplateName(file);
+            def.Name = name;
+            world.Resources.Register("Levels/" + name, () => LevelTemplates.Build(def));
+            names.Add(name);
+        }
+        ShoalGame.UseLevelList(world, names);
+        return names;
     }
 
     /// <summary>A template name from the file name, kept to the characters level names may use.</summary>

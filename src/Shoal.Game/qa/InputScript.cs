@@ -220,8 +220,10 @@ public static class UiLookup
 
     public static RectTransform? Find(World world, string name)
     {
-        foreach (var o in world.Objects)
+        var all = world.Objects;
+        for (int i = 0; i < all.Count; i++)
         {
+            var o = all[i];
             if (o.IsDestroyed || o.Name != name || !o.ActiveInHierarchy) continue;
             if (o.GetComponent<RectTransform>() is { } r) return r;
         }

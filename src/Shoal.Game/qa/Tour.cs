@@ -55,35 +55,48 @@ public sealed class Tour : WorldSystem
     {
         stops.Clear();
         stops.Add(new("01-loading", () => World.Scenes.ActiveScene?.BuildIndex == 1 || Shown("LoadingText"), 0.1f, 3f));
-        stops.Add(new("02-main-menu", () => Shown("PlayBot") || LevelManager.Instance?.currenterLevelContainer != null, 1.0f, 15f));
-        stops.Add(new("03-tutorial-prompt", () => Shown("TutorialPanel") || Shown("TapToPlayIMG"), 0.5f, 3f, () =>
-        {
-            bot = AutoPlayer.Start(World, keepPlaying: false);
-            bot.HoldSwipe = true;
-        }));
+        // The first level opens with a camera flight before its prompt.
+        stops.Add(new("03-tutorial-prompt", () => Shown("TutorialPanel") || Shown("TapToPlayIMG"), 0.5f, 20f, () => Play(holdSwipe: true)));
         stops.Add(new("04-in-run", () => Running, 2.0f, 20f));
         stops.Add(new("05-gate-passed", GatePassed, 0.25f, 60f));
-        stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 60f));
         stops.Add(new("07-finish-swipe-prompt", () => Shown("SwipeTextIMG") || SwipeArmed(), 0.6f, 90f, () => { if (bot != null) bot.HoldSwipe = false; }));
         stops.Add(new("08-merge", () => SinceSwipe(0.35f), 0f, 10f));
         stops.Add(new("09-dash", () => SinceSwipe(1.5f), 0f, 10f));
         stops.Add(new("10-finale-set", () => SinceSwipe(4.5f), 0f, 15f));
-        stops.Add(new("11-level-complete", () => Shown("LevelCompletePanel"), 1.2f, 40f));
-        // Next and the video button come with the reveal, 2.6 s into the page; tapping earlier finds nothing.
-        stops.Add(new("11b-level-complete-reveal", () => Shown("NextBot") && Shown("NextVideoBot"), 1.0f, 10f, () =>
+        // The page's buttons come in a moment after the panel; the picture waits for them.
+        stops.Add(new("11-level-complete", () => Shown("LevelCompletePanel") && Shown("NextBot"), 1.0f, 40f, () =>
         {
-            // The next level is played badly on purpose, to reach the failed screen.
+            // The second level is played badly on purpose, to reach the failed screen.
             Tap("NextBot");
-            if (bot != null) { bot.Stop(); bot = AutoPlayer.Start(World, keepPlaying: false); bot.Sabotage = true; }
+            Play(sabotage: true);
         }));
-        stops.Add(new("12-level-failed", () => Shown("LevelFaildPanel") || Shown("RetryBot"), 1.0f, 120f, () => { bot?.Stop(); Tap("RetryBot"); }));
-        stops.Add(new("13-settings", () => Shown("SettingsPanel") || Shown("SettingsMenu"), 0.8f, 10f, () => Tap("LanguageBot")));
-        stops.Add(new("14-languages", () => !Shown("SettingsMenu") || Shown("LanguageBot"), 0.8f, 5f, () =>
-        {
-            World.GetSystem<InputSystem>().PushBackKey();
-            Tap("SettingsCloseBot");
-        }));
-        stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 10f));
+        stops.Add(new("12-level-failed", () => Shown("LevelFaildPanel") && Shown("RetryBot"), 1.0f, 120f, () => { bot?.Stop(); Tap("RetryBot"); }));
+        // A fresh save opens on the tutorial level, which has no menu: the menu is the retried second level's.
+        stops.Add(new("02-main-menu", () => Shown("MainMenuPanel") && Shown("PlayBot"), 1.0f, 15f));
+        // Back on the menu: settings, languages and the shop, then the same level played well for a full pack.
+        stops.Add(new("13-settings", () => Shown("SettingsPanel"), 0.8f, 15f, () => Tap("LanguageBot")));
+        // The shop step first closes the language list and the settings card, one tap at a time.
+        stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f));
+        stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 15f, () => Tap("CloseSharkShopBot")));
+        stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 90f));
+    }
+
+    /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
+    private void Play(bool holdSwipe = false, bool sabotage = false)
+    {
+        bot?.Stop();
+        bot = AutoPlayer.Start(World, keepPlaying: false);
+        bot.HoldSwipe = holdSwipe;
+        bot.Sabotage = sabotage;
+    }
+
+    /// <summary>A language list is on screen (the panel, whatever it is named).</summary>
+    private bool LanguagesShown()
+    {
+        foreach (var o in World.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && (o.GetComponent<LanguageSelection>() != null || o.GetComponent<SelectLanguageHandler>() != null))
+                return true;
+        return false;
     }
 
     private static bool SwipeArmed() => SwipeInputReader.Instance is { } s && !s.IsDestroyed && s.isTriggered;
@@ -139,8 +152,15 @@ public sealed class Tour : WorldSystem
     private void BeforeStop(Stop stop)
     {
         if (tapsLeft > 0 || Now - stopStarted < 0.8 || Now - lastTap < 1.5) return;
-        if (stop.Shot == "13-settings" && !Shown("SettingsMenu") && Shown("SettingsBot") && readyAt < 0) Tap("SettingsBot");
+        if (stop.Shot == "13-settings" && !Shown("SettingsPanel") && Shown("SettingsBot") && readyAt < 0) Tap("SettingsBot");
+        if (stop.Shot == "15-shop" && readyAt < 0 && (LanguagesShown() || Shown("SettingsPanel")))
+        {
+            if (Shown("SettingsCloseBot")) Tap("SettingsCloseBot");
+            else { World.GetSystem<InputSystem>().PushBackKey(); lastTap = Now; }
+            return;
+        }
         if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
+        if (stop.Shot == "06-full-pack-label" && (bot == null || bot.Stopped) && !Shown("SharkShopPanel")) Play();
     }
 
     private void Next(Stop stop)

@@ -49,10 +49,10 @@ public class SteerPlannerTests
             new(10, -4.5f, -1.5f, SteerPlanner.GateValue(GateType.remove2Shark, 3, 0), "bad"),
             new(10, 1.5f, 4.5f, SteerPlanner.GateValue(GateType.add2Shark, 3, 0), "good"),
         };
-        float lane = SteerPlanner.ChooseLateral(things, 0, 1, 5.5f);
+        float lane = SteerPlanner.ChooseLateral(things, 0, new[] { new Vector2(-0.5f, 0), new Vector2(0.5f, 1) }, 5.5f);
         Assert.InRange(lane, 1.5f, 4.5f);
         things.Add(new TrackThing(3, 1.5f, 4.5f, SteerPlanner.KindValue("TakeDamageObstaclBase", 3), "mine"));
-        Assert.False(SteerPlanner.ChooseLateral(things, 0, 1, 5.5f) is >= 0.5f and <= 5.5f, "a mine just ahead outweighs the gate behind it");
+        Assert.False(SteerPlanner.ChooseLateral(things, 0, new[] { new Vector2(-0.5f, 0), new Vector2(0.5f, 1) }, 5.5f) is >= 0.5f and <= 5.5f, "a mine just ahead outweighs the gate behind it");
     }
 
     [Theory]
@@ -143,5 +143,47 @@ public class TraceTests
             """{"levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [{"kind": "gate", "gateType": "add9Shark", "position": [0,0,1]}]}"""));
         Assert.StartsWith("my.json: objects[0] (gate): \"gateType\" must be one of", e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+}
+
+[Collection("Game")]
+public class LevelSweepTests
+{
+    // Rows of mines edge to edge: no lane gets through.
+    private const string Walled = """
+    {
+      "levelType": "isNormalLevel",
+      "track": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
+      "objects": [
+        { "kind": "seaMine", "position": [0, 0, 40], "offsets": [-6, -4.5, -3, -1.5, 0, 1.5, 3, 4.5, 6] },
+        { "kind": "seaMine", "position": [0, 0, 60], "offsets": [-6, -4.5, -3, -1.5, 0, 1.5, 3, 4.5, 6] },
+        { "kind": "endWall", "position": [0, 0, 170] },
+        { "kind": "finish", "name": "Finish", "position": [0, 0, 178], "multipliers": [1.2, 1.5, 2] }
+      ]
+    }
+    """;
+
+    private const string Open = """
+    {
+      "levelType": "isNormalLevel",
+      "track": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
+      "objects": [
+        { "kind": "gate", "gateType": "add2Shark", "position": [0, 0, 30] },
+        { "kind": "endWall", "position": [0, 0, 170] },
+        { "kind": "finish", "name": "Finish", "position": [0, 0, 178], "multipliers": [1.2, 1.5, 2] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_level_the_bot_cannot_finish_is_recorded_and_the_sweep_goes_on()
+    {
+        using var game = new TestGame();
+        var results = LevelSweep.Run(3, null, w => ExtraLevel.RegisterAll(w, new[] { ("walled.json", Walled), ("open.json", Open) }));
+        Assert.Equal(new[] { "Extra_walled", "Extra_open" }, results.Select(r => r.Level));
+        Assert.Equal(LevelResult.Failed, results[0].Outcome);
+        Assert.Equal(LevelSweep.MaxAttempts, results[0].Attempts);
+        Assert.True(results[1].Completed, LevelSweep.Table(results));
+        Assert.Contains("1 of 2 levels complete", LevelSweep.Table(results));
     }
 }
