@@ -4,7 +4,7 @@ using Shoal.Platform;
 namespace Shoal.Game;
 
 /// <summary>One sound of the list: its name, the recipe of its clip, volume and loop flag.</summary>
-public sealed record SoundSpec(string Name, Func<AudioClip> Make, float Volume, bool Loop = false);
+public sealed record SoundRecipe(string Name, Func<AudioClip> Make, float Volume, bool Loop = false);
 
 /// <summary>
 /// The game's sound list and the audio manager built over it. Clips are synthesised in code,
@@ -13,7 +13,7 @@ public sealed record SoundSpec(string Name, Func<AudioClip> Make, float Volume, 
 /// </summary>
 public static class SoundBank
 {
-    public static readonly IReadOnlyList<SoundSpec> All = new SoundSpec[]
+    public static readonly IReadOnlyList<SoundRecipe> All = new SoundRecipe[]
     {
         new("AddSharkSound", SoundClips.AddShark, 0.8f),
         new("BG1", SoundClips.Bg1, 0.32f, Loop: true),
@@ -41,15 +41,15 @@ public static class SoundBank
     /// <summary>The clip of a listed sound, made on first request; null for a name not in the list.</summary>
     public static AudioClip? Clip(string name)
     {
-        var spec = Spec(name);
-        if (spec == null) return null;
-        return clips.GetOrAdd(name, _ => new Lazy<AudioClip>(spec.Make)).Value;
+        var recipe = Recipe(name);
+        if (recipe == null) return null;
+        return clips.GetOrAdd(name, _ => new Lazy<AudioClip>(recipe.Make)).Value;
     }
 
     /// <summary>Makes every clip not made yet, side by side; each recipe stands alone, so the result is the same.</summary>
     public static void Prepare() => Parallel.ForEach(All, s => Clip(s.Name));
 
-    public static SoundSpec? Spec(string name)
+    public static SoundRecipe? Recipe(string name)
     {
         foreach (var s in All) if (s.Name == name) return s;
         return null;
@@ -66,14 +66,14 @@ public static class SoundBank
         var sounds = new AudioManager.Sound[All.Count];
         for (int i = 0; i < All.Count; i++)
         {
-            var spec = All[i];
-            var clip = Clip(spec.Name)!;
-            var child = new SceneObject(spec.Name, root.Transform);
+            var recipe = All[i];
+            var clip = Clip(recipe.Name)!;
+            var child = new SceneObject(recipe.Name, root.Transform);
             var source = child.AddComponent<AudioSource>();
             source.Clip = clip;
-            source.Volume = spec.Volume;
-            source.Loop = spec.Loop;
-            sounds[i] = new AudioManager.Sound(spec.Name, clip, spec.Volume, spec.Loop);
+            source.Volume = recipe.Volume;
+            source.Loop = recipe.Loop;
+            sounds[i] = new AudioManager.Sound(recipe.Name, clip, recipe.Volume, recipe.Loop);
         }
         var manager = root.AddComponent<AudioManager>();
         manager.fxSounds = sounds;
