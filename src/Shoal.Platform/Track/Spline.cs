@@ -105,14 +105,24 @@ public sealed class Spline : Component
         EnsureBuilt();
         if (sampleCount < 2) return 0;
         // Nearest edge of the sample polyline, then a refinement on the true curve around it.
+        // Edges are taken in order, but a run of edges whose box lies farther than the best so far
+        // is skipped: it cannot hold a nearer (or an earlier equally near) edge, so the result is
+        // that of the full scan at a fraction of the cost on a long track.
         int best = 0; float bestT = 0, bestD = float.MaxValue;
-        for (int i = 0; i < sampleCount - 1; i++)
+        int edges = sampleCount - 1;
+        for (int c = 0; c * ChunkEdges < edges; c++)
         {
-            var a = samplePos[i]; var ab = samplePos[i + 1] - a;
-            float len2 = ab.LengthSquared();
-            float t = len2 > 0 ? MathX.Clamp01(Vector3.Dot(worldPoint - a, ab) / len2) : 0;
-            float d = Vector3.DistanceSquared(a + ab * t, worldPoint);
-            if (d < bestD) { bestD = d; best = i; bestT = t; }
+            float lb = Vector3.DistanceSquared(Vector3.Clamp(worldPoint, chunkMin[c], chunkMax[c]), worldPoint);
+            if (lb > bestD) continue;
+            int end = Math.Min(edges, (c + 1) * ChunkEdges);
+            for (int i = c * ChunkEdges; i < end; i++)
+            {
+                var a = samplePos[i]; var ab = samplePos[i + 1] - a;
+                float len2 = ab.LengthSquared();
+                float t = len2 > 0 ? MathX.Clamp01(Vector3.Dot(worldPoint - a, ab) / len2) : 0;
+                float d = Vector3.DistanceSquared(a + ab * t, worldPoint);
+                if (d < bestD) { bestD = d; best = i; bestT = t; }
+            }
         }
         float sLo = MathF.Max(0, (best - 1f) / resolution), sHi = MathF.Min(segments, (best + 2f) / resolution);
         float s = (best + bestT) / resolution;
@@ -167,6 +177,27 @@ public sealed class Spline : Component
             samplePos[i] = WorldAt((float)i / resolution, m);
             if (i > 0) length += Arc(i - 1, (float)i / resolution, m);
             sampleDist[i] = length;
+        }
+        BuildChunks();
+    }
+
+    private const int ChunkEdges = 16;
+    // Per run of ChunkEdges polyline edges: its box, padded so rounding never makes it too small.
+    private Vector3[] chunkMin = Array.Empty<Vector3>(), chunkMax = Array.Empty<Vector3>();
+
+    private void BuildChunks()
+    {
+        int edges = sampleCount - 1;
+        int chunks = edges <= 0 ? 0 : (edges + ChunkEdges - 1) / ChunkEdges;
+        if (chunkMin.Length < chunks) { chunkMin = new Vector3[chunks]; chunkMax = new Vector3[chunks]; }
+        for (int c = 0; c < chunks; c++)
+        {
+            int from = c * ChunkEdges, to = Math.Min(edges, from + ChunkEdges);
+            Vector3 lo = samplePos[from], hi = lo;
+            for (int i = from + 1; i <= to; i++) { lo = Vector3.Min(lo, samplePos[i]); hi = Vector3.Max(hi, samplePos[i]); }
+            var pad = new Vector3(1e-3f) + Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi)) * 1e-5f;
+            chunkMin[c] = lo - pad;
+            chunkMax[c] = hi + pad;
         }
     }
 

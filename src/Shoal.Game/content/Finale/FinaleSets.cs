@@ -199,6 +199,11 @@ public static class FinaleSets
         p.Offset(away * Smooth(k) + new Vector3(0, hop, 0));
     }
 
+    // Part names of the animated props, built once rather than concatenated every frame.
+    internal static readonly string[] PersonNames = { "Person0", "Person1", "Person2", "Person3", "Person4" };
+    private static readonly string[] UmbrellaNames = { "Umbrella0", "Umbrella1", "Umbrella2", "Umbrella3" };
+    private static readonly string[] PalmNames = { "Palm0", "Palm1", "Palm2" };
+
     private static void BeachScript(Animator a, float t)
     {
         if (a.Part("SharkRig") is { } shark)
@@ -212,7 +217,7 @@ public static class FinaleSets
         Flee(a, "Person3", new Vector3(-5, 0, 6), t, 2.0f);
         Flee(a, "Person4", new Vector3(2, 0, 9), t, 1.8f);
         for (int i = 0; i < 4; i++)
-            if (a.Part("Umbrella" + i) is { } u) u.Rotate(new Vector3(0, 0, MathF.Sin(t * 9 + i) * 25 * Seg(t, 1.8f, 2.2f) * (1 - Seg(t, 3f, 5f))));
+            if (a.Part(UmbrellaNames[i]) is { } u) u.Rotate(new Vector3(0, 0, MathF.Sin(t * 9 + i) * 25 * Seg(t, 1.8f, 2.2f) * (1 - Seg(t, 3f, 5f))));
     }
 
     private static void PierScript(Animator a, float t)
@@ -229,7 +234,7 @@ public static class FinaleSets
             boat.Pose(new Vector3(0, MathF.Sin(t * 2) * 0.15f, 0), new Vector3(MathF.Sin(t * 3) * 5, 0, roll));
         }
         for (int i = 0; i < 3; i++)
-            if (a.Part("Person" + i) is { } p)
+            if (a.Part(PersonNames[i]) is { } p)
             {
                 float k = Seg(t, 1.5f + i * 0.2f, 2.3f + i * 0.2f);
                 p.Pose(new Vector3(1.5f * k, k * (1 - k) * 4, 0), new Vector3(0, 0, -70 * k));
@@ -251,7 +256,7 @@ public static class FinaleSets
             else Leap(shark, centre + new Vector3(0, 0, 10), centre + new Vector3(0, 0, -4), 7f, Smooth(Seg(t, 4f, 6.5f)));
         }
         for (int i = 0; i < 3; i++)
-            if (a.Part("Palm" + i) is { } palm) palm.Rotate(new Vector3(0, 0, MathF.Sin(t * 2 + i) * 6));
+            if (a.Part(PalmNames[i]) is { } palm) palm.Rotate(new Vector3(0, 0, MathF.Sin(t * 2 + i) * 6));
         Flee(a, "Person0", new Vector3(3, 0, 4), t, 4.5f);
         Flee(a, "Person1", new Vector3(-2, 0, 3), t, 4.8f);
     }
@@ -273,7 +278,7 @@ internal sealed class FinaleSceneDriver : AnimationDriver
         {
             startedAt = -1;
             for (int i = 0; i < 5; i++)
-                if (a.Part("Person" + i) is { } p) p.Rotate(new Vector3(0, MathF.Sin(time * 1.3f + i) * 10, 0));
+                if (a.Part(FinaleSets.PersonNames[i]) is { } p) p.Rotate(new Vector3(0, MathF.Sin(time * 1.3f + i) * 10, 0));
             return;
         }
         if (startedAt < 0) startedAt = time;

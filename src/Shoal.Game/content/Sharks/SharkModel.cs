@@ -15,9 +15,14 @@ public static class SharkModel
     public const float BodyLength = 1.8f;
 
     private static readonly ConcurrentDictionary<string, Material> Materials = new();
+    // Built once per kind and shared: a shark spawned mid-run should not rebuild its geometry.
+    private static readonly ConcurrentDictionary<string, (Mesh Body, Mesh Tail, Mesh Jaw)> Meshes = new();
+
+    private static (Mesh Body, Mesh Tail, Mesh Jaw) MeshesOf(SharkKind kind)
+        => Meshes.GetOrAdd(kind.Name, static (_, k) => (BodyMesh(k), TailMesh(k), JawMesh(k)), kind);
 
     /// <summary>The kind's body material, shared by all its sharks: white, so the vertex colours and skin show.</summary>
-    public static Material MaterialOf(SharkKind kind) => Materials.GetOrAdd(kind.Name, _ =>
+    public static Material MaterialOf(SharkKind kind) => Materials.GetOrAdd(kind.Name, static (_, kind) =>
     {
         var m = new Material(Color.White, ShaderKind.Lit, "Shark_" + kind.Name) { mainTexture = SharkSkins.Skin(kind) };
         if (kind.Glow != Color.Black)
@@ -26,27 +31,28 @@ public static class SharkModel
             m.SetTexture(Material.EmissionMap, SharkSkins.GlowMask(kind));
         }
         return m;
-    });
+    }, kind);
 
     /// <summary>One shark of kind <paramref name="kind"/>: the pack's shark template content.</summary>
     public static SceneObject Build(SharkKind kind, int kindIndex)
     {
         float l = kind.Length, g = kind.Girth;
         var material = MaterialOf(kind);
+        var meshes = MeshesOf(kind);
         var root = new SceneObject("Shark_" + kind.Name) { Tag = "Player" };
         var body = new SceneObject("Body", root.Transform);
         var skin = body.AddComponent<SkinnedMeshRenderer>();
-        skin.Set(BodyMesh(kind), material);
+        skin.Set(meshes.Body, material);
 
         var tail = new SceneObject("Tail", body.Transform);
         tail.Transform.LocalPosition = new Vector3(0, 0, -0.8f * l);
-        tail.AddComponent<MeshRenderer>().Set(TailMesh(kind), material);
+        tail.AddComponent<MeshRenderer>().Set(meshes.Tail, material);
 
         var jaw = new SceneObject("Jaw", body.Transform);
         jaw.Transform.LocalPosition = kind.Head == SharkHead.Flat
             ? new Vector3(0, -0.1f * g, 0.62f * l)
             : new Vector3(0, -0.12f * g, 0.42f * l);
-        jaw.AddComponent<MeshRenderer>().Set(JawMesh(kind), material);
+        jaw.AddComponent<MeshRenderer>().Set(meshes.Jaw, material);
 
         var mouth = new SceneObject("mouth", body.Transform);
         mouth.Transform.LocalPosition = new Vector3(0, -0.1f, 0.95f * l);

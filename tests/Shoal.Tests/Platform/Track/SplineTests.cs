@@ -115,6 +115,26 @@ public class SplineTests
     }
 
     [Fact]
+    public void Project_finds_the_nearest_stretch_of_a_long_track_that_doubles_back()
+    {
+        // A zigzag whose legs run side by side: the nearest stretch is often far along the curve.
+        var world = new World();
+        var pts = new List<Vector3>();
+        for (int i = 0; i < 40; i++) pts.Add(new Vector3((i % 2) * 60f, MathF.Sin(i) * 2, i * 6f));
+        var spline = Track(pts.ToArray());
+        var rng = new Random(7);
+        for (int q = 0; q < 200; q++)
+        {
+            var p = new Vector3(rng.NextSingle() * 80 - 10, rng.NextSingle() * 6 - 3, rng.NextSingle() * 250 - 5);
+            float got = Vector3.Distance(spline.EvaluateDistance(spline.ProjectDistance(p)).Position, p);
+            float nearest = float.MaxValue;
+            for (float d = 0; d <= spline.Length; d += 0.05f)
+                nearest = MathF.Min(nearest, Vector3.Distance(spline.EvaluateDistance(d).Position, p));
+            Assert.True(got <= nearest + 0.02f, $"{p}: projected {got}, nearest {nearest}");
+        }
+    }
+
+    [Fact]
     public void Changing_a_point_or_the_placement_rebuilds_the_length()
     {
         var world = new World();
