@@ -22,7 +22,8 @@ public sealed class World
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> objects = new();
     private readonly List<(SceneObject obj, float at)> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    private List<Component> componentDestroyQueue = new();
+    private List<Component> componentDestroyBatch = new();
     private readonly List<Component> deferredAwake = new();
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
@@ -151,9 +152,10 @@ public sealed class World
     {
         if (componentDestroyQueue.Count > 0)
         {
-            var list = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in list) c.DestroyComponentNow();
+            // Swap in the spare list: destroying may queue more, and no copy is made per frame.
+            (componentDestroyQueue, componentDestroyBatch) = (componentDestroyBatch, componentDestroyQueue);
+            foreach (var c in componentDestroyBatch) c.DestroyComponentNow();
+            componentDestroyBatch.Clear();
         }
         if (destroyQueue.Count > 0)
         {
