@@ -9,7 +9,8 @@ public static class Scenarios
     {
         ("empty world", EmptyWorld),
         ("platform synthetic", PlatformSynthetic),
-        ("pack steering", PackSteering),
+        ("pack steering", () => PackSteering(clearTrack: false)),
+        ("steering only", () => PackSteering(clearTrack: true)),
         ("full level", FullLevel),
         ("steady run alloc", SteadyRun),
         ("level build", LevelBuild),
@@ -126,7 +127,7 @@ public static class Scenarios
     }
 
     /// <summary>The real game on a normal level: five sharks swimming down the track, steered every frame.</summary>
-    private static FrameBench.Result PackSteering()
+    private static FrameBench.Result PackSteering(bool clearTrack)
     {
         Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
         Log.WriteToConsole = false;
@@ -136,6 +137,28 @@ public static class Scenarios
         store.LevelID = 1;
         Shoal.Game.LevelManager.Instance!.CreateLevel();
         host.RunFrames(2);
+        if (clearTrack)
+        {
+            // Steering alone: nothing on the track to meet, so nothing happens but the steering.
+            var w = host.World;
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.GateBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.PickUpsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.TakeDamageObstaclBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.IdleObstaclsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.EatingObstaclesBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.EndTriggerManager>()) o.gameObject.SetActive(false);
+        }
+        if (clearTrack)
+        {
+            // Steering alone: nothing on the track to meet, so nothing happens but the steering.
+            var w = host.World;
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.GateBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.PickUpsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.TakeDamageObstaclBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.IdleObstaclsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.EatingObstaclesBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<Shoal.Game.EndTriggerManager>()) o.gameObject.SetActive(false);
+        }
         var pack = Shoal.Game.SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
         var motion = Shoal.Game.SharkMovement.Instance!;
@@ -143,7 +166,7 @@ public static class Scenarios
         motion.canSharkMove = true;
         motion.SetSharkSpeed(motion.moveSpeed);
         new SceneObject("Finger").AddComponent<SweepingFinger>();
-        return FrameBench.Measure("pack steering (5 sharks, level 2)", host, 240, 3000);
+        return FrameBench.Measure(clearTrack ? "steering only (5 sharks, empty track)" : "pack steering (5 sharks, level 2)", host, clearTrack ? 900 : 240, 3000);
     }
 
     private static FrameBench.Result EmptyWorld()
