@@ -43,14 +43,15 @@ public class GateBase : Component
             Log.Warning($"Gate '{name}': a sliding gate needs a positive time; it stands still");
             return;
         }
-        transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            if (IsDestroyed) return;
-            transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                if (!IsDestroyed) StartMovementToGate();
-            });
-        });
+        transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(SlideBetweenPoints);
+    }
+
+    // One endless there-and-back between the points instead of a new tween per leg: the same
+    // linear motion, no garbage each leg.
+    private void SlideBetweenPoints()
+    {
+        if (IsDestroyed) return;
+        transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
     }
 
     /// <summary>Holds every gate shut for 0.2 s of game time, so a paused game keeps it shut.</summary>

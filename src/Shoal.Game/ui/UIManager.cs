@@ -38,7 +38,8 @@ public class UIManager : Component
     public const float TopBarInY = -150f, TopBarOutY = 150f;
 
     private Tween? pulse;
-    private int pulseChain;
+    // The two legs' callbacks, made once: a new pulse leg makes no closure.
+    private Action? pulseDownLeg, pulseUpLeg;
 
     private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
 
@@ -85,19 +86,21 @@ public class UIManager : Component
         if (tapToPlayIMG == null) return;
         if (pulse is { IsActive: true }) pulse.Kill();
         tapToPlayIMG.transform.LocalScale = Vector3.One;
-        PulseDown(++pulseChain);
+        PulseDown();
     }
 
-    private void PulseDown(int chain)
+    // Only the running leg carries a callback (a restart kills it first, without completing),
+    // so a replaced chain never continues.
+    private void PulseDown()
     {
-        if (chain != pulseChain || tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
-        pulse = tapToPlayIMG.transform.ScaleTo(new Vector3(0.9f), 0.4f).OnComplete(() => PulseUp(chain));
+        if (tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
+        pulse = tapToPlayIMG.transform.ScaleTo(new Vector3(0.9f), 0.4f).OnComplete(pulseUpLeg ??= PulseUp);
     }
 
-    private void PulseUp(int chain)
+    private void PulseUp()
     {
-        if (chain != pulseChain || tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
-        pulse = tapToPlayIMG.transform.ScaleTo(Vector3.One, 0.4f).OnComplete(() => PulseDown(chain));
+        if (tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
+        pulse = tapToPlayIMG.transform.ScaleTo(Vector3.One, 0.4f).OnComplete(pulseDownLeg ??= PulseDown);
     }
 
     public virtual void SetSharkShopNotification(bool value) => sharkShopNotificationIMG?.SetActive(value);

@@ -19,32 +19,34 @@ public abstract class PatrollingCharacter : EatingObstaclesBase
         transform.LocalEulerAngles = rot;
     }
 
+    private Action? reachedFirstEnd, legEnded;
+
+    // First to one end, then one endless linear there-and-back between the ends (turning at
+    // each), instead of a new tween and closures per leg.
     public void StartMovement()
     {
-        if (isFrontAndBack)
-        {
-            myTween = transform.LocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
-            {
-                Turn(new Vector3(0, 0, 0));
-                myTween = transform.LocalMoveZTo(pointsValues.Y, time).SetEase(Ease.Linear).OnComplete(() =>
-                {
-                    StartMovement();
-                    Turn(new Vector3(0, 180, 0));
-                });
-            });
-        }
-        else
-        {
-            myTween = transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
-            {
-                Turn(new Vector3(0, -90, 0));
-                myTween = transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).OnComplete(() =>
-                {
-                    StartMovement();
-                    Turn(new Vector3(0, 90, 0));
-                });
-            });
-        }
+        reachedFirstEnd ??= ReachedFirstEnd;
+        myTween = isFrontAndBack
+            ? transform.LocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd)
+            : transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd);
+    }
+
+    private void ReachedFirstEnd()
+    {
+        Turn(isFrontAndBack ? new Vector3(0, 0, 0) : new Vector3(0, -90, 0));
+        legEnded ??= LegEnded;
+        myTween = (isFrontAndBack
+                ? transform.LocalMoveZTo(pointsValues.Y, time)
+                : transform.LocalMoveXTo(pointsValues.X, time))
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject).OnStepComplete(legEnded);
+    }
+
+    // Odd loops end at the far end, even ones back at the first: turn to face the other way.
+    private void LegEnded()
+    {
+        bool atFarEnd = myTween != null && (myTween.CompletedLoops & 1) == 1;
+        if (atFarEnd) Turn(isFrontAndBack ? new Vector3(0, 180, 0) : new Vector3(0, 90, 0));
+        else Turn(isFrontAndBack ? new Vector3(0, 0, 0) : new Vector3(0, -90, 0));
     }
 
     private void Turn(Vector3 worldEuler) => Model?.RotateTo(worldEuler, 1f);

@@ -57,6 +57,23 @@ public class CharacterTests
         Assert.True(prey.LocalPosition.X < 4f);
     }
 
+    [Theory]
+    [InlineData(false, 5.2f, 90f)]   // back at -4 by 4 s, facing +X again
+    [InlineData(false, 7.2f, 270f)]  // at +4 again by 6 s
+    [InlineData(true, 3.2f, 0f)]
+    [InlineData(true, 5.2f, 180f)]
+    [InlineData(true, 7.2f, 0f)]
+    public void A_patrol_keeps_turning_at_every_end(bool frontAndBack, float seconds, float heading)
+    {
+        string points = frontAndBack ? "[10,30]" : "[-4,4]";
+        using var f = new HazardFixture($"{{\"kind\":\"fatMan\",\"name\":\"Prey\",\"position\":[0,0,20],\"isFrontAndBack\":{(frontAndBack ? "true" : "false")},\"pointsValues\":{points},\"time\":2}}");
+        var prey = f.Get("Prey").Transform;
+        f.Host.RunSeconds(seconds);
+        float y = prey.GetChild(0).EulerAngles.Y;
+        float off = MathF.Abs(((y - heading) % 360f + 540f) % 360f - 180f);
+        Assert.True(off < 1f, $"heading {y}, expected {heading}");
+    }
+
     [Fact]
     public void Standing_characters_never_move()
     {
