@@ -17,7 +17,7 @@ internal static class GameFiles
 
     public static void ResetDirectory() => DataPaths.SetOverride(null);
 
-    public static void WriteAtomic(string path, byte[] bytes) => SafeFile.WriteAllBytes(path, bytes);
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => SafeFile.WriteAllBytes(path, bytes);
 
     public static void Delete(string path)
     {

@@ -9,6 +9,8 @@ namespace Shoal.Game;
 public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 {
     public SaveData SaveData = new();
+    // Written on every change: one reused encoder, no garbage per write.
+    private SaveDataWriter? writer;
 
     public int LevelID { get => SaveData.levelID; set { SaveData.levelID = value; WriteData(); } }
     public int SpeedCardID { get => SaveData.speedCardID; set { SaveData.speedCardID = value; WriteData(); } }
@@ -57,7 +59,7 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 
     public void WriteData()
     {
-        try { GameFiles.WriteAtomic(WordMapExtension.path, RecordCodec.Encode(SaveData)); }
+        try { GameFiles.WriteAtomic(WordMapExtension.path, (writer ??= new SaveDataWriter(RecordCodec.LibraryName)).Encode(SaveData)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Progress not saved to {WordMapExtension.path}: {e.Message}");

@@ -33,7 +33,7 @@ public static class DataPaths
             lock (gate)
             {
                 resolved ??= Resolve(overridePath, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-                Directory.CreateDirectory(resolved);
+                if (!Directory.Exists(resolved)) Directory.CreateDirectory(resolved);
                 return resolved;
             }
         }

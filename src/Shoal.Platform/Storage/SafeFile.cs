@@ -12,12 +12,30 @@ public static class SafeFile
     /// <summary>Called after the temporary file is complete and before the rename (tests simulate a crash here).</summary>
     internal static Action<string>? BeforeRename;
 
+    // The last target's temporary name, so a file written again and again (the progress
+    // record, on every coin) builds no new path strings.
+    [ThreadStatic] private static string? lastPath, lastTemp;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        string temp;
+        if (string.Equals(path, lastPath, StringComparison.Ordinal)) temp = lastTemp!;
+        else
+        {
+            temp = path + TempSuffix;
+            lastPath = path;
+            lastTemp = temp;
+        }
+        FileStream fs;
+        try { fs = OpenTemp(temp); }
+        catch (DirectoryNotFoundException)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (string.IsNullOrEmpty(dir)) throw;
+            Directory.CreateDirectory(dir);
+            fs = OpenTemp(temp);
+        }
+        using (fs)
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
@@ -25,6 +43,10 @@ public static class SafeFile
         BeforeRename?.Invoke(path);
         File.Move(temp, path, overwrite: true);
     }
+
+    // No stream buffer: the bytes are written in one call straight from the caller's span.
+    private static FileStream OpenTemp(string temp)
+        => new(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
 
     public static void WriteAllText(string path, string text)
         => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));

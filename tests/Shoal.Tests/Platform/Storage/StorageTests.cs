@@ -31,6 +31,17 @@ public class SafeFileTests
     }
 
     [Fact]
+    public void A_file_written_again_after_its_folder_was_removed_still_lands()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("sub/GameSaveData.kb");
+        SafeFile.WriteAllBytes(path, new byte[] { 1 });
+        Directory.Delete(System.IO.Path.GetDirectoryName(path)!, true);
+        SafeFile.WriteAllBytes(path, new byte[] { 2 });
+        Assert.Equal(new byte[] { 2 }, SafeFile.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void Delete_of_a_missing_file_is_no_error_and_removes_what_exists()
     {
         using var dir = new TempDir();
