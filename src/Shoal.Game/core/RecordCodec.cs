@@ -21,7 +21,10 @@ internal static class RecordCodec
 
     public static byte[] Encode(SaveData d)
     {
-        var shop = new NrbfList(ShopInfoType, elementsAreStructs: true, capacity: d.sharksShopINFOs.Capacity);
+        // An emptied list keeps its capacity, but spare slots need an element to take their
+        // layout from; an empty array is as valid and reads back the same.
+        int capacity = d.sharksShopINFOs.Count == 0 ? 0 : d.sharksShopINFOs.Capacity;
+        var shop = new NrbfList(ShopInfoType, elementsAreStructs: true, capacity: capacity);
         foreach (var s in d.sharksShopINFOs)
             shop.Items.Add(new NrbfObject(ShopInfoType, new List<NrbfMember>
                 {

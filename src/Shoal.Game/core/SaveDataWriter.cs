@@ -77,9 +77,7 @@ internal sealed class SaveDataWriter
     public ReadOnlySpan<byte> Encode(SaveData d)
     {
         var shop = d.sharksShopINFOs;
-        int count = shop.Count, capacity = Math.Max(shop.Capacity, count);
-        // Spare slots with no item to copy the shape from: the general writer reports that.
-        if (count == 0 && capacity > 0) return RecordCodec.Encode(d);
+        int count = shop.Count, capacity = count == 0 ? 0 : Math.Max(shop.Capacity, count);
 
         var b = buffer;
         b.Reset();

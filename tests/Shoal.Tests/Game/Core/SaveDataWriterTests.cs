@@ -14,6 +14,7 @@ public class SaveDataWriterTests
 
     [Theory]
     [InlineData(0, 0)]
+    [InlineData(0, 8)]   // an emptied list: written as empty, not a crash
     [InlineData(1, 1)]
     [InlineData(5, 8)]   // spare slots hold zeroed structs
     [InlineData(40, 40)]
