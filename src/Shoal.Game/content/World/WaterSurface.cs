@@ -27,6 +27,18 @@ public static class WaterSurface
     public const float Level = -0.12f;
     public const float TileSize = 12f;
 
+    /// <summary>
+    /// How much of the lane's own colour covers what is under it: the lane is see-through so a
+    /// shark below the surface (the merged one dives for the finish dash) reads as a dark shape.
+    /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
+    /// </summary>
+    public const float LaneAlpha = 0.78f, FoamAlpha = 0.9f;
+    public const float ClearHalfWidth = 34f;
+    /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 48f;
+    /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
+    public const int WaterQueue = Material.QueueTransparent - 100;
+
     /// <summary>The wave texture's calm grey, which the material's colour lifts back to 1.</summary>
     public const float Calm = 0.78f;
     private const float Brighten = 1f / Calm;
@@ -75,12 +87,19 @@ public static class WaterSurface
         // One texture fetch per pixel: the waves are the main texture (mid grey with bright crests),
         // and the base colour lifts mid grey back to the vertex colour. Water covers most of the
         // screen, so its pixel cost is the frame's.
-        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Water");
+        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water") { RenderQueue = WaterQueue };
         material.SetTexture(Material.BaseMap, WaveTexture);
         foreach (var mesh in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
             chunk.AddComponent<MeshRenderer>().Set(mesh, material);
+        }
+        // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
+        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
+        foreach (var mesh in BuildSeabed(spline, palette, root.Transform.LocalToWorld))
+        {
+            var chunk = new SceneObject(mesh.Name, root.Transform);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, deep);
         }
         root.AddComponent<WaterScroll>().material = material;
         return root;
@@ -103,6 +122,63 @@ public static class WaterSurface
         return meshes;
     }
 
+    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -18, -LaneHalfWidth, 0, LaneHalfWidth, 18, ClearHalfWidth, SeabedHalfWidth };
+
+    /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
+    public static List<Mesh> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    {
+        Matrix4x4.Invert(parentToWorld, out var toLocal);
+        float len = spline.Length;
+        float start = -Behind, end = len + Beyond;
+        int rows = (int)MathF.Ceiling((end - start) / RowStep);
+        int perChunk = (int)(ChunkLength / RowStep);
+        var colour = DeepColour(palette);
+        var meshes = new List<Mesh>();
+        int cols = seabedColumns.Length;
+        for (int r0 = 0; r0 < rows; r0 += perChunk)
+        {
+            int r1 = Math.Min(rows, r0 + perChunk), n = (r1 - r0 + 1) * cols, k = 0;
+            var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+            for (int r = r0; r <= r1; r++)
+            {
+                float s = start + r * RowStep;
+                var (pos, right) = Frame(spline, s);
+                for (int c = 0; c < cols; c++)
+                {
+                    var world = pos + right * seabedColumns[c];
+                    world.Y = pos.Y + Level - SeabedDepth;
+                    v[k] = Vector3.Transform(world, toLocal);
+                    nrm[k] = Vector3.UnitY;
+                    col[k] = colour;
+                    k++;
+                }
+            }
+            var mesh = new Mesh("Seabed" + meshes.Count);
+            mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
+            meshes.Add(mesh);
+        }
+        return meshes;
+    }
+
+    /// <summary>The colour of deep water under a palette's sea.</summary>
+    public static Color DeepColour(WaterPalette p) => new(p.Near.r * 0.42f, p.Near.g * 0.42f, p.Near.b * 0.48f, 1f);
+
+    /// <summary>Two triangles per cell of a grid of <paramref name="rows"/> by (<paramref name="cols"/> - 1) cells.</summary>
+    private static ushort[] Grid(int rows, int cols)
+    {
+        var idx = new ushort[rows * (cols - 1) * 6];
+        int t = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols - 1; c++)
+            {
+                int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                // Clockwise seen from above, as the renderer's front faces are.
+                idx[t++] = (ushort)a; idx[t++] = (ushort)d; idx[t++] = (ushort)e;
+                idx[t++] = (ushort)a; idx[t++] = (ushort)e; idx[t++] = (ushort)b;
+            }
+        return idx;
+    }
+
     private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int index)
     {
         int cols = columns.Length, n = (r1 - r0 + 1) * cols;
@@ -121,23 +197,23 @@ public static class WaterSurface
                 v[k] = Vector3.Transform(world, toLocal);
                 nrm[k] = Vector3.UnitY;
                 uv[k] = new Vector2(x / TileSize, -s / TileSize);
-                col[k] = ColourOf(band, MathF.Abs(x), lane, p);
+                var colour = ColourOf(band, MathF.Abs(x), lane, p);
+                colour.a = AlphaAt(band, MathF.Abs(x), lane);
+                col[k] = colour;
                 k++;
             }
         }
-        var idx = new ushort[(r1 - r0) * (cols - 1) * 6];
-        int t = 0;
-        for (int r = 0; r < r1 - r0; r++)
-            for (int c = 0; c < cols - 1; c++)
-            {
-                int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
-                // Clockwise seen from above, as the renderer's front faces are.
-                idx[t++] = (ushort)a; idx[t++] = (ushort)d; idx[t++] = (ushort)e;
-                idx[t++] = (ushort)a; idx[t++] = (ushort)e; idx[t++] = (ushort)b;
-            }
         var mesh = new Mesh("Water" + index);
-        mesh.SetData(v, idx, nrm, uv, col);
+        mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
         return mesh;
+    }
+
+    /// <summary>How opaque the water is at <paramref name="x"/> from the middle.</summary>
+    private static float AlphaAt(Band band, float x, bool lane)
+    {
+        if (band == Band.Foam && lane) return FoamAlpha;
+        float edge = LaneHalfWidth + FoamWidth;
+        return MathX.Lerp(LaneAlpha, 1f, MathX.Clamp01((x - edge) / (ClearHalfWidth - edge)));
     }
 
     private static Color ColourOf(Band band, float x, bool lane, WaterPalette p)
