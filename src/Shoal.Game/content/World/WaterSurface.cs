@@ -33,9 +33,9 @@ public static class WaterSurface
     /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
     /// </summary>
     public const float LaneAlpha = 0.78f, FoamAlpha = 0.9f;
-    public const float ClearHalfWidth = 34f;
+    public const float ClearHalfWidth = 18f;
     /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
-    public const float SeabedDepth = 5f, SeabedHalfWidth = 48f;
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 28f;
     /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
     public const int WaterQueue = Material.QueueTransparent - 100;
 
@@ -89,10 +89,14 @@ public static class WaterSurface
         // screen, so its pixel cost is the frame's.
         var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water") { RenderQueue = WaterQueue };
         material.SetTexture(Material.BaseMap, WaveTexture);
-        foreach (var mesh in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
+        // Only the band around the lane is see-through (blending costs a read per pixel); the open
+        // sea beyond stays opaque, and hides most of the floor from depth testing.
+        var sea = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Sea");
+        sea.SetTexture(Material.BaseMap, WaveTexture);
+        foreach (var (mesh, seeThrough) in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
-            chunk.AddComponent<MeshRenderer>().Set(mesh, material);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, seeThrough ? material : sea);
         }
         // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
         var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
@@ -101,28 +105,42 @@ public static class WaterSurface
             var chunk = new SceneObject(mesh.Name, root.Transform);
             chunk.AddComponent<MeshRenderer>().Set(mesh, deep);
         }
-        root.AddComponent<WaterScroll>().material = material;
+        var scroll = root.AddComponent<WaterScroll>();
+        scroll.material = material;
+        scroll.also = sea;
         return root;
     }
 
-    /// <summary>The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>.</summary>
-    public static List<Mesh> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    /// <summary>
+    /// The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>: per
+    /// chunk the see-through band around the lane, and the open sea either side of it.
+    /// </summary>
+    public static List<(Mesh mesh, bool seeThrough)> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
     {
         Matrix4x4.Invert(parentToWorld, out var toLocal);
         float len = spline.Length;
         float start = -Behind, end = len + Beyond;
         int rows = (int)MathF.Ceiling((end - start) / RowStep);
         int perChunk = (int)(ChunkLength / RowStep);
-        var meshes = new List<Mesh>();
-        for (int r0 = 0; r0 < rows; r0 += perChunk)
+        int clearFrom = Array.FindIndex(columns, c => c.x >= -ClearHalfWidth), clearTo = Array.FindLastIndex(columns, c => c.x <= ClearHalfWidth);
+        var meshes = new List<(Mesh, bool)>();
+        for (int r0 = 0, i = 0; r0 < rows; r0 += perChunk, i++)
         {
             int r1 = Math.Min(rows, r0 + perChunk);
-            meshes.Add(Chunk(spline, palette, toLocal, start, r0, r1, len, meshes.Count));
+            meshes.Add((Chunk(spline, palette, toLocal, start, r0, r1, len, clearFrom, clearTo, "Water" + i), true));
+        }
+        // The open sea in pieces twice as long, both sides in one mesh: big enough to stay on the
+        // GPU as they are rather than be re-batched every frame.
+        for (int r0 = 0, i = 0; r0 < rows; r0 += 2 * perChunk, i++)
+        {
+            int r1 = Math.Min(rows, r0 + 2 * perChunk);
+            meshes.Add((Join(Chunk(spline, palette, toLocal, start, r0, r1, len, 0, clearFrom, ""),
+                Chunk(spline, palette, toLocal, start, r0, r1, len, clearTo, columns.Length - 1, ""), "Sea" + i), false));
         }
         return meshes;
     }
 
-    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -18, -LaneHalfWidth, 0, LaneHalfWidth, 18, ClearHalfWidth, SeabedHalfWidth };
+    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -LaneHalfWidth, 0, LaneHalfWidth, ClearHalfWidth, SeabedHalfWidth };
 
     /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
     public static List<Mesh> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
@@ -135,9 +153,10 @@ public static class WaterSurface
         var colour = DeepColour(palette);
         var meshes = new List<Mesh>();
         int cols = seabedColumns.Length;
-        for (int r0 = 0; r0 < rows; r0 += perChunk)
+        // Pieces three water chunks long, so that they too stay on the GPU unbatched.
+        for (int r0 = 0; r0 < rows; r0 += 3 * perChunk)
         {
-            int r1 = Math.Min(rows, r0 + perChunk), n = (r1 - r0 + 1) * cols, k = 0;
+            int r1 = Math.Min(rows, r0 + 3 * perChunk), n = (r1 - r0 + 1) * cols, k = 0;
             var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
             for (int r = r0; r <= r1; r++)
             {
@@ -179,9 +198,20 @@ public static class WaterSurface
         return idx;
     }
 
-    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int index)
+    private static Mesh Join(Mesh a, Mesh b, string name)
     {
-        int cols = columns.Length, n = (r1 - r0 + 1) * cols;
+        var idx = new ushort[a.Indices.Length + b.Indices.Length];
+        a.Indices.CopyTo(idx, 0);
+        for (int i = 0; i < b.Indices.Length; i++) idx[a.Indices.Length + i] = (ushort)(b.Indices[i] + a.VertexCount);
+        var m = new Mesh(name);
+        m.SetData([.. a.Vertices, .. b.Vertices], idx, [.. a.Normals, .. b.Normals], [.. a.UV, .. b.UV], [.. a.Colors, .. b.Colors]);
+        return m;
+    }
+
+    /// <summary>Rows r0..r1 of the columns c0..c1 (inclusive).</summary>
+    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int c0, int c1, string name)
+    {
+        int cols = c1 - c0 + 1, n = (r1 - r0 + 1) * cols;
         var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
         int k = 0;
         for (int r = r0; r <= r1; r++)
@@ -189,7 +219,7 @@ public static class WaterSurface
             float s = start + r * RowStep;
             var (pos, right) = Frame(spline, s);
             bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
-            for (int c = 0; c < cols; c++)
+            for (int c = c0; c <= c1; c++)
             {
                 var (x, band) = columns[c];
                 var world = pos + right * x;
@@ -203,7 +233,7 @@ public static class WaterSurface
                 k++;
             }
         }
-        var mesh = new Mesh("Water" + index);
+        var mesh = new Mesh(name);
         mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
         return mesh;
     }
@@ -266,7 +296,7 @@ public static class WaterSurface
 /// <summary>Scrolls the wave highlights toward the camera: the water seems to flow past.</summary>
 public sealed class WaterScroll : Component
 {
-    public Material? material;
+    public Material? material, also;
     public Vector2 speed = new(0.015f, 0.12f);
     private Vector2 offset;
 
@@ -276,5 +306,6 @@ public sealed class WaterScroll : Component
         offset += speed * Time.deltaTime;
         offset = new Vector2(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
         material.TextureOffset = offset;
+        if (also != null) also.TextureOffset = offset;
     }
 }
