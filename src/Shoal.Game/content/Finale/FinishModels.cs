@@ -6,8 +6,11 @@ namespace Shoal.Game;
 /// <summary>Looks of the finish: the chequered line with its gate, the runway and the markers.</summary>
 internal static class FinishModels
 {
-    /// <summary>How much of a marker tile's colour covers what is under it.</summary>
-    public const float TileAlpha = 0.6f;
+    /// <summary>
+    /// How much of a marker tile's colour covers what is under it: a bold rim round a faint fill,
+    /// so the tile reads in its colour and the merged shark dashing below shows through.
+    /// </summary>
+    public const float TileFillAlpha = 0.4f, TileRimAlpha = 0.9f, TileRim = 0.6f;
 
     public static void BuildLine(Transform parent, float width)
     {
@@ -48,7 +51,16 @@ internal static class FinishModels
         var color = FinaleModels.MarkerColors[index % FinaleModels.MarkerColors.Length];
         // See-through, so the merged shark dashing below the tiles shows. The alpha is in the
         // vertices: the marker's flash tweens the material colour to white and back.
-        var tileMesh = MeshBuilder.Box(new Vector3(width, 0.1f, MathF.Min(spacing - 0.4f, 5f)), new Color(1, 1, 1, TileAlpha));
+        float depth = MathF.Min(spacing - 0.4f, 5f);
+        var fill = new Color(1, 1, 1, TileFillAlpha);
+        var rim = new Color(1, 1, 1, TileRimAlpha);
+        var tileMesh = new MeshBuilder()
+            .AddBox(new Vector3(width - 2 * TileRim, 0.1f, depth - 2 * TileRim), null, fill)
+            .AddBox(new Vector3(width, 0.12f, TileRim), MeshBuilder.At(new Vector3(0, 0, (depth - TileRim) / 2)), rim)
+            .AddBox(new Vector3(width, 0.12f, TileRim), MeshBuilder.At(new Vector3(0, 0, -(depth - TileRim) / 2)), rim)
+            .AddBox(new Vector3(TileRim, 0.12f, depth - 2 * TileRim), MeshBuilder.At(new Vector3((width - TileRim) / 2, 0, 0)), rim)
+            .AddBox(new Vector3(TileRim, 0.12f, depth - 2 * TileRim), MeshBuilder.At(new Vector3(-(width - TileRim) / 2, 0, 0)), rim)
+            .ToMesh("MarkerTile");
         var tileMaterial = new Material(color, ShaderKind.TransparentUnlit, "MarkerTile");
         var tile = ModelParts.Part("Tile", parent, tileMesh, tileMaterial, new Vector3(0, 0.02f, 0));
         var bar = ModelParts.Part("Arch", parent, MeshBuilder.Box(new Vector3(width + 0.6f, 0.5f, 0.5f)), new Material(color, ShaderKind.Unlit, "MarkerArch"), new Vector3(0, 5.5f, 0));

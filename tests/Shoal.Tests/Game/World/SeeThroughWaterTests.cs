@@ -103,8 +103,9 @@ public class SeeThroughWaterTests
             var tile = marker.meshRenderers[0];
             Assert.True(tile.DrawMaterial!.IsTransparent);
             tile.material!.color = Color.White; // what the flash tweens to
-            float alpha = tile.material.color.a * tile.Mesh!.Colors.Max(c => c.a);
-            Assert.InRange(alpha, 0.3f, 0.85f);
+            // Most of the tile (its middle) lets the shark through; the rim may be near solid.
+            float middle = tile.material.color.a * tile.Mesh!.Colors.Min(c => c.a);
+            Assert.InRange(middle, 0.2f, 0.6f);
         }
     }
 }
