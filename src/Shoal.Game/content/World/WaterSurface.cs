@@ -32,7 +32,7 @@ public static class WaterSurface
     /// shark below the surface (the merged one dives for the finish dash) reads as a dark shape.
     /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
     /// </summary>
-    public const float LaneAlpha = 0.78f, FoamAlpha = 0.9f;
+    public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
     public const float ClearHalfWidth = 18f;
     /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
     public const float SeabedDepth = 5f, SeabedHalfWidth = 28f;
