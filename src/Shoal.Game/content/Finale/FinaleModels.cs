@@ -10,7 +10,6 @@ internal static class FinaleModels
     public static readonly Color Wood = new(0.55f, 0.37f, 0.22f);
     public static readonly Color DarkWood = new(0.36f, 0.24f, 0.14f);
     public static readonly Color Skin = new(0.96f, 0.76f, 0.6f);
-    public static readonly Color Sea = new(0.12f, 0.55f, 0.78f, 1f);
     public static readonly Color Leaf = new(0.2f, 0.62f, 0.25f);
 
     /// <summary>Colours of the markers, cool to hot along the row.</summary>
@@ -30,9 +29,6 @@ internal static class FinaleModels
         o.LocalRotation = MathX.LookRotation(target - position);
         return o;
     }
-
-    public static Mesh Water(float width, float length)
-        => new MeshBuilder().AddPlane(width, length, 4, 4, null, null, Sea).ToMesh("FinaleWater");
 
     public static Mesh Person(Color shirt, Color shorts)
     {

@@ -36,7 +36,6 @@ public static class FinaleSets
         set.diamondsToAdd = 5;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        ModelParts.Part("Sea", t, FinaleModels.Water(70, 40), mat, new Vector3(0, -0.2f, 0));
         var sand = new MeshBuilder()
             .AddBox(new Vector3(60, 0.8f, 26), MeshBuilder.At(new Vector3(0, 0, 26)), FinaleModels.Sand)
             .AddBox(new Vector3(60, 0.4f, 4), MeshBuilder.TRS(new Vector3(0, -0.1f, 12.6f), new Vector3(-8, 0, 0)), FinaleModels.Sand);
@@ -63,7 +62,6 @@ public static class FinaleSets
         set.diamondsToAdd = 8;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        ModelParts.Part("Sea", t, FinaleModels.Water(70, 50), mat, new Vector3(0, -0.2f, 8));
         var pier = new MeshBuilder();
         for (int k = 0; k < 10; k++)
             pier.AddBox(new Vector3(3.2f, 0.15f, 0.55f), MeshBuilder.At(new Vector3(5, 1.2f, 6 + k * 2.1f)), k % 2 == 0 ? FinaleModels.Wood : FinaleModels.DarkWood)
@@ -99,7 +97,6 @@ public static class FinaleSets
         set.diamondsToAdd = 10;
         var t = root.Transform;
         var mat = FinaleModels.VertexLit();
-        ModelParts.Part("Sea", t, FinaleModels.Water(80, 60), mat, new Vector3(0, -0.2f, 12));
         var island = new MeshBuilder()
             .AddCylinder(8, 0.9f, 20, true, MeshBuilder.At(new Vector3(0, 0.1f, 18)), FinaleModels.Sand)
             .AddCylinder(6, 0.5f, 18, true, MeshBuilder.At(new Vector3(0.5f, 0.7f, 18.5f)), new Color(0.55f, 0.75f, 0.35f))

@@ -6,6 +6,12 @@ namespace Shoal.Game;
 /// <summary>Looks of the finish: the chequered line with its gate, the runway and the markers.</summary>
 internal static class FinishModels
 {
+    /// <summary>
+    /// How much of a marker tile's colour covers what is under it: a bold rim round a faint fill,
+    /// so the tile reads in its colour and the merged shark dashing below shows through.
+    /// </summary>
+    public const float TileFillAlpha = 0.4f, TileRimAlpha = 0.9f, TileRim = 0.6f;
+
     public static void BuildLine(Transform parent, float width)
     {
         var b = new MeshBuilder();
@@ -25,12 +31,14 @@ internal static class FinishModels
         text.FontSize = 9;
     }
 
-    /// <summary>The water lane past the line, under the markers and up to the finale set.</summary>
+    /// <summary>
+    /// The rails of the lane past the line, along the markers up to the finale set. The level's
+    /// water is the runway's water: it is see-through, so the merged shark diving under it shows.
+    /// </summary>
     public static void BuildRunway(Transform parent, float width, float fromZ, float toZ)
     {
         float len = toZ + 4;
         var mesh = new MeshBuilder()
-            .AddPlane(width + 6, len, 2, 8, null, MeshBuilder.At(new Vector3(0, -0.15f, len / 2 - 2)), FinaleModels.Sea)
             .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(-width / 2 - 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
             .AddBox(new Vector3(0.5f, 0.5f, len - fromZ), MeshBuilder.At(new Vector3(width / 2 + 0.5f, 0.1f, (len + fromZ) / 2 - 2)), Color.White)
             .ToMesh("Runway");
@@ -41,7 +49,20 @@ internal static class FinishModels
     public static MeshRenderer[] BuildMarker(Transform parent, float width, float spacing, int index, string label)
     {
         var color = FinaleModels.MarkerColors[index % FinaleModels.MarkerColors.Length];
-        var tile = ModelParts.Part("Tile", parent, MeshBuilder.Box(new Vector3(width, 0.1f, MathF.Min(spacing - 0.4f, 5f))), new Material(color, ShaderKind.Unlit, "MarkerTile"), new Vector3(0, 0.02f, 0));
+        // See-through, so the merged shark dashing below the tiles shows. The alpha is in the
+        // vertices: the marker's flash tweens the material colour to white and back.
+        float depth = MathF.Min(spacing - 0.4f, 5f);
+        var fill = new Color(1, 1, 1, TileFillAlpha);
+        var rim = new Color(1, 1, 1, TileRimAlpha);
+        var tileMesh = new MeshBuilder()
+            .AddBox(new Vector3(width - 2 * TileRim, 0.1f, depth - 2 * TileRim), null, fill)
+            .AddBox(new Vector3(width, 0.12f, TileRim), MeshBuilder.At(new Vector3(0, 0, (depth - TileRim) / 2)), rim)
+            .AddBox(new Vector3(width, 0.12f, TileRim), MeshBuilder.At(new Vector3(0, 0, -(depth - TileRim) / 2)), rim)
+            .AddBox(new Vector3(TileRim, 0.12f, depth - 2 * TileRim), MeshBuilder.At(new Vector3((width - TileRim) / 2, 0, 0)), rim)
+            .AddBox(new Vector3(TileRim, 0.12f, depth - 2 * TileRim), MeshBuilder.At(new Vector3(-(width - TileRim) / 2, 0, 0)), rim)
+            .ToMesh("MarkerTile");
+        var tileMaterial = new Material(color, ShaderKind.TransparentUnlit, "MarkerTile");
+        var tile = ModelParts.Part("Tile", parent, tileMesh, tileMaterial, new Vector3(0, 0.02f, 0));
         var bar = ModelParts.Part("Arch", parent, MeshBuilder.Box(new Vector3(width + 0.6f, 0.5f, 0.5f)), new Material(color, ShaderKind.Unlit, "MarkerArch"), new Vector3(0, 5.5f, 0));
         var posts = new MeshBuilder()
             .AddBox(new Vector3(0.35f, 5.5f, 0.35f), MeshBuilder.At(new Vector3(-width / 2 - 0.1f, 2.75f, 0)), new Color(0.9f, 0.9f, 0.95f))

@@ -27,6 +27,18 @@ public static class WaterSurface
     public const float Level = -0.12f;
     public const float TileSize = 12f;
 
+    /// <summary>
+    /// How much of the lane's own colour covers what is under it: the lane is see-through so a
+    /// shark below the surface (the merged one dives for the finish dash) reads as a dark shape.
+    /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
+    /// </summary>
+    public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
+    public const float ClearHalfWidth = 18f;
+    /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 28f;
+    /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
+    public const int WaterQueue = Material.QueueTransparent - 100;
+
     /// <summary>The wave texture's calm grey, which the material's colour lifts back to 1.</summary>
     public const float Calm = 0.78f;
     private const float Brighten = 1f / Calm;
@@ -75,59 +87,107 @@ public static class WaterSurface
         // One texture fetch per pixel: the waves are the main texture (mid grey with bright crests),
         // and the base colour lifts mid grey back to the vertex colour. Water covers most of the
         // screen, so its pixel cost is the frame's.
-        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Water");
+        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water") { RenderQueue = WaterQueue };
         material.SetTexture(Material.BaseMap, WaveTexture);
-        foreach (var mesh in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
+        // Only the band around the lane is see-through (blending costs a read per pixel); the open
+        // sea beyond stays opaque, and hides most of the floor from depth testing.
+        var sea = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Sea");
+        sea.SetTexture(Material.BaseMap, WaveTexture);
+        foreach (var (mesh, seeThrough) in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
-            chunk.AddComponent<MeshRenderer>().Set(mesh, material);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, seeThrough ? material : sea);
         }
-        root.AddComponent<WaterScroll>().material = material;
+        // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
+        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
+        foreach (var mesh in BuildSeabed(spline, palette, root.Transform.LocalToWorld))
+        {
+            var chunk = new SceneObject(mesh.Name, root.Transform);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, deep);
+        }
+        var scroll = root.AddComponent<WaterScroll>();
+        scroll.material = material;
+        scroll.also = sea;
         return root;
     }
 
-    /// <summary>The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>.</summary>
-    public static List<Mesh> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    /// <summary>
+    /// The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>: per
+    /// chunk the see-through band around the lane, and the open sea either side of it.
+    /// </summary>
+    public static List<(Mesh mesh, bool seeThrough)> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
     {
         Matrix4x4.Invert(parentToWorld, out var toLocal);
         float len = spline.Length;
         float start = -Behind, end = len + Beyond;
         int rows = (int)MathF.Ceiling((end - start) / RowStep);
         int perChunk = (int)(ChunkLength / RowStep);
-        var meshes = new List<Mesh>();
-        for (int r0 = 0; r0 < rows; r0 += perChunk)
+        int clearFrom = Array.FindIndex(columns, c => c.x >= -ClearHalfWidth), clearTo = Array.FindLastIndex(columns, c => c.x <= ClearHalfWidth);
+        var meshes = new List<(Mesh, bool)>();
+        for (int r0 = 0, i = 0; r0 < rows; r0 += perChunk, i++)
         {
             int r1 = Math.Min(rows, r0 + perChunk);
-            meshes.Add(Chunk(spline, palette, toLocal, start, r0, r1, len, meshes.Count));
+            meshes.Add((Chunk(spline, palette, toLocal, start, r0, r1, len, clearFrom, clearTo, "Water" + i), true));
+        }
+        // The open sea in pieces twice as long, both sides in one mesh: big enough to stay on the
+        // GPU as they are rather than be re-batched every frame.
+        for (int r0 = 0, i = 0; r0 < rows; r0 += 2 * perChunk, i++)
+        {
+            int r1 = Math.Min(rows, r0 + 2 * perChunk);
+            meshes.Add((Join(Chunk(spline, palette, toLocal, start, r0, r1, len, 0, clearFrom, ""),
+                Chunk(spline, palette, toLocal, start, r0, r1, len, clearTo, columns.Length - 1, ""), "Sea" + i), false));
         }
         return meshes;
     }
 
-    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int index)
+    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -LaneHalfWidth, 0, LaneHalfWidth, ClearHalfWidth, SeabedHalfWidth };
+
+    /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
+    public static List<Mesh> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
     {
-        int cols = columns.Length, n = (r1 - r0 + 1) * cols;
-        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
-        int k = 0;
-        for (int r = r0; r <= r1; r++)
+        Matrix4x4.Invert(parentToWorld, out var toLocal);
+        float len = spline.Length;
+        float start = -Behind, end = len + Beyond;
+        int rows = (int)MathF.Ceiling((end - start) / RowStep);
+        int perChunk = (int)(ChunkLength / RowStep);
+        var colour = DeepColour(palette);
+        var meshes = new List<Mesh>();
+        int cols = seabedColumns.Length;
+        // Pieces three water chunks long, so that they too stay on the GPU unbatched.
+        for (int r0 = 0; r0 < rows; r0 += 3 * perChunk)
         {
-            float s = start + r * RowStep;
-            var (pos, right) = Frame(spline, s);
-            bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
-            for (int c = 0; c < cols; c++)
+            int r1 = Math.Min(rows, r0 + 3 * perChunk), n = (r1 - r0 + 1) * cols, k = 0;
+            var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+            for (int r = r0; r <= r1; r++)
             {
-                var (x, band) = columns[c];
-                var world = pos + right * x;
-                world.Y = pos.Y + Level + (band == Band.Foam && lane ? 0.02f : 0);
-                v[k] = Vector3.Transform(world, toLocal);
-                nrm[k] = Vector3.UnitY;
-                uv[k] = new Vector2(x / TileSize, -s / TileSize);
-                col[k] = ColourOf(band, MathF.Abs(x), lane, p);
-                k++;
+                float s = start + r * RowStep;
+                var (pos, right) = Frame(spline, s);
+                for (int c = 0; c < cols; c++)
+                {
+                    var world = pos + right * seabedColumns[c];
+                    world.Y = pos.Y + Level - SeabedDepth;
+                    v[k] = Vector3.Transform(world, toLocal);
+                    nrm[k] = Vector3.UnitY;
+                    col[k] = colour;
+                    k++;
+                }
             }
+            var mesh = new Mesh("Seabed" + meshes.Count);
+            mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
+            meshes.Add(mesh);
         }
-        var idx = new ushort[(r1 - r0) * (cols - 1) * 6];
+        return meshes;
+    }
+
+    /// <summary>The colour of deep water under a palette's sea.</summary>
+    public static Color DeepColour(WaterPalette p) => new(p.Near.r * 0.42f, p.Near.g * 0.42f, p.Near.b * 0.48f, 1f);
+
+    /// <summary>Two triangles per cell of a grid of <paramref name="rows"/> by (<paramref name="cols"/> - 1) cells.</summary>
+    private static ushort[] Grid(int rows, int cols)
+    {
+        var idx = new ushort[rows * (cols - 1) * 6];
         int t = 0;
-        for (int r = 0; r < r1 - r0; r++)
+        for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols - 1; c++)
             {
                 int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
@@ -135,9 +195,55 @@ public static class WaterSurface
                 idx[t++] = (ushort)a; idx[t++] = (ushort)d; idx[t++] = (ushort)e;
                 idx[t++] = (ushort)a; idx[t++] = (ushort)e; idx[t++] = (ushort)b;
             }
-        var mesh = new Mesh("Water" + index);
-        mesh.SetData(v, idx, nrm, uv, col);
+        return idx;
+    }
+
+    private static Mesh Join(Mesh a, Mesh b, string name)
+    {
+        var idx = new ushort[a.Indices.Length + b.Indices.Length];
+        a.Indices.CopyTo(idx, 0);
+        for (int i = 0; i < b.Indices.Length; i++) idx[a.Indices.Length + i] = (ushort)(b.Indices[i] + a.VertexCount);
+        var m = new Mesh(name);
+        m.SetData([.. a.Vertices, .. b.Vertices], idx, [.. a.Normals, .. b.Normals], [.. a.UV, .. b.UV], [.. a.Colors, .. b.Colors]);
+        return m;
+    }
+
+    /// <summary>Rows r0..r1 of the columns c0..c1 (inclusive).</summary>
+    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int c0, int c1, string name)
+    {
+        int cols = c1 - c0 + 1, n = (r1 - r0 + 1) * cols;
+        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+        int k = 0;
+        for (int r = r0; r <= r1; r++)
+        {
+            float s = start + r * RowStep;
+            var (pos, right) = Frame(spline, s);
+            bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
+            for (int c = c0; c <= c1; c++)
+            {
+                var (x, band) = columns[c];
+                var world = pos + right * x;
+                world.Y = pos.Y + Level + (band == Band.Foam && lane ? 0.02f : 0);
+                v[k] = Vector3.Transform(world, toLocal);
+                nrm[k] = Vector3.UnitY;
+                uv[k] = new Vector2(x / TileSize, -s / TileSize);
+                var colour = ColourOf(band, MathF.Abs(x), lane, p);
+                colour.a = AlphaAt(band, MathF.Abs(x), lane);
+                col[k] = colour;
+                k++;
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
         return mesh;
+    }
+
+    /// <summary>How opaque the water is at <paramref name="x"/> from the middle.</summary>
+    private static float AlphaAt(Band band, float x, bool lane)
+    {
+        if (band == Band.Foam && lane) return FoamAlpha;
+        float edge = LaneHalfWidth + FoamWidth;
+        return MathX.Lerp(LaneAlpha, 1f, MathX.Clamp01((x - edge) / (ClearHalfWidth - edge)));
     }
 
     private static Color ColourOf(Band band, float x, bool lane, WaterPalette p)
@@ -190,7 +296,7 @@ public static class WaterSurface
 /// <summary>Scrolls the wave highlights toward the camera: the water seems to flow past.</summary>
 public sealed class WaterScroll : Component
 {
-    public Material? material;
+    public Material? material, also;
     public Vector2 speed = new(0.015f, 0.12f);
     private Vector2 offset;
 
@@ -200,5 +306,6 @@ public sealed class WaterScroll : Component
         offset += speed * Time.deltaTime;
         offset = new Vector2(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
         material.TextureOffset = offset;
+        if (also != null) also.TextureOffset = offset;
     }
 }
