@@ -148,17 +148,6 @@ public static class Scenarios
             foreach (var o in w.FindObjectsOfType<Shoal.Game.EatingObstaclesBase>()) o.gameObject.SetActive(false);
             foreach (var o in w.FindObjectsOfType<Shoal.Game.EndTriggerManager>()) o.gameObject.SetActive(false);
         }
-        if (clearTrack)
-        {
-            // Steering alone: nothing on the track to meet, so nothing happens but the steering.
-            var w = host.World;
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.GateBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.PickUpsBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.TakeDamageObstaclBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.IdleObstaclsBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.EatingObstaclesBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.EndTriggerManager>()) o.gameObject.SetActive(false);
-        }
         var pack = Shoal.Game.SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
         var motion = Shoal.Game.SharkMovement.Instance!;

@@ -49,23 +49,35 @@ internal static class UiKit
     public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
         => Img(Node(name, parent).Place(anchor, pos, size), sprite, color);
 
+    private static readonly Vector2[] OutlineDirections = { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, -1.6f) };
+
     /// <summary>A white label with a dark outline; returns the face text.</summary>
     public static Text Label(string name, Transform parent, string text, int size, Vector2 anchor, Vector2 pos, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f, string? key = null)
     {
         var holder = Node(name, parent).Place(anchor, pos, box);
+        var offsets = new Vector2[outline > 0 ? OutlineDirections.Length : 0];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = OutlineDirections[i] * outline;
+        return Outlined(holder, text, size, offsets, align, color, key);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="holder"/> with a label: outline copies at <paramref name="offsets"/>,
+    /// drawn first, and the face on top, kept in step by a <see cref="TextOutline"/>.
+    /// </summary>
+    public static Text Outlined(SceneObject holder, string text, int size, IReadOnlyList<Vector2> offsets,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, string? key = null, Color? outlineColor = null)
+    {
         var ol = holder.AddComponent<TextOutline>();
-        if (outline > 0)
+        if (outlineColor is Color oc) ol.outlineColor = oc;
+        foreach (var d in offsets)
         {
-            foreach (var d in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(0, -1.6f) })
-            {
-                var c = Node("Outline", holder.transform);
-                c.Rect().Stretch();
-                c.Rect().anchoredPosition = d * outline;
-                var ct = c.AddComponent<Text>();
-                ct.raycastTarget = false;
-                ol.copies.Add(ct);
-            }
+            var c = Node("Outline", holder.transform);
+            c.Rect().Stretch();
+            c.Rect().anchoredPosition = d;
+            var ct = c.AddComponent<Text>();
+            ct.raycastTarget = false;
+            ol.copies.Add(ct);
         }
         var f = Node("Face", holder.transform);
         f.Rect().Stretch();

@@ -198,33 +198,10 @@ public static class SharkArt
         return new Sprite(t, name: t.Name);
     });
 
+    private static readonly Vector2[] OutlineOffsets = { new(-3, -3), new(3, -3), new(-3, 3), new(3, 3) };
+
     /// <summary>A label's dark outline: copies of the face drawn first at small offsets.</summary>
     public static Text Label(SceneObject holder, string text, int size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var outline = holder.AddComponent<TextOutline>();
-        outline.outlineColor = Outline;
-        foreach (var d in new[] { new Vector2(-3, -3), new Vector2(3, -3), new Vector2(-3, 3), new Vector2(3, 3) })
-        {
-            var c = new SceneObject("Outline", holder.transform);
-            var rt = c.AddComponent<RectTransform>().Stretch();
-            rt.anchoredPosition = d;
-            var ct = c.AddComponent<Text>();
-            ct.raycastTarget = false;
-            outline.copies.Add(ct);
-        }
-        var f = new SceneObject("Face", holder.transform);
-        f.AddComponent<RectTransform>().Stretch();
-        var face = f.AddComponent<Text>();
-        face.text = text;
-        face.fontSize = size;
-        face.bold = true;
-        face.alignment = align;
-        face.color = color ?? Color.White;
-        face.horizontalOverflow = HorizontalWrapMode.Overflow;
-        face.raycastTarget = false;
-        outline.face = face;
-        outline.Sync();
-        return face;
-    }
+        => UiKit.Outlined(holder, text, size, OutlineOffsets, align, color, outlineColor: Outline);
 }
 
