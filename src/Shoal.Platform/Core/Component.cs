@@ -99,6 +99,7 @@ public abstract class Component
         World.Routines.StopAll(this);
         if (awoken) World.Guard(this, OnDestroy);
         destroyed = true;
+        World.ReleaseSlots(this);
         World.UnregisterComponent(this);
     }
 

@@ -78,6 +78,45 @@ public sealed class World
     public T? FindSystem<T>() where T : WorldSystem
         => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    // ---- slots ---------------------------------------------------------------------------
+
+    // Scene-wide managers live here, one per type, so two worlds in one process share nothing.
+    private readonly Dictionary<Type, object> slots = new();
+
+    /// <summary>Puts <paramref name="value"/> in the slot of type <typeparamref name="T"/>, replacing any holder.</summary>
+    public void Set<T>(T value) where T : class => slots[typeof(T)] = value;
+
+    /// <summary>The holder of slot <typeparamref name="T"/>, or null. A destroyed component counts as gone.</summary>
+    public T? Get<T>() where T : class
+    {
+        if (!slots.TryGetValue(typeof(T), out var v)) return null;
+        if (v is Component { IsDestroyed: true }) { slots.Remove(typeof(T)); return null; }
+        return (T)v;
+    }
+
+    /// <summary>True when slot <typeparamref name="T"/> holds a live value.</summary>
+    public bool Has<T>() where T : class => Get<T>() != null;
+
+    /// <summary>Empties slot <typeparamref name="T"/> if <paramref name="holder"/> (or, with null, anyone) holds it.</summary>
+    public void Clear<T>(T? holder = null) where T : class
+    {
+        if (holder == null || (slots.TryGetValue(typeof(T), out var v) && ReferenceEquals(v, holder)))
+            slots.Remove(typeof(T));
+    }
+
+    /// <summary>Empties every slot.</summary>
+    public void ClearSlots() => slots.Clear();
+
+    // A destroyed component leaves every slot it held.
+    internal void ReleaseSlots(Component c)
+    {
+        if (slots.Count == 0) return;
+        Type? hit = null;
+        foreach (var (k, v) in slots)
+            if (ReferenceEquals(v, c)) { hit = k; break; }
+        if (hit != null) { slots.Remove(hit); ReleaseSlots(c); }
+    }
+
     // ---- the frame -----------------------------------------------------------------------
 
     /// <summary>

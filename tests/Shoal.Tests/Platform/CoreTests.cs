@@ -19,6 +19,24 @@ public class CoreTests
     }
 
     [Fact]
+    public void Slots_belong_to_their_world_and_empty_when_the_holder_is_destroyed()
+    {
+        var a = new World();
+        var o = new SceneObject("holder");
+        var p = o.AddComponent<Probe>();
+        a.Set(p);
+        var b = new World();
+        Assert.Null(b.Get<Probe>());
+        a.MakeCurrent();
+        Assert.Same(p, a.Get<Probe>());
+        a.Clear<Probe>(new Probe());
+        Assert.Same(p, a.Get<Probe>());
+        SceneObject.Destroy(o);
+        a.Step(1 / 60f);
+        Assert.Null(a.Get<Probe>());
+    }
+
+    [Fact]
     public void Lifecycle_runs_in_order_and_destruction_waits_for_frame_end()
     {
         var world = new World();
