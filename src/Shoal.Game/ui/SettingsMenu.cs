@@ -25,10 +25,16 @@ public class SettingsMenu : Component
 
     private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
 
+    // While the card is open the back key closes it, as the close button does (not while it opens).
+    private CallMethod? backEntry;
+    private CallMethod BackEntry => backEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = () => { if (CloseEnabled) CloseSettingsBot(); } };
+    private bool CloseEnabled => closeBot?.GetComponent<Button>() is not { } b || b.interactable;
+
     protected override void Start() => OnStartCalls();
 
     public void OnStartCalls()
     {
+        BackButtonHandler.PageClosed(backEntry);
         settingsBot?.SetActive(true);
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
@@ -73,6 +79,7 @@ public class SettingsMenu : Component
     public void SettingsBot()
     {
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(false);
+        BackButtonHandler.PageOpened(BackEntry);
         StartCoroutine(Opening());
         CheckSoundandVibrationandBGSound();
     }
@@ -98,6 +105,7 @@ public class SettingsMenu : Component
 
     public void CloseSettingsBot()
     {
+        BackButtonHandler.PageClosed(backEntry);
         StartCoroutine(Closing());
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(true);
     }
