@@ -75,6 +75,7 @@ public class SharkController : Component
         s.pendingRemoval = null;
         s.SetCollider(true);
         PopIn(s.transform, 0.5f);
+        s.transform.LocalPosition = Vector3.Zero; // one sent away while swimming over pops in at its slot
         Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(3), new Vector3(-90, 0, 0));
         s.gameObject.SetActive(true);
         s.SetCollider(true);
@@ -147,6 +148,7 @@ public class SharkController : Component
         var obj = sharkINFO.gameObject;
         sharkINFO.Trigger("IsDie");
         sharkINFO.SetCollider(false);
+        t.KillTweens(); // a shark killed while swimming over to another slot stops there
         t.RotateTo(new Vector3(180, 0, r), 1f, RotateMode.Euler);
         t.MoveYTo(5f, 0.5f).OnComplete(() =>
         {
@@ -183,7 +185,6 @@ public class SharkController : Component
         // The mover belongs to the vacated slot at once, so a gate, a mine or an add during the
         // swim sees the pack as it will stand; only the picture catches up.
         var mt = mover!.transform;
-        var rest = mt.LocalPosition;
         mt.SetParent(transforms[destroySharkPosID], true);
         mover.sharkID = destroySharkPosID;
         sharks[destroySharkPosID] = mover;
@@ -192,7 +193,7 @@ public class SharkController : Component
         {
             if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
             mover.Trigger("IsSharkSpawing");
-            mt.LocalMoveTo(rest, RearrangeSwim).SetLink(mover.gameObject).OnComplete(() =>
+            mt.LocalMoveTo(Vector3.Zero, RearrangeSwim).SetLink(mover.gameObject).OnComplete(() =>
             {
                 // Killed or sent away through a gate on the way: nobody arrives.
                 if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
