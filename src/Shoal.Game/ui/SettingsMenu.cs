@@ -28,6 +28,8 @@ public class SettingsMenu : Component
     // While the card is open the back key closes it, as the close button does (not while it opens).
     private CallMethod? backEntry;
     private CallMethod BackEntry => backEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = () => { if (CloseEnabled) CloseSettingsBot(); } };
+    // On the reset question back means No.
+    private CallMethod? resetBackEntry;
     private bool CloseEnabled => closeBot?.GetComponent<Button>() is not { } b || b.interactable;
 
     protected override void Start() => OnStartCalls();
@@ -35,6 +37,7 @@ public class SettingsMenu : Component
     public void OnStartCalls()
     {
         BackButtonHandler.PageClosed(backEntry);
+        BackButtonHandler.PageClosed(resetBackEntry);
         settingsBot?.SetActive(true);
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
@@ -138,8 +141,18 @@ public class SettingsMenu : Component
             OnRealTime(() => Fading.OnBubleFX(card.SceneObject, 0.25f, new Vector3(0.8f), Vector3.One));
     }
 
-    public void OnResetBot() => resetPanel?.SetActive(true);
-    public void OnResetNoBot() => resetPanel?.SetActive(false);
+    public void OnResetBot()
+    {
+        resetPanel?.SetActive(true);
+        resetBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnResetNoBot };
+        BackButtonHandler.PageOpened(resetBackEntry);
+    }
+
+    public void OnResetNoBot()
+    {
+        BackButtonHandler.PageClosed(resetBackEntry);
+        resetPanel?.SetActive(false);
+    }
     public void OnResetYesBot() => Store?.OnResetBot();
 
     public void PrivacyPolicyBot() => Browser.OpenURL(privacyPolicyURL);

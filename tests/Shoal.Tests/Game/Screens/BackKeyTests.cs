@@ -26,6 +26,7 @@ public class BackKeyTests
     [Theory]
     [InlineData("settings", "SettingsPanel", null)]
     [InlineData("language", "LanguagePanel", "SettingsPanel")]
+    [InlineData("reset", "ResetPanel", "SettingsPanel")]
     [InlineData("shop", "SharkShopPanel", null)]
     [InlineData("video", "VideoPanel", null)]
     public void Back_closes_the_topmost_overlay_and_only_the_bare_menu_offers_the_exit_page(string overlay, string shows, string? under)
@@ -36,6 +37,7 @@ public class BackKeyTests
         {
             case "settings": g.Tap("SettingsBot"); break;
             case "language": g.Tap("SettingsBot"); g.Host.RunSeconds(0.5f); g.Tap("LanguageBot"); break;
+            case "reset": g.Tap("SettingsBot"); g.Host.RunSeconds(0.5f); g.Tap("ResetBot"); break;
             case "shop": g.Tap("SharkShopBot"); break;
             case "video":
                 LevelCompletePageTests.Complete(g.Game, 10, 0, 2);
