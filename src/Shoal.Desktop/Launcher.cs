@@ -41,6 +41,11 @@ public static class Launcher
         catch (LevelFormatException e) { Console.Error.WriteLine($"ShoalRush: {e.Message}"); return 2; }
         catch (InputScriptException e) { Console.Error.WriteLine($"ShoalRush: {e.Message}"); return 2; }
 
+        // The exit page's Exit asks to quit: both loops end on it, having saved.
+        bool quitAsked = false;
+        Action onQuit = () => quitAsked = true;
+        AppInfo.ResetQuit();
+        AppInfo.QuitRequested += onQuit;
         TraceSession? trace = null;
         try
         {
@@ -61,7 +66,7 @@ public static class Launcher
             world.Scenes.LoadImmediately(0);
             if (options.Headless)
             {
-                int rc = RunHeadless(options, world, () => player?.QuitRequested == true || bot?.Stopped == true);
+                int rc = RunHeadless(options, world, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true);
                 if (bot != null) { AllLevels.Print(bot.Results); bot.Stop(); }
                 return rc;
             }
@@ -69,10 +74,20 @@ public static class Launcher
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
             var input = world.GetSystem<InputSystem>();
-            return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
-                tour == null ? null : tour.TakeShot, () => player?.QuitRequested == true || tour?.Done == true);
+            X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
+            int code = DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
+                tour == null ? null : tour.TakeShot, () => quitAsked || player?.QuitRequested == true || tour?.Done == true);
+            // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
+            world.MakeCurrent();
+            world.SendApplicationQuit();
+            ExitGamePage.SaveBeforeQuit();
+            return code;
         }
-        finally { trace?.Dispose(); }
+        finally
+        {
+            AppInfo.QuitRequested -= onQuit;
+            trace?.Dispose();
+        }
     }
 
     /// <summary>The save, the services record and the settings all under <paramref name="dir"/>.</summary>

@@ -80,6 +80,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
             return 2;
         }
+        X11Errors.Install();
         using var app = new DesktopApp(options, world, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
         return app.Loop();
     }
@@ -107,7 +108,7 @@ internal sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !X11Errors.WindowLost)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);

@@ -36,6 +36,7 @@ internal static class Scenes
         level._levelContainerData.levelContainerss.AddRange(ShoalGame.LevelNames(world));
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
+        level.coinPF = GatesAndPickupsModels.DroppedCoin(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = WorldLooks.SkyTable();
         managers.AddComponent<ThemeManager>().themeData = WorldThemes.ThemeTable();

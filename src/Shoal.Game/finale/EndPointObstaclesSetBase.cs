@@ -27,6 +27,9 @@ public class EndPointObstaclesSetBase : Component
     /// <summary>True once the sequence has started (it runs at most once).</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The bonus diamonds this set put into the run's diamonds and the saved ones.</summary>
+    public int BonusCredited { get; private set; }
+
     protected override void Start()
     {
         SetSharkMeshOFF();
@@ -64,6 +67,8 @@ public class EndPointObstaclesSetBase : Component
             if (level != null) level.tempDiamonds += diamondsToAdd;
             var store = Singleton<SaveDataHandler>.Instance;
             if (store != null) store.Diamond += diamondsToAdd;
+            BonusCredited = diamondsToAdd;
+            UIManager.Instance?.inGameUI?.UpdateDiamond();
         }
 
         var texture = leader?.skinnedMeshRenderer?.sharedMaterial?.mainTexture;

@@ -54,35 +54,33 @@ public class SharkController : Component
 
     public virtual void AddSharks()
     {
-        if (sharkNum >= 4)
+        int count = ActiveSharks();
+        if (count >= MaxSharks)
         {
             FullPackFeedback();
             return;
         }
-        if (sharkNum < 0) return; // the run has failed
-        sharkNum++;
-        int n = sharkNum;
-        int k = n;
-        var e = n < sharks.Count ? sharks[n] : null;
-        if (e != null && e.sharkID == 1 && e.gameObject.ActiveSelf) k = 2;
-        else if (e != null && e.sharkID == 2) k = e.gameObject.ActiveSelf ? 1 : n;
-
-        var s = k < sharks.Count ? sharks[k] : null;
-        if (s == null || s.IsDestroyed)
+        if (count == 0) return; // the run has failed: nobody comes back
+        // The lowest slot without a swimming shark: that fills a hole a loss left before
+        // growing the line, and turns back a shark still on its way out through a gate.
+        int k = sharks.FindIndex(e => e != null && !e.IsDestroyed && !InPack(e));
+        if (k < 0)
         {
-            // The slot is mid-rearrangement; the swimmer's replacement arrives shortly.
-            Log.Warning($"SharkController: slot {k} has no shark to add");
+            Log.Warning("SharkController: no free slot to add a shark to");
             return;
         }
+        var s = sharks[k]!;
         // Back in before a gate's leave finished: it must not vanish a moment later.
         s.pendingRemoval?.Kill();
         s.pendingRemoval = null;
         s.SetCollider(true);
         PopIn(s.transform, 0.5f);
+        s.transform.LocalPosition = Vector3.Zero; // one sent away while swimming over pops in at its slot
         Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(3), new Vector3(-90, 0, 0));
         s.gameObject.SetActive(true);
         s.SetCollider(true);
         s.Trigger("IsSharkSpawing");
+        Recount();
         GameTrace.Emit("shark_added", "slot", k);
     }
 
@@ -109,33 +107,36 @@ public class SharkController : Component
 
     public virtual void RemoveSharks()
     {
-        if (sharkNum < 0) return;
-        if (sharkNum == 0)
+        int count = ActiveSharks();
+        if (count == 0) return;
+        if (count == 1)
         {
-            var last = sharks.Count > 0 ? sharks[0] : null;
-            if (last != null) OnSharkRIP(last);
+            // The last shark through a remove gate dies as on a mine.
+            OnSharkRIP(sharks.First(InPack)!);
             return;
         }
-        int k = sharkNum;
-        sharkNum = k - 1;
-        var s = sharks[k];
-        if (s == null) return;
+        // The last swimming shark in line leaves; the leader stays.
+        int k = sharks.FindLastIndex(e => InPack(e));
+        if (k == 0) return;
+        var s = sharks[k]!;
         s.Trigger("IsRemoved");
         s.SetCollider(false);
         s.pendingRemoval = Tweens.DelayedCall(RemoveDelay, () => { if (!s.IsDestroyed) s.gameObject.SetActive(false); }, realTime: true).SetLink(s.gameObject);
+        Recount();
         GameTrace.Emit("shark_removed", "slot", k);
     }
 
     public virtual void OnSharkRIP(SharkINFO sharkINFO)
     {
-        // A shark already counted as dead is not touched again.
-        if (sharkINFO == null || sharkINFO.IsDestroyed) return;
+        // A shark already counted as dead, or already gone through a gate, is not touched again.
+        if (!InPack(sharkINFO)) return;
         int id = sharkINFO.sharkID;
         if (id < 0 || id >= sharks.Count || !ReferenceEquals(sharks[id], sharkINFO)) return;
-        int g = sharkNum;
-        sharkNum = g - 1;
+        int g = ActiveSharks() - 1;
         GameTrace.Emit("shark_killed", "slot", id);
         SetDestroyShark(sharkINFO, g);
+        Recount();
+        if (g == 0) return; // the run has failed; no slot is refilled
         if (g <= 2 && id != 0) sharks[id] = SpawnInSlot(id, active: false);
         else RearrangeShark(GetNearestSharkID(), id);
     }
@@ -147,6 +148,7 @@ public class SharkController : Component
         var obj = sharkINFO.gameObject;
         sharkINFO.Trigger("IsDie");
         sharkINFO.SetCollider(false);
+        t.KillTweens(); // a shark killed while swimming over to another slot stops there
         t.RotateTo(new Vector3(180, 0, r), 1f, RotateMode.Euler);
         t.MoveYTo(5f, 0.5f).OnComplete(() =>
         {
@@ -167,48 +169,38 @@ public class SharkController : Component
 
     public virtual int GetNearestSharkID()
     {
-        for (int i = sharks.Count - 1; i >= 0; i--)
-        {
-            var s = sharks[i];
-            if (s != null && !s.IsDestroyed && s.gameObject.ActiveSelf) return i;
-        }
-        return 0;
+        int i = sharks.FindLastIndex(e => InPack(e));
+        return i < 0 ? 0 : i;
     }
 
     public virtual void RearrangeShark(int nearestsharkID, int destroySharkPosID)
     {
-        if (nearestsharkID < destroySharkPosID)
+        var mover = nearestsharkID < sharks.Count ? sharks[nearestsharkID] : null;
+        if (nearestsharkID <= destroySharkPosID || !InPack(mover))
         {
             // The lost shark was the last in line: nobody needs to swim over, the slot just waits.
             sharks[destroySharkPosID] = SpawnInSlot(destroySharkPosID, active: false);
             return;
         }
+        // The mover belongs to the vacated slot at once, so a gate, a mine or an add during the
+        // swim sees the pack as it will stand; only the picture catches up.
+        var mt = mover!.transform;
+        mt.SetParent(transforms[destroySharkPosID], true);
+        mover.sharkID = destroySharkPosID;
+        sharks[destroySharkPosID] = mover;
+        sharks[nearestsharkID] = SpawnInSlot(nearestsharkID, active: false);
         Tweens.DelayedCall(RearrangeDelay, () =>
         {
-            var mover = sharks[nearestsharkID];
-            if (mover == null || mover.IsDestroyed)
-            {
-                sharks[destroySharkPosID] ??= SpawnInSlot(destroySharkPosID, active: false);
-                return;
-            }
+            if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
             mover.Trigger("IsSharkSpawing");
-            var mt = mover.transform;
-            var slotWorld = transforms[destroySharkPosID].Position;
-            var target = mt.Parent != null ? mt.Parent.InverseTransformPoint(slotWorld) : slotWorld;
-            mt.LocalMoveTo(target, RearrangeSwim).OnComplete(() =>
+            mt.LocalMoveTo(Vector3.Zero, RearrangeSwim).SetLink(mover.gameObject).OnComplete(() =>
             {
-                if (!ReferenceEquals(sharks[nearestsharkID], mover))
-                {
-                    // Killed on the way: its slot was emptied by its death, nobody arrives.
-                    sharks[destroySharkPosID] ??= SpawnInSlot(destroySharkPosID, active: false);
-                    return;
-                }
+                // Killed or sent away through a gate on the way: nobody arrives.
+                if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
                 SceneObject.Destroy(mover.gameObject);
-                if (sharks[destroySharkPosID] is { } stale) SceneObject.Destroy(stale.gameObject);
                 sharks[destroySharkPosID] = SpawnInSlot(destroySharkPosID, active: true);
-                sharks[nearestsharkID] = SpawnInSlot(nearestsharkID, active: false);
             });
-        }, realTime: true).SetLink(gameObject);
+        }, realTime: true).SetLink(mover.gameObject);
     }
 
     public virtual void AddBooster(float value)
@@ -277,9 +269,9 @@ public class SharkController : Component
             s.transform.MoveTo(meet, 0.5f).SetLateUpdate().SetLink(obj).OnComplete(() => SceneObject.Destroy(obj));
         }
 
-        int size = sharkNum + 1;
+        int size = Math.Max(1, ActiveSharks());
         var lt = leader.transform;
-        if (sharkNum == 0) lt.ScaleTo(1.5f, 0.5f);
+        if (size == 1) lt.ScaleTo(1.5f, 0.5f);
         else
         {
             Effects?.PlayFXs(lt.Position, Vector3.Zero, 13, new Vector3(10));
@@ -307,6 +299,16 @@ public class SharkController : Component
     public virtual void CalculateEndPointDistanceAndBar(float time) => FinishApproach.Run(this, time);
 
     // ---- helpers -------------------------------------------------------------------------
+
+    public const int MaxSharks = 5;
+
+    /// <summary>A shark swimming in the pack: shown, and not on its way out through a gate.</summary>
+    public static bool InPack(SharkINFO? s) => s != null && !s.IsDestroyed && s.gameObject.ActiveSelf && s.pendingRemoval == null;
+
+    /// <summary>The sharks swimming in the pack; the count always equals <see cref="sharkNum"/> + 1.</summary>
+    public int ActiveSharks() => sharks.Count(InPack);
+
+    private void Recount() => sharkNum = ActiveSharks() - 1;
 
     private static ParticleSystemData? Effects => LevelManager.Instance?._ParticleSystemData;
 

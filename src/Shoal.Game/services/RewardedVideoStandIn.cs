@@ -17,6 +17,10 @@ public class RewardedVideoStandIn : Component
 
     public bool IsPlaying { get; private set; }
 
+    private Routine? playing;
+    // While the video plays the back key skips it, which earns nothing.
+    private CallMethod? backEntry;
+
     protected override void Awake()
     {
         Instance = this;
@@ -27,13 +31,25 @@ public class RewardedVideoStandIn : Component
     public void ShowRewardedVideo(Action onWatched)
     {
         if (IsPlaying) return;
-        StartCoroutine(Play(onWatched));
+        playing = StartCoroutine(Play(onWatched));
+    }
+
+    /// <summary>Stops the video before its end: no reward.</summary>
+    public void Skip()
+    {
+        StopCoroutine(playing);
+        playing = null;
+        videoPanel?.SetActive(false);
+        IsPlaying = false;
+        BackButtonHandler.PageClosed(backEntry);
     }
 
     private IEnumerator<Wait> Play(Action onWatched)
     {
         IsPlaying = true;
         videoPanel?.SetActive(true);
+        backEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = Skip };
+        BackButtonHandler.PageOpened(backEntry);
         // Real time: a paused game still plays its ads.
         for (int s = (int)VideoSeconds; s > 0; s--)
         {
@@ -42,8 +58,14 @@ public class RewardedVideoStandIn : Component
         }
         videoPanel?.SetActive(false);
         IsPlaying = false;
+        playing = null;
+        BackButtonHandler.PageClosed(backEntry);
         onWatched();
     }
 
-    protected override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        BackButtonHandler.PageClosed(backEntry);
+    }
 }

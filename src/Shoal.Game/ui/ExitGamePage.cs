@@ -9,9 +9,10 @@ public partial class ExitGamePage : Component
 {
     public static ExitGamePage? Instance;
     public Image? exitTexture;
-#pragma warning disable CS0169, IDE0051 // kept for the services page stack
+    /// <summary>The page's entry on the services page stack while it is shown: back means Stay.</summary>
     private CallMethod? callMethod;
-#pragma warning restore CS0169, IDE0051
+    // The time scale in force when the page opened, given back on Stay.
+    private float resumeTimeScale = 1f;
 
     /// <summary>The exit picture the services layer downloaded; null shows the page's own look.</summary>
     public static Texture2D? gameExitTexture;
@@ -31,12 +32,40 @@ public partial class ExitGamePage : Component
             exitTexture.sprite = new Sprite(gameExitTexture, pivot: Vector2.Zero);
     }
 
-    public void onExitPage() => AppInfo.Quit();
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    /// <summary>Shows the page and pauses the game behind it.</summary>
+    public void Show()
+    {
+        if (IsShown) return;
+        resumeTimeScale = Time.timeScale;
+        Time.timeScale = 0;
+        // Above everything, the input locker too: the player asked for it.
+        transform.SetAsLastSibling();
+        SceneObject.SetActive(true);
+        callMethod ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = cancleQuit };
+        BackButtonHandler.PageOpened(callMethod);
+    }
+
+    public void onExitPage()
+    {
+        SaveBeforeQuit();
+        AppInfo.Quit();
+    }
 
     public void cancleQuit()
     {
-        VantorLibHandler_Vantor.Instance?.StackManager?.Pop();
+        BackButtonHandler.PageClosed(callMethod);
+        if (!IsShown) return;
         SceneObject.SetActive(false);
+        Time.timeScale = resumeTimeScale;
+    }
+
+    /// <summary>Writes what is not written as it changes (the services record, the settings store).</summary>
+    public static void SaveBeforeQuit()
+    {
+        if (GameDataHandler.Instance is { IsDestroyed: false } services) services.CheckInItSave();
+        Prefs.Save();
     }
 
     public void openExitgameURL()

@@ -25,10 +25,19 @@ public class SettingsMenu : Component
 
     private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
 
+    // While the card is open the back key closes it, as the close button does (not while it opens).
+    private CallMethod? backEntry;
+    private CallMethod BackEntry => backEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = () => { if (CloseEnabled) CloseSettingsBot(); } };
+    // On the reset question back means No.
+    private CallMethod? resetBackEntry;
+    private bool CloseEnabled => closeBot?.GetComponent<Button>() is not { } b || b.interactable;
+
     protected override void Start() => OnStartCalls();
 
     public void OnStartCalls()
     {
+        BackButtonHandler.PageClosed(backEntry);
+        BackButtonHandler.PageClosed(resetBackEntry);
         settingsBot?.SetActive(true);
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
@@ -73,6 +82,7 @@ public class SettingsMenu : Component
     public void SettingsBot()
     {
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(false);
+        BackButtonHandler.PageOpened(BackEntry);
         StartCoroutine(Opening());
         CheckSoundandVibrationandBGSound();
     }
@@ -98,6 +108,7 @@ public class SettingsMenu : Component
 
     public void CloseSettingsBot()
     {
+        BackButtonHandler.PageClosed(backEntry);
         StartCoroutine(Closing());
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(true);
     }
@@ -130,8 +141,18 @@ public class SettingsMenu : Component
             OnRealTime(() => Fading.OnBubleFX(card.SceneObject, 0.25f, new Vector3(0.8f), Vector3.One));
     }
 
-    public void OnResetBot() => resetPanel?.SetActive(true);
-    public void OnResetNoBot() => resetPanel?.SetActive(false);
+    public void OnResetBot()
+    {
+        resetPanel?.SetActive(true);
+        resetBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnResetNoBot };
+        BackButtonHandler.PageOpened(resetBackEntry);
+    }
+
+    public void OnResetNoBot()
+    {
+        BackButtonHandler.PageClosed(resetBackEntry);
+        resetPanel?.SetActive(false);
+    }
     public void OnResetYesBot() => Store?.OnResetBot();
 
     public void PrivacyPolicyBot() => Browser.OpenURL(privacyPolicyURL);

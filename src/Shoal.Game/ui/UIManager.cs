@@ -43,6 +43,9 @@ public class UIManager : Component
 
     private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
 
+    // While the shop is open the back key closes it.
+    private CallMethod? shopBackEntry;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnEnable() => inputLocker?.SetActive(true);
@@ -62,6 +65,7 @@ public class UIManager : Component
         tutorialPanel?.SetActive(false);
         inGamePanel?.SetActive(false);
         sharkShopPanel?.SetActive(false);
+        BackButtonHandler.PageClosed(shopBackEntry);
         if (LevelManager.Instance?.currenterLevelContainer?.levelType != LevelType.isTutorialLevel)
         {
             topPanel?.SetActive(true);
@@ -203,10 +207,13 @@ public class UIManager : Component
         mainMenuPanel?.SetActive(false);
         SharkShopManager.Instance?.OnStartCalls();
         topPanel?.SetActive(false);
+        shopBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnCloseSharkShopPanel };
+        BackButtonHandler.PageOpened(shopBackEntry);
     }
 
     public virtual void OnCloseSharkShopPanel()
     {
+        BackButtonHandler.PageClosed(shopBackEntry);
         AudioManager.Instance?.PlaySound("Button_Click");
         HapticTouchManager.LightHapticTouch();
         SharkShopManager.Instance?.OnResetSharkMenuData();

@@ -98,6 +98,17 @@ public static class GatesAndPickupsModels
         return c;
     }
 
+    public const string DroppedCoinPath = "Props/DroppedCoin";
+
+    /// <summary>The coin an eaten character drops: a track coin that the bite has already collected.</summary>
+    public static Template DroppedCoin(ResourceStore resources) => resources.Register(DroppedCoinPath, () =>
+    {
+        var obj = new SceneObject("Coin");
+        BuildCoin(obj);
+        obj.AddComponent<DroppedCoin>();
+        return obj;
+    });
+
     public static DiamondPickUp BuildDiamond(SceneObject obj)
     {
         var d = obj.AddComponent<DiamondPickUp>();

@@ -191,7 +191,10 @@ public class LevelCompletePage : Component
         if (diamondText != null) ProgressionFx.CountUp(diamondText, 0, (int)total, 2f);
         var store = Store;
         if (store == null) return;
-        store.Diamond += MathF.Floor(total - (Level?.tempDiamonds ?? 0));
+        // The finale's bonus is in the run's diamonds but was never multiplied, and it is paid
+        // already: only the multiplied pick-ups are owed here.
+        float picked = (Level?.tempDiamonds ?? 0) - (EndTriggerManager.Instance?.currentEndPointObstacles?.BonusCredited ?? 0);
+        store.Diamond += MathF.Floor(total - picked);
         UIManager.Instance?.inGameUI?.UpdateDiamond();
     }
 

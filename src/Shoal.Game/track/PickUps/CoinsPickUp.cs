@@ -29,3 +29,15 @@ public class CoinsPickUp : PickUpsBase
         GameTrace.Emit("pickup", "kind", "coin", "value", 1);
     }
 }
+
+/// <summary>
+/// Makes a coin dropped by eaten prey pay at once: it pops out of the shark's mouth, so whether
+/// its trigger would still meet the shark is left to chance.
+/// </summary>
+public class DroppedCoin : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<CoinsPickUp>() is { isTriggered: false } coin) coin.TriggerEnterCall();
+    }
+}

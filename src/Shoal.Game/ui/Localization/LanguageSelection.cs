@@ -28,10 +28,10 @@ public class LanguageSelection : Component
     protected override void OnEnable()
     {
         Highlight();
-        var stack = Stack();
-        if (stack != null && callMethod != null && (stack.pages.Count == 0 || stack.pages[^1] != callMethod))
-            stack.Push(callMethod);
+        BackButtonHandler.PageOpened(callMethod);
     }
+
+    protected override void OnDisable() => BackButtonHandler.PageClosed(callMethod);
 
     public void OnLanguageSelect(int indx)
     {
@@ -41,7 +41,7 @@ public class LanguageSelection : Component
 
     public void OnCloseClick()
     {
-        Stack()?.Pop();
+        BackButtonHandler.PageClosed(callMethod);
         gameObject.SetActive(false);
     }
 
@@ -54,13 +54,5 @@ public class LanguageSelection : Component
             var image = Board.GetChild(i).SceneObject.GetComponent<Image>();
             if (image != null) image.sprite = i == current ? hilighttx : normaltx;
         }
-    }
-
-    /// <summary>The services page stack, reached through the native bridge when it exists.</summary>
-    private StackManager? Stack()
-    {
-        var bridge = VantorLibHandler_Vantor.Instance;
-        if (bridge == null || bridge.IsDestroyed || bridge.World != World) return null;
-        return bridge.StackManager is { IsDestroyed: false } stack ? stack : null;
     }
 }

@@ -228,4 +228,44 @@ public class FinishTests
         var cam = CameraManager.Instance!.inGameCamera!.transform;
         Assert.True(Vector3.Distance(cam.Position, scene.EndCamPosTransforms[2].Position) < 1e-3f);
     }
+
+    // Each set's bonus is paid once, unmultiplied, and the reward page does not take it back.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_the_reward_page_the_saved_diamonds_hold_the_multiplied_pick_ups_and_the_sets_bonus(int set)
+    {
+        using var f = new FinaleFixture().Boot();
+        var old = f.Finish.currentEndPointObstacles!;
+        var copy = FinaleSets.Templates(f.Host.World.Resources)[set - 1]!.Instantiate(old.transform.Parent);
+        SceneObject.Destroy(old.gameObject);
+        var scene = f.Finish.currentEndPointObstacles = copy.GetComponent<EndPointObstaclesSetBase>()!;
+        f.Host.Step();
+        float before = f.Game.Store.Diamond;
+
+        // Three diamonds picked up on the way.
+        for (int i = 0; i < 3; i++)
+        {
+            var d = new SceneObject("Diamond" + i, f.Game.Level.transform);
+            GatesAndPickupsModels.BuildDiamond(d);
+            d.Transform.Position = f.Leader.transform.Position;
+            f.Host.Step();
+        }
+        Assert.Equal(before + 3, f.Game.Store.Diamond);
+
+        f.AtEndPathPoint();
+        f.Pack.currentBoosterValue = 1;
+        f.Pack.CalculateEndPointDistanceAndBar(5);
+        Assert.True(f.Host.RunUntil(() => scene.IsPlaying, 6f), "the finale did not start");
+        float m = f.Row.rewardMultiplier[^1];
+        var diamondText = UIManager.Instance!.inGameUI!.diamondText!;
+        Assert.Equal(before + 3 + scene.diamondsToAdd, f.Game.Store.Diamond);
+        Assert.Equal(((int)f.Game.Store.Diamond).ToString(), diamondText.text);
+
+        int levelID = f.Game.Store.LevelID;
+        Assert.True(f.Host.RunUntil(() => f.Game.Store.LevelID != levelID, 11f), "the level was not completed");
+        f.Host.RunSeconds(3f); // the page's reveal credits at 2.6 s
+        Assert.Equal(before + MathF.Floor(m * 3) + scene.diamondsToAdd, f.Game.Store.Diamond);
+    }
 }

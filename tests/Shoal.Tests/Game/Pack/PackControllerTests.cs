@@ -48,6 +48,53 @@ public class PackControllerTests
         Assert.Equal(expectedAfter.Length - 1, g.Pack.sharkNum);
     }
 
+    // A loss, a gate or an add in the middle of another one's aftermath (a hole left by a
+    // loss, a shark still leaving through a gate, a shark swimming over to a vacated slot).
+    // Steps: "add N", "kill SLOT", "remove", "wait SECONDS".
+    [Theory]
+    [InlineData("add 2; kill 1; wait 2; remove", 1)]          // the remove takes a swimming shark, not the hole's filler
+    [InlineData("add 2; remove; wait 0.5; add", 3)]           // the add turns the leaving shark back
+    [InlineData("add 4; kill 3; wait 1; remove", 3)]          // during the swim over
+    [InlineData("add 3; kill 1; wait 1; add", 4)]             // during the swim over
+    [InlineData("add 1; remove; kill 0", 0)]                  // the leaving shark does not take the lead
+    public void The_count_always_equals_the_sharks_swimming_and_the_run_fails_only_when_none_is_left(string steps, int expected)
+    {
+        using var g = new PackGame();
+        foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var w = step.Split(' ');
+            switch (w[0])
+            {
+                case "add": g.Add(w.Length > 1 ? int.Parse(w[1]) : 1); break;
+                case "kill": g.Pack.OnSharkRIP(g.Pack.sharks[int.Parse(w[1])]!); break;
+                case "remove": g.Pack.RemoveSharks(); break;
+                case "wait": g.Host.RunSeconds(float.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+            // Swimming: shown, and still able to touch things (a shark leaving through a gate is not).
+            int swimming = g.Pack.sharks.Count(e => e is { IsDestroyed: false } && e.gameObject.ActiveSelf && e.boxCollider!.Enabled);
+            Assert.True(swimming == g.Pack.sharkNum + 1, $"after \"{step}\": {swimming} sharks swim, the count says {g.Pack.sharkNum + 1}");
+        }
+        g.Host.RunSeconds(2.5f);
+        Assert.Equal(expected, g.ActiveSlots().Length);
+        Assert.Equal(expected, g.Pack.sharkNum + 1);
+
+        // Then mines take the leader until nobody swims: the run fails with the last one, not before.
+        for (int left = expected; left > 0; left--)
+        {
+            Assert.DoesNotContain("level_failed", g.Trace.ToString());
+            g.Pack.OnSharkRIP(g.Pack.sharks[0]!);
+            g.Host.RunSeconds(2.5f);
+            Assert.Equal(left - 1, g.ActiveSlots().Length);
+            Assert.Equal(left - 1, g.Pack.sharkNum + 1);
+        }
+        Assert.Single(g.Trace.ToString().Split('\n'), l => l.Contains("\"ev\":\"level_failed\""));
+        // Nobody comes back after Game Over, not even through a +1 gate.
+        g.Pack.AddSharks();
+        g.Host.RunSeconds(2.5f);
+        Assert.Empty(g.ActiveSlots());
+        Assert.Equal(-1, g.Pack.sharkNum);
+    }
+
     [Fact]
     public void A_full_pack_meeting_an_add_three_gate_gives_three_feedbacks_and_no_change()
     {
@@ -101,7 +148,8 @@ public class PackControllerTests
         var mover = g.Pack.sharks[3]!;
         g.Pack.OnSharkRIP(leader);
         Assert.Equal(2, g.Pack.sharkNum);
-        Assert.Null(g.Pack.sharks[0]);
+        // The mover holds the lead's entry at once; only its swim over takes time.
+        Assert.Same(mover, g.Pack.sharks[0]);
 
         g.Host.RunSeconds(0.6f + 0.4f);
         float halfway = Vector3.Distance(mover.transform.Position, g.Pack.transforms[0].Position);
