@@ -38,6 +38,7 @@ public class LevelManager : Component
         Time.targetFrameRate = 60;
         InputReader.Instance?.InputUnLock(true);
         SwipeInputReader.Instance?.SwipeInputUnLock(false);
+        CameraManager.Instance?.ReleaseCamParent();
         if (levelLoaded != null && !levelLoaded.IsDestroyPending) SceneObject.Destroy(levelLoaded);
         InstantiateLevel();
     }
