@@ -81,7 +81,7 @@ public static partial class ContentCheck
     public static void CheckLevelText(string file, string text, List<string> faults)
     {
         LevelDefinition def;
-        try { def = LevelLoader.Parse(file, text); def.Name = Path.GetFileNameWithoutExtension(file); }
+        try { def = LevelLoader.Read(file, text); def.Name = Path.GetFileNameWithoutExtension(file); }
         catch (LevelFormatException e) { faults.Add(e.Message); return; }
         SceneObject root;
         try { root = LevelTemplates.Build(def); }

@@ -50,7 +50,7 @@ public static class LevelTemplates
         if (text == null) error = $"{file}: missing from the content folder";
         else
         {
-            try { def = LevelLoader.Parse(file, text); def.Name = name; }
+            try { def = LevelLoader.Read(file, text); def.Name = name; }
             catch (LevelFormatException e) { error = e.Message; }
         }
         if (def == null)

@@ -102,7 +102,7 @@ public sealed class KeyValueStore
         try
         {
             if (!File.Exists(FilePath)) return map;
-            text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(FilePath, MaxFileBytes));
+            text = SafeFile.ReadAllText(FilePath, MaxFileBytes);
         }
         catch (FileTooLargeException e)
         {

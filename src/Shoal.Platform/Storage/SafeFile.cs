@@ -86,6 +86,13 @@ public static class SafeFile
         return bytes;
     }
 
+    /// <summary>The file as text (byte-order marks honoured, as File.ReadAllText does), refused unread past <paramref name="maxBytes"/>.</summary>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>
     /// Moves a file that cannot be used aside as <c>path + suffix</c>, or with a number after the
     /// suffix when that name is taken: an earlier kept file is never overwritten. Returns the name.

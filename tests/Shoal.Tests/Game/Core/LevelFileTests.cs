@@ -6,7 +6,8 @@ namespace Shoal.Tests.Game.Core;
 public class LevelFileTests
 {
     private const string Good = """
-        { "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "marker", "position": [0,0,10] } ] }
+        { "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "marker", "position": [0,0,10] },
+          { "kind": "finish", "position": [0,0,40], "multipliers": [1.2] } ] }
         """;
 
     private static string Content(params (string name, string json)[] levels)
@@ -50,6 +51,44 @@ public class LevelFileTests
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/X.json", json));
         Assert.StartsWith("Levels/X.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    private const string Finish = """{ "kind": "finish", "position": [0,0,40], "multipliers": [1.2] }""";
+
+    public static TheoryData<string, string> CannotEnd => new()
+    {
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "coin", "position": [0,0,10] } ] }""", "no \"finish\" object; the level could never end" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,30]], "objects": [ FIN ] }""", "objects[0] (finish): lies at or past the end of the track" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "finish", "position": [20,0,40], "multipliers": [1.2] } ] }""", "objects[0] (finish): lies 20 m from the track" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, FIN ] }""", "objects[1] (finish): a second finish" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,1e308]], "objects": [ FIN ] }""", "track[1] must be [x, y, z] within ±1000000" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,3e5]], "objects": [ FIN ] }""", "track[1] must be [x, y, z] with each number within ±100000" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, { "kind": "coin", "position": [1e39,0,5] } ] }""", "objects[1] (coin): \"position\" must be [x, y, z] within" },
+        { """{ "levelType": 0, "bendCurvatureSizeValue": 500, "track": [[0,0,0],[0,0,50]], "objects": [ FIN ] }""", "\"bendCurvatureSizeValue\" must lie within ±10" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, { "kind": "coin", "position": [0,0,5], "scale": [1,0,1] } ] }""", "objects[1] (coin): \"scale\" must have each number between" },
+        { """{ "levelType": 1, "tutorialCam": { "fieldOfView": 0 }, "track": [[0,0,0],[0,0,50]], "objects": [ FIN ] }""", "tutorialCam.fieldOfView must lie between" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "finish", "position": [0,0,40], "multipliers": [1e30] } ] }""", "\"multipliers\"[0] must be a number within" },
+        { "{ \"levelType\": 0, \"track\": [[0,0,0],[0,0,50]], \"objects\": [ FIN" + string.Concat(Enumerable.Repeat(", { \"kind\": \"coin\", \"position\": [0,0,5] }", LevelLoader.MaxObjects)) + "] }", "\"objects\" has 4001 entries; at most 4000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannotEnd))]
+    public void A_level_that_could_never_end_or_holds_numbers_past_sane_bounds_is_refused_in_one_line(string json, string expected)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Read("Levels/X.json", json.Replace("FIN", Finish)));
+        Assert.StartsWith("Levels/X.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void A_level_of_the_list_that_could_never_end_is_skipped_for_the_next_good_one()
+    {
+        const string endless = """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "coin", "position": [0,0,10] } ] }""";
+        using var game = new TestGame(Content(("A", endless), ("B", Good)));
+        game.Boot();
+        Assert.Equal("Level_B", game.Levels.LevelLoaded!.Name);
+        Assert.Contains(game.Warnings, w => w.Contains("Levels/A.json") && w.Contains("could never end"));
     }
 
     [Fact]

@@ -77,7 +77,8 @@ public class TraceTests
       "objects": [
         { "kind": "gate", "gateType": "add2Shark", "position": [0, 0, 25] },
         { "kind": "coin", "position": [0, 0, 35] },
-        { "kind": "gate", "gateType": "remove1Shark", "position": [0, 0, 50] }
+        { "kind": "gate", "gateType": "remove1Shark", "position": [0, 0, 50] },
+        { "kind": "finish", "name": "Finish", "position": [0, 0, 185], "multipliers": [1.2] }
       ]
     }
     """;
