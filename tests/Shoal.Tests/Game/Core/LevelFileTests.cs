@@ -75,6 +75,7 @@ public class LevelFileTests
     [MemberData(nameof(CannotEnd))]
     public void A_level_that_could_never_end_or_holds_numbers_past_sane_bounds_is_refused_in_one_line(string json, string expected)
     {
+        ShoalGame.RegisterKinds();
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Read("Levels/X.json", json.Replace("FIN", Finish)));
         Assert.StartsWith("Levels/X.json: ", e.Message);
         Assert.Contains(expected, e.Message);
@@ -89,6 +90,41 @@ public class LevelFileTests
         game.Boot();
         Assert.Equal("Level_B", game.Levels.LevelLoaded!.Name);
         Assert.Contains(game.Warnings, w => w.Contains("Levels/A.json") && w.Contains("could never end"));
+    }
+
+    [Theory]
+    [InlineData(null, "missing from the content folder")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{ \"levelContainerss\": [] }", "the list of levels is empty")]
+    [InlineData("{ \"levels\": [\"A\"] }", "expected {\"levelContainerss\"")]
+    [InlineData("{ \"levelContainerss\": [\"../A\", 7] }", "levelContainerss[0] must be a level name")]
+    public void A_missing_empty_or_broken_level_list_is_told_in_the_game_and_the_shipped_levels_are_played(string? list, string why)
+    {
+        var root = Content(("Level2", Good), ("Level10", Good));
+        if (list == null) File.Delete(Path.Combine(root, "LevelList.json"));
+        else File.WriteAllText(Path.Combine(root, "LevelList.json"), list);
+        using var game = new TestGame(root);
+        game.Boot();
+        Assert.Equal(new[] { "Level2", "Level10" }, ShoalGame.LevelNames(game.Host.World));
+        Assert.Equal("Level_Level2", game.Levels.LevelLoaded!.Name);
+        var notice = GameToast.Current(game.Host.World);
+        Assert.NotNull(notice);
+        Assert.Contains("LevelList.json", notice);
+        Assert.Contains(why, notice);
+        Assert.Contains("playing the 2 level files", notice);
+    }
+
+    [Fact]
+    public void With_no_list_and_no_level_files_the_game_says_why_nothing_can_be_played()
+    {
+        var root = Content();
+        File.Delete(Path.Combine(root, "LevelList.json"));
+        using var game = new TestGame(root);
+        game.Host.Boot(ShoalGame.RegisterScenes);
+        Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == game.Host.World && GameToast.Current(game.Host.World) != null, 10f));
+        Assert.Contains("nothing to play", GameToast.Current(game.Host.World));
+        game.Host.RunFrames(600);
+        Assert.Contains("nothing to play", GameToast.Current(game.Host.World));
     }
 
     [Fact]
