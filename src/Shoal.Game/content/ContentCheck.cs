@@ -175,22 +175,15 @@ public static partial class ContentCheck
         const string file = Localization.TextReader.DefaultFileName;
         var text = world.Resources.LoadText(file);
         if (text == null) { faults.Add($"{file}: missing from the content folder"); return; }
-        var lines = text.Replace("\r", "").Split('\n');
-        var header = lines[0].Split('\t');
-        var rows = new Dictionary<string, (int Line, string[] Cells)>(StringComparer.Ordinal);
-        for (int i = 1; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            var cells = lines[i].Split('\t');
-            if (cells.Length < header.Length) { faults.Add($"{file}: line {i + 1} (\"{cells[0]}\") has {cells.Length} of {header.Length} cells"); continue; }
-            if (!rows.TryAdd(cells[0], (i + 1, cells))) faults.Add($"{file}: line {i + 1}: key \"{cells[0]}\" is already on line {rows[cells[0]].Line}");
-        }
+        // Read exactly as the game reads it.
+        var languages = Localization.ParseTable(text, file, faults);
+        if (languages.Count == 0) return;
         var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys;
         foreach (var use in keys.DistinctBy(u => u.Name))
         {
-            if (!rows.TryGetValue(use.Name, out var row)) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }
-            for (int j = 1; j < header.Length; j++)
-                if (string.IsNullOrWhiteSpace(row.Cells[j])) faults.Add($"{file}: line {row.Line}: key \"{use.Name}\" has no {header[j].Trim()} text");
+            if (!languages.Any(l => l.keyValuePair.ContainsKey(use.Name))) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }
+            foreach (var l in languages)
+                if (!l.keyValuePair.TryGetValue(use.Name, out var t) || string.IsNullOrWhiteSpace(t)) faults.Add($"{file}: key \"{use.Name}\" has no {l.name} text");
         }
     }
 }
