@@ -32,6 +32,7 @@ public static partial class ContentCheck
             CheckSounds(faults);
             CheckEffects(world, faults);
             CheckLanguages(world, faults);
+            CheckDataFiles(world, faults);
         }
         finally { previous?.MakeCurrent(); }
         return faults;
@@ -168,6 +169,26 @@ public static partial class ContentCheck
         }
         foreach (var (where, id) in EffectUses())
             if (id < 0 || id >= table.FX.Length || table.FX[id] == null) faults.Add($"Effects: {where} plays effect {id}, which the FX table lacks");
+    }
+
+    /// <summary>The tables the screens read: each is read by the game's own reader, and what it would report is a fault.</summary>
+    private static void CheckDataFiles(World world, List<string> faults)
+    {
+        var cards = world.Resources.LoadText(CardsData.File);
+        if (cards == null) faults.Add($"{CardsData.File}: missing from the content folder");
+        else if (!CardsData.TryParse(cards, CardsData.File, out _, out var error)) faults.Add(error);
+        faults.AddRange(Reported(GameScreens.SettingsFile, () => GameScreens.ReadPrivacyAddress(world)));
+    }
+
+    /// <summary>The warnings and errors naming <paramref name="file"/> that <paramref name="read"/> logs.</summary>
+    private static List<string> Reported(string file, Action read)
+    {
+        var found = new List<string>();
+        void Sink(LogLevel level, string msg) { if (level != LogLevel.Info && msg.StartsWith(file, StringComparison.Ordinal)) found.Add(msg); }
+        Log.AddSink(Sink);
+        try { read(); }
+        finally { Log.RemoveSink(Sink); }
+        return found;
     }
 
     private static void CheckLanguages(World world, List<string> faults)
