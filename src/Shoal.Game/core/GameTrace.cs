@@ -54,7 +54,7 @@ public static class GameTrace
         var sb = line ??= new StringBuilder(256);
         sb.Clear();
         var world = World.CurrentOrNull;
-        sb.Append("{\"t\":").Append(Num(world?.Clock.Time ?? 0f)).Append(",\"ev\":");
+        sb.Append("{\"t\":").Append(Num(world?.Clock.Time ?? 0.0)).Append(",\"ev\":");
         Str(sb, ev);
         for (int i = 0; i + 1 < fields.Length; i += 2)
         {
@@ -84,8 +84,10 @@ public static class GameTrace
     }
 
     /// <summary>Fixed precision keeps traces stable across runs and machines.</summary>
-    public static string Num(float f)
-        => float.IsFinite(f) ? Math.Round(f, 4).ToString("0.####", CultureInfo.InvariantCulture) : "null";
+    public static string Num(float f) => Num((double)f);
+
+    public static string Num(double d)
+        => double.IsFinite(d) ? Math.Round(d, 4).ToString("0.####", CultureInfo.InvariantCulture) : "null";
 
     private static void Str(StringBuilder sb, string s)
     {

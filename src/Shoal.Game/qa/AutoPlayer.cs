@@ -36,7 +36,7 @@ public sealed class AutoPlayer : WorldSystem
     private bool attached;
 
     private LevelContainer? level;
-    private float levelStart;
+    private double levelStart;
     private bool fingerDown;
     private float fingerX;
     private int swipeFrame = -1;
@@ -333,7 +333,7 @@ public sealed class AutoPlayer : WorldSystem
     public LevelResult StuckResult()
     {
         var m = LevelManager.Instance;
-        return m == null || m.IsDestroyed ? new LevelResult("?", LevelResult.Stuck, 0, 0, null, World.Clock.Time - levelStart) : Result(m, false) with { Outcome = LevelResult.Stuck };
+        return m == null || m.IsDestroyed ? new LevelResult("?", LevelResult.Stuck, 0, 0, null, (float)(World.Clock.Time - levelStart)) : Result(m, false) with { Outcome = LevelResult.Stuck };
     }
 
     private LevelResult Result(LevelManager manager, bool completed)
@@ -345,6 +345,6 @@ public sealed class AutoPlayer : WorldSystem
         if (EndTriggerManager.Instance is { } end && !end.IsDestroyed && end.World == World && coins > 0 && end.tempGetEndpointMultiplierCoins > 0)
             mult = end.tempGetEndpointMultiplierCoins / coins;
         int sharks = sharksAtFinish >= 0 ? sharksAtFinish : PackSize();
-        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, World.Clock.Time - levelStart);
+        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, (float)(World.Clock.Time - levelStart));
     }
 }
