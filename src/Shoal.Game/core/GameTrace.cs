@@ -13,6 +13,7 @@ public static class GameTrace
 {
     [ThreadStatic] private static TextWriter? writer;
     [ThreadStatic] private static StringBuilder? line;
+    [ThreadStatic] private static bool written;
 
     public static bool Enabled => writer != null;
 
@@ -65,6 +66,15 @@ public static class GameTrace
         }
         sb.Append('}');
         w.WriteLine(sb.ToString());
+        written = true;
+    }
+
+    /// <summary>Hands the lines written since the last call to the file, so a killed run loses at most its last frame.</summary>
+    public static void FlushIfWritten()
+    {
+        if (!written || writer == null) return;
+        written = false;
+        writer.Flush();
     }
 
     private static void Value(StringBuilder sb, object? v)

@@ -329,6 +329,9 @@ public sealed class AutoPlayer : WorldSystem
         return null;
     }
 
+    /// <summary>Game seconds since the current level was built (since start before the first).</summary>
+    public double LevelSeconds => World.Clock.Time - levelStart;
+
     /// <summary>The result so far of a level that neither finished nor failed in time.</summary>
     public LevelResult StuckResult()
     {

@@ -135,6 +135,23 @@ public class TraceTests
     }
 
     [Fact]
+    public void The_trace_file_holds_each_frame_lines_by_the_frame_end_not_only_once_closed()
+    {
+        using var game = new TestGame();
+        var path = Path.Combine(game.DataDir, "run.trace");
+        game.Host.World.MakeCurrent();
+        using var session = TraceSession.ToFile(game.Host.World, path, new RunInfo(3));
+        game.Host.Boot(ShoalGame.RegisterScenes);
+        game.Host.RunUntil(() => false, 6f);
+        // Read while the run goes on, as after a kill: the lines are in the file already.
+        using var read = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var text = read.ReadToEnd();
+        Assert.Contains("\"ev\":\"run_start\"", text);
+        Assert.Contains("\"ev\":\"level_built\"", text);
+        Assert.EndsWith("}\n", text);
+    }
+
+    [Fact]
     public void A_broken_level_file_is_one_line_naming_it()
     {
         using var game = new TestGame();
