@@ -171,6 +171,24 @@ public static partial class ContentCheck
             if (id < 0 || id >= table.FX.Length || table.FX[id] == null) faults.Add($"Effects: {where} plays effect {id}, which the FX table lacks");
     }
 
+    /// <summary>The keys of every keyed label of the game's screens, built for the look and thrown away unwoken.</summary>
+    private static List<CodeNames.Use> ScreenKeys(World world)
+    {
+        var keys = new List<CodeNames.Use>();
+        using (world.Building())
+        {
+            var before = world.Objects.ToHashSet();
+            GameScreens.Build(world, new SharkShopData());
+            foreach (var root in world.Objects.Where(r => !before.Contains(r) && r.Transform.Parent == null).ToList())
+            {
+                foreach (var o in root.GetComponentsInChildren<Observer>(true))
+                    if (o.key.Length > 0) keys.Add(new CodeNames.Use(o.key, "the screens' " + o.SceneObject.Name));
+                SceneObject.DestroyImmediate(root);
+            }
+        }
+        return keys;
+    }
+
     /// <summary>The tables the screens read: each is read by the game's own reader, and what it would report is a fault.</summary>
     private static void CheckDataFiles(World world, List<string> faults)
     {
@@ -199,7 +217,7 @@ public static partial class ContentCheck
         // Read exactly as the game reads it.
         var languages = Localization.ParseTable(text, file, faults);
         if (languages.Count == 0) return;
-        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys;
+        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys.Concat(ScreenKeys(world)).ToList();
         foreach (var use in keys.DistinctBy(u => u.Name))
         {
             if (!languages.Any(l => l.keyValuePair.ContainsKey(use.Name))) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }

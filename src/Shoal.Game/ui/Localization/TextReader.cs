@@ -105,7 +105,13 @@ public static partial class Localization
             if (key == null) return "";
             var t = GetText(index, key);
             if (t.Length == 0) t = GetText(FallbackColumn(allLanguages), key);
-            return t.Length == 0 ? key : t;
+            if (t.Length > 0) return t;
+            // Once per key: the label shows the key, and the file is named so it can be mended.
+            if (key.Length > 0 && allLanguages.Count > 0 && reportedKeys.Add(key))
+                Log.Warning($"Localization: {resourceFileName}: no text for key \"{key}\"; the key is shown");
+            return key;
         }
+
+        private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
     }
 }
