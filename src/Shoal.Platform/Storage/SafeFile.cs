@@ -16,7 +16,7 @@ public static class SafeFile
 
     // The last target's temporary name, so a file written again and again (the progress
     // record, on every coin) builds no new path strings.
-    [ThreadStatic] private static string? lastPath, lastTemp;
+    [ThreadStatic] private static string? lastPath, lastTemp, lastDir;
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -27,6 +27,7 @@ public static class SafeFile
             temp = path + TempSuffix;
             lastPath = path;
             lastTemp = temp;
+            lastDir = Path.GetDirectoryName(Path.GetFullPath(path));
         }
         FileStream fs;
         try { fs = OpenTemp(temp); }
@@ -44,17 +45,18 @@ public static class SafeFile
         }
         BeforeRename?.Invoke(path);
         File.Move(temp, path, overwrite: true);
-        SyncDirectory(path);
+        SyncFolder(lastDir);
     }
 
     /// <summary>
     /// Flushes the folder holding <paramref name="path"/>, so the rename itself survives a power
     /// cut and not only the bytes. Where the system offers no way to do that, nothing happens.
     /// </summary>
-    public static void SyncDirectory(string path)
+    public static void SyncDirectory(string path) => SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+
+    private static void SyncFolder(string? dir)
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) || !canSyncDirectory) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (string.IsNullOrEmpty(dir)) return;
         try
         {
