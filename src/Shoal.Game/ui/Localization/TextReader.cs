@@ -41,8 +41,9 @@ public static partial class Localization
             if (lines[i].Length == 0) continue;
             var cells = lines[i].Split('\t');
             string key = cells[0];
-            if (!seen.TryAdd(key, i + 1)) { faults.Add($"{file}: line {i + 1}: key \"{key}\" is already on line {seen[key]}; this line is skipped"); continue; }
-            if (cells.Length < n + 1) faults.Add($"{file}: line {i + 1} (\"{key}\") has {cells.Length} of {n + 1} cells; the missing texts fall back to English");
+            // Per language the first text of a key wins; a later line only fills what the first lacked.
+            if (!seen.TryAdd(key, i + 1)) faults.Add($"{file}: line {i + 1}: key \"{key}\" is already on line {seen[key]}; the first line's texts are kept");
+            else if (cells.Length < n + 1) faults.Add($"{file}: line {i + 1} (\"{key}\") has {cells.Length} of {n + 1} cells; the missing texts fall back to English");
             for (int j = 0; j < n && j + 1 < cells.Length; j++)
                 languages[j].keyValuePair.TryAdd(key, cells[j + 1]);
         }
