@@ -3,14 +3,29 @@ using Shoal.Platform;
 
 namespace Shoal.Game;
 
-/// <summary>The ranges a loaded progress record must keep to, taken from the card tables and the shark kinds.</summary>
-public sealed record SaveLimits(float[] SpeedValues, float[] BoosterValues, int SharkKinds)
+/// <summary>
+/// The ranges a loaded progress record must keep to, taken from the card tables and the shark
+/// kinds. Null tables (the content's could not be read) check only what any table allows, so a
+/// broken content file never costs the player a card already bought.
+/// </summary>
+public sealed record SaveLimits(float[]? SpeedValues, float[]? BoosterValues, int SharkKinds)
 {
+    // The widest tables the card file may hold, and the first card's values.
+    private const float AnySpeedMax = 200f, AnyBoosterMax = 100f, FirstSpeed = 13f;
+    private const int AnyCards = 1000;
+
+    public float SpeedMax => SpeedValues?.Max() ?? AnySpeedMax;
+    public float BoosterMax => BoosterValues?.Max() ?? AnyBoosterMax;
+    public int SpeedCards => SpeedValues?.Length ?? AnyCards;
+    public int BoosterCards => BoosterValues?.Length ?? AnyCards;
+    public float SpeedOf(int card) => SpeedValues is { } v ? v[Math.Clamp(card, 0, v.Length - 1)] : FirstSpeed;
+    public float BoosterOf(int card) => BoosterValues is { } v ? v[Math.Clamp(card, 0, v.Length - 1)] : 0f;
+
     /// <summary>The content's own tables, read quietly (the cards screen reports a broken table itself).</summary>
     public static SaveLimits From(ResourceStore resources)
     {
         var text = resources.LoadText(CardsData.File);
-        var cards = text != null && CardsData.TryParse(text, CardsData.File, out var read, out _) ? read : CardsData.Fallback();
+        if (text == null || !CardsData.TryParse(text, CardsData.File, out var cards, out _)) return new SaveLimits(null, null, Shoal.Game.SharkKinds.All.Length);
         return new SaveLimits(cards.speedCardinfo.Select(c => c.incrementValue).ToArray(),
             cards.boosterCardinfo.Select(c => c.incrementValue).ToArray(), Shoal.Game.SharkKinds.All.Length);
     }
@@ -37,13 +52,13 @@ public static class SaveDataCheck
         Whole("levelID", d => d.levelID, (d, v) => d.levelID = v, (_, _) => (0, MaxLevel)),
         Number("cash", d => d.cash, (d, v) => d.cash = v, (_, _) => (0, MaxCurrency), (_, _) => 0),
         Number("diamond", d => d.diamond, (d, v) => d.diamond = v, (_, _) => (0, MaxCurrency), (_, _) => 0),
-        Whole("speedCardID", d => d.speedCardID, (d, v) => d.speedCardID = v, (_, l) => (0, l.SpeedValues.Length - 1)),
-        Whole("boosterCardID", d => d.boosterCardID, (d, v) => d.boosterCardID = v, (_, l) => (0, l.BoosterValues.Length - 1)),
+        Whole("speedCardID", d => d.speedCardID, (d, v) => d.speedCardID = v, (_, l) => (0, l.SpeedCards - 1)),
+        Whole("boosterCardID", d => d.boosterCardID, (d, v) => d.boosterCardID = v, (_, l) => (0, l.BoosterCards - 1)),
         // Reset to what the bought card gives, never clamped: a clamp of 1e30 would hand out the top card.
-        Number("sharkSpeed", d => d.sharkSpeed, (d, v) => d.sharkSpeed = v, (_, l) => (1, l.SpeedValues.Max()),
-            (d, l) => l.SpeedValues[Math.Clamp(d.speedCardID, 0, l.SpeedValues.Length - 1)]),
-        Number("boosterValue", d => d.boosterValue, (d, v) => d.boosterValue = v, (_, l) => (0, l.BoosterValues.Max()),
-            (d, l) => l.BoosterValues[Math.Clamp(d.boosterCardID, 0, l.BoosterValues.Length - 1)]),
+        Number("sharkSpeed", d => d.sharkSpeed, (d, v) => d.sharkSpeed = v, (_, l) => (1, l.SpeedMax),
+            (d, l) => l.SpeedOf(d.speedCardID)),
+        Number("boosterValue", d => d.boosterValue, (d, v) => d.boosterValue = v, (_, l) => (0, l.BoosterMax),
+            (d, l) => l.BoosterOf(d.boosterCardID)),
         Whole("sharkSelectedID", d => d.sharkSelectedID, (d, v) => d.sharkSelectedID = v, (_, l) => (0, l.SharkKinds - 1), (_, _) => 0),
         Whole("currentSharkSelectedID", d => d.currentSharkSelectedID, (d, v) => d.currentSharkSelectedID = v, (_, l) => (0, l.SharkKinds - 1), (d, _) => d.sharkSelectedID),
         Whole("sharkMultiplierUnlockID", d => d.sharkMultiplierUnlockID, (d, v) => d.sharkMultiplierUnlockID = v, (_, l) => (0, l.SharkKinds)),

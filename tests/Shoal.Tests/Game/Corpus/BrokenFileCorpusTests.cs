@@ -83,6 +83,7 @@ public class BrokenFileCorpusTests
         }
         if (c.expect.TryGetValue("levelIDAtLeast", out var level))
             Assert.True(game.Store.LevelID >= level, $"progress lost: level {game.Store.LevelID}, the save had {level}");
+        if (c.expect.TryGetValue("sharkSpeed", out var speed)) Assert.Equal(speed, game.Store.SharkSpeed);
     }
 
     private static void Copy(string from, string to)
