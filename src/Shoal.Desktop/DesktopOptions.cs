@@ -89,6 +89,7 @@ public sealed class DesktopOptions
         if (o.Levels != null && !o.Autoplay) throw new FormatException("--levels goes with --autoplay");
         if (o.Autoplay && o.InputFile != null) throw new FormatException("--autoplay and --input both drive the game; choose one");
         if (o.TourDir != null && (o.Autoplay || o.InputFile != null)) throw new FormatException("--tour drives the game itself; leave out --autoplay and --input");
+        if (o.Levels != null && o.WallClock) throw new FormatException("--levels all plays on the fixed clock (its table counts game seconds); leave out --wall-clock");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
         return o;
     }

@@ -66,8 +66,22 @@ public static class Launcher
             world.Scenes.LoadImmediately(0);
             if (options.Headless)
             {
-                int rc = RunHeadless(options, world, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true);
-                if (bot != null) { AllLevels.Print(bot.Results); bot.Stop(); }
+                // A level that neither ends nor fails would keep a headless bot going for ever: the sweep's stuck rule ends it.
+                bool stuck = false;
+                int rc = RunHeadless(options, world, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true
+                    || (stuck = bot != null && bot.LevelSeconds > LevelSweep.LevelTimeLimit));
+                if (bot != null)
+                {
+                    var results = bot.Results.ToList();
+                    if (stuck && results.Count == 0) results.Add(bot.StuckResult());
+                    AllLevels.Print(results);
+                    bot.Stop();
+                    if (stuck && bot.Results.Count == 0)
+                    {
+                        Console.Error.WriteLine($"ShoalRush: the level neither ended nor failed in {LevelSweep.LevelTimeLimit:0} game seconds; stopped");
+                        return 1;
+                    }
+                }
                 return rc;
             }
 

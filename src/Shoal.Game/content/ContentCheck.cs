@@ -32,6 +32,7 @@ public static partial class ContentCheck
             CheckSounds(faults);
             CheckEffects(world, faults);
             CheckLanguages(world, faults);
+            CheckDataFiles(world, faults);
         }
         finally { previous?.MakeCurrent(); }
         return faults;
@@ -81,7 +82,7 @@ public static partial class ContentCheck
     public static void CheckLevelText(string file, string text, List<string> faults)
     {
         LevelDefinition def;
-        try { def = LevelLoader.Parse(file, text); def.Name = Path.GetFileNameWithoutExtension(file); }
+        try { def = LevelLoader.Read(file, text); def.Name = Path.GetFileNameWithoutExtension(file); }
         catch (LevelFormatException e) { faults.Add(e.Message); return; }
         SceneObject root;
         try { root = LevelTemplates.Build(def); }
@@ -170,27 +171,58 @@ public static partial class ContentCheck
             if (id < 0 || id >= table.FX.Length || table.FX[id] == null) faults.Add($"Effects: {where} plays effect {id}, which the FX table lacks");
     }
 
+    /// <summary>The keys of every keyed label of the game's screens, built for the look and thrown away unwoken.</summary>
+    private static List<CodeNames.Use> ScreenKeys(World world)
+    {
+        var keys = new List<CodeNames.Use>();
+        using (world.Building())
+        {
+            var before = world.Objects.ToHashSet();
+            GameScreens.Build(world, new SharkShopData());
+            foreach (var root in world.Objects.Where(r => !before.Contains(r) && r.Transform.Parent == null).ToList())
+            {
+                foreach (var o in root.GetComponentsInChildren<Observer>(true))
+                    if (o.key.Length > 0) keys.Add(new CodeNames.Use(o.key, "the screens' " + o.SceneObject.Name));
+                SceneObject.DestroyImmediate(root);
+            }
+        }
+        return keys;
+    }
+
+    /// <summary>The tables the screens read: each is read by the game's own reader, and what it would report is a fault.</summary>
+    private static void CheckDataFiles(World world, List<string> faults)
+    {
+        var cards = world.Resources.LoadText(CardsData.File);
+        if (cards == null) faults.Add($"{CardsData.File}: missing from the content folder");
+        else if (!CardsData.TryParse(cards, CardsData.File, out _, out var error)) faults.Add(error);
+        faults.AddRange(Reported(GameScreens.SettingsFile, () => GameScreens.ReadPrivacyAddress(world)));
+    }
+
+    /// <summary>The warnings and errors naming <paramref name="file"/> that <paramref name="read"/> logs.</summary>
+    private static List<string> Reported(string file, Action read)
+    {
+        var found = new List<string>();
+        void Sink(LogLevel level, string msg) { if (level != LogLevel.Info && msg.StartsWith(file, StringComparison.Ordinal)) found.Add(msg); }
+        Log.AddSink(Sink);
+        try { read(); }
+        finally { Log.RemoveSink(Sink); }
+        return found;
+    }
+
     private static void CheckLanguages(World world, List<string> faults)
     {
         const string file = Localization.TextReader.DefaultFileName;
         var text = world.Resources.LoadText(file);
         if (text == null) { faults.Add($"{file}: missing from the content folder"); return; }
-        var lines = text.Replace("\r", "").Split('\n');
-        var header = lines[0].Split('\t');
-        var rows = new Dictionary<string, (int Line, string[] Cells)>(StringComparer.Ordinal);
-        for (int i = 1; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            var cells = lines[i].Split('\t');
-            if (cells.Length < header.Length) { faults.Add($"{file}: line {i + 1} (\"{cells[0]}\") has {cells.Length} of {header.Length} cells"); continue; }
-            if (!rows.TryAdd(cells[0], (i + 1, cells))) faults.Add($"{file}: line {i + 1}: key \"{cells[0]}\" is already on line {rows[cells[0]].Line}");
-        }
-        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys;
+        // Read exactly as the game reads it.
+        var languages = Localization.ParseTable(text, file, faults);
+        if (languages.Count == 0) return;
+        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys.Concat(ScreenKeys(world)).ToList();
         foreach (var use in keys.DistinctBy(u => u.Name))
         {
-            if (!rows.TryGetValue(use.Name, out var row)) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }
-            for (int j = 1; j < header.Length; j++)
-                if (string.IsNullOrWhiteSpace(row.Cells[j])) faults.Add($"{file}: line {row.Line}: key \"{use.Name}\" has no {header[j].Trim()} text");
+            if (!languages.Any(l => l.keyValuePair.ContainsKey(use.Name))) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }
+            foreach (var l in languages)
+                if (!l.keyValuePair.TryGetValue(use.Name, out var t) || string.IsNullOrWhiteSpace(t)) faults.Add($"{file}: key \"{use.Name}\" has no {l.name} text");
         }
     }
 }

@@ -31,6 +31,8 @@ public sealed class LevelObjectEntry
 
     public bool Has(string key) => Fields.ContainsKey(key);
 
+    public const int MaxListLength = 1000;
+
     public LevelFormatException Fail(string what) => new($"{File}: objects[{Index}] ({Kind}): {what}");
 
     public float Float(string key, float fallback) => Has(key) ? LevelJson.Float(Fields[key], () => Fail($"\"{key}\" must be a number")) : fallback;
@@ -49,6 +51,7 @@ public sealed class LevelObjectEntry
     public float[] Floats(string key)
     {
         if (Require(key) is not JsonArray a) throw Fail($"\"{key}\" must be a list of numbers");
+        if (a.Count > MaxListLength) throw Fail($"\"{key}\" has {a.Count} numbers; at most {MaxListLength}");
         var r = new float[a.Count];
         for (int i = 0; i < a.Count; i++) r[i] = LevelJson.Float(a[i], () => Fail($"\"{key}\"[{i}] must be a number"));
         return r;
@@ -77,8 +80,19 @@ public sealed class LevelDefinition
 
 internal static class LevelJson
 {
+    /// <summary>No number of a level is anywhere near this; past it a float loses the metre (or overflows).</summary>
+    public const float MaxNumber = 1_000_000f;
+    /// <summary>Coordinates: a hundred kilometres from the level's origin.</summary>
+    public const float MaxCoordinate = 100_000f;
+
     public static float Float(JsonNode? n, Func<Exception> fail)
-        => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : throw fail();
+    {
+        if (n is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d) || !double.IsFinite(d)) throw fail();
+        if (Math.Abs(d) > MaxNumber) throw Bounded(fail, $"within ±{MaxNumber:0}");
+        return (float)d;
+    }
+
+    private static LevelFormatException Bounded(Func<Exception> fail, string what) => new($"{fail().Message} {what}");
 
     public static int Int(JsonNode? n, Func<Exception> fail)
         => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : throw fail();
@@ -92,7 +106,9 @@ internal static class LevelJson
     public static Vector3 Vector(JsonNode? n, Func<Exception> fail)
     {
         if (n is not JsonArray a || a.Count != 3) throw fail();
-        return new Vector3(Float(a[0], fail), Float(a[1], fail), Float(a[2], fail));
+        var r = new Vector3(Float(a[0], fail), Float(a[1], fail), Float(a[2], fail));
+        if (Math.Abs(r.X) > MaxCoordinate || Math.Abs(r.Y) > MaxCoordinate || Math.Abs(r.Z) > MaxCoordinate) throw Bounded(fail, $"with each number within ±{MaxCoordinate:0}");
+        return r;
     }
 
     /// <summary>An enumeration by name ("isBonusLevel") or by its stored number (2).</summary>
@@ -115,6 +131,61 @@ public static class LevelLoader
 {
     private static readonly HashSet<string> PlacementKeys = new() { "kind", "name", "position", "rotation", "scale" };
 
+    // Sane bounds: the shipped levels use a tenth of each or less.
+    public const long MaxFileBytes = 4 << 20;
+    public const int MaxTrackPoints = 1000;
+    public const int MaxObjects = 4000;
+    public const float MaxBend = 10f;
+    public const float MinScale = 0.01f, MaxScale = 100f;
+    public const float MinFieldOfView = 5f, MaxFieldOfView = 150f;
+
+    /// <summary>
+    /// Reads a level file the game will play: <see cref="Parse"/>, then <see cref="CheckCanEnd"/>.
+    /// Throws <see cref="LevelFormatException"/> with one line naming the file and entry.
+    /// </summary>
+    public static LevelDefinition Read(string file, string text)
+    {
+        if (text.Length > MaxFileBytes) throw new LevelFormatException($"{file}: larger than {MaxFileBytes >> 20} MB, not a level file");
+        var def = Parse(file, text);
+        CheckCanEnd(def);
+        return def;
+    }
+
+    /// <summary>
+    /// A level ends at its finish: it needs exactly one, on the track (within half the finish's
+    /// width of it) and before the track's end, or the pack swims to the end and waits for ever.
+    /// </summary>
+    public static void CheckCanEnd(LevelDefinition def)
+    {
+        var finishes = def.objects.Where(e => e.Kind == FinishKinds.Kind).ToList();
+        if (finishes.Count == 0) throw new LevelFormatException($"{def.File}: no \"{FinishKinds.Kind}\" object; the level could never end");
+        if (finishes.Count > 1) throw finishes[1].Fail($"a second finish (the first is objects[{finishes[0].Index}]); a level has exactly one");
+        var finish = finishes[0];
+        var (along, off, length) = Project(def.track, finish.Position);
+        float reach = finish.Float("width", FinishKinds.DefaultWidth) / 2;
+        if (length - along < 1f)
+            throw finish.Fail($"lies at or past the end of the track ({length:0.#} m long); the pack could never cross it");
+        if (off > reach)
+            throw finish.Fail($"lies {off:0.#} m from the track, beyond half its width ({reach:0.#} m); the pack could never cross it");
+    }
+
+    // Distance along the track's polyline of the point nearest to p, how far p is from it, and the polyline's length.
+    private static (float Along, float Off, float Length) Project(List<Vector3> track, Vector3 p)
+    {
+        float best = float.MaxValue, bestAlong = 0, length = 0;
+        for (int i = 1; i < track.Count; i++)
+        {
+            var a = track[i - 1];
+            var ab = track[i] - a;
+            float seg = ab.Length();
+            float u = Math.Clamp(Vector3.Dot(p - a, ab) / (seg * seg), 0f, 1f);
+            float d = Vector3.Distance(a + ab * u, p);
+            if (d < best) { best = d; bestAlong = length + u * seg; }
+            length += seg;
+        }
+        return (bestAlong, best, length);
+    }
+
     public static LevelDefinition Parse(string file, string text)
     {
         JsonNode? rootNode;
@@ -128,8 +199,10 @@ public static class LevelLoader
         def.skyBoxType = root["skyBoxType"] is { } st ? LevelJson.Enum<SkyBoxType>(st, () => Top($"\"skyBoxType\" must be one of {string.Join(", ", Enum.GetNames<SkyBoxType>())}")) : SkyBoxType.Type1;
         def.endButtonEvent = root["endButtonEvent"] is { } eb ? LevelJson.Enum<EndButtonEvent>(eb, () => Top("\"endButtonEvent\" must be MergeShark")) : EndButtonEvent.MergeShark;
         def.bendCurvatureSizeValue = root["bendCurvatureSizeValue"] is { } bc ? LevelJson.Float(bc, () => Top("\"bendCurvatureSizeValue\" must be a number")) : 0f;
+        if (Math.Abs(def.bendCurvatureSizeValue) > MaxBend) throw Top($"\"bendCurvatureSizeValue\" must lie within ±{MaxBend:0}");
 
         if (root["track"] is not JsonArray track) throw Top("missing \"track\" (a list of at least two [x, y, z] control points)");
+        if (track.Count > MaxTrackPoints) throw Top($"\"track\" has {track.Count} points; at most {MaxTrackPoints}");
         for (int i = 0; i < track.Count; i++) def.track.Add(LevelJson.Vector(track[i], () => Top($"track[{i}] must be [x, y, z]")));
         if (def.track.Count < 2) throw Top("\"track\" needs at least two control points");
         for (int i = 1; i < def.track.Count; i++)
@@ -147,11 +220,14 @@ public static class LevelLoader
             if (tc["position"] is { } p) def.tutorialCamPosition = LevelJson.Vector(p, () => Top("tutorialCam.position must be [x, y, z]"));
             if (tc["rotation"] is { } r) def.tutorialCamRotation = LevelJson.Vector(r, () => Top("tutorialCam.rotation must be [x, y, z]"));
             if (tc["fieldOfView"] is { } f) def.tutorialCamFieldOfView = LevelJson.Float(f, () => Top("tutorialCam.fieldOfView must be a number"));
+            if (def.tutorialCamFieldOfView < MinFieldOfView || def.tutorialCamFieldOfView > MaxFieldOfView)
+                throw Top($"tutorialCam.fieldOfView must lie between {MinFieldOfView:0} and {MaxFieldOfView:0} degrees");
         }
         else if (root["tutorialCam"] != null) throw Top("\"tutorialCam\" must be an object");
 
         if (root["objects"] is JsonArray objects)
         {
+            if (objects.Count > MaxObjects) throw Top($"\"objects\" has {objects.Count} entries; at most {MaxObjects}");
             for (int i = 0; i < objects.Count; i++)
             {
                 if (objects[i] is not JsonObject o) throw Top($"objects[{i}] must be an object");
@@ -162,6 +238,8 @@ public static class LevelLoader
                 entry.Position = o["position"] is { } pos ? LevelJson.Vector(pos, () => entry.Fail("\"position\" must be [x, y, z]")) : throw entry.Fail("missing \"position\"");
                 entry.Rotation = o["rotation"] is { } rot ? LevelJson.Vector(rot, () => entry.Fail("\"rotation\" must be [x, y, z]")) : Vector3.Zero;
                 entry.Scale = o["scale"] is { } sc ? LevelJson.Vector(sc, () => entry.Fail("\"scale\" must be [x, y, z]")) : Vector3.One;
+                if (!ScaleOk(entry.Scale.X) || !ScaleOk(entry.Scale.Y) || !ScaleOk(entry.Scale.Z))
+                    throw entry.Fail($"\"scale\" must have each number between {MinScale} and {MaxScale:0} (or the same below 0)");
                 foreach (var key in o.Select(p => p.Key))
                     if (!PlacementKeys.Contains(key) && !k.Fields.Contains(key))
                         throw entry.Fail($"unknown field \"{key}\"" + (k.Fields.Count > 0 ? $"; this kind takes {string.Join(", ", k.Fields)}" : "; this kind takes no fields"));
@@ -172,4 +250,6 @@ public static class LevelLoader
         else if (root["objects"] != null) throw Top("\"objects\" must be a list");
         return def;
     }
+
+    private static bool ScaleOk(float s) => Math.Abs(s) >= MinScale && Math.Abs(s) <= MaxScale;
 }

@@ -10,26 +10,49 @@ public static class LevelTemplates
     public const string ListFile = "LevelList.json";
 
     /// <summary>Reads the level list; a broken list is reported and yields no names.</summary>
-    public static List<string> ReadList(ResourceStore resources)
+    public static List<string> ReadList(ResourceStore resources) => ReadList(resources, new List<string>());
+
+    /// <summary>Reads the level list; each fault is logged and added to <paramref name="problems"/>.</summary>
+    public static List<string> ReadList(ResourceStore resources, List<string> problems)
     {
         var names = new List<string>();
+        void Fault(string what) { Log.Error(what); problems.Add(what); }
         var text = resources.LoadText(ListFile);
-        if (text == null) { Log.Error($"{ListFile}: missing from the content folder"); return names; }
+        if (text == null) { Fault($"{ListFile}: missing from the content folder"); return names; }
         try
         {
             if (JsonNode.Parse(text) is not JsonObject o || o["levelContainerss"] is not JsonArray a)
             {
-                Log.Error($"{ListFile}: expected {{\"levelContainerss\": [names...]}}");
+                Fault($"{ListFile}: expected {{\"levelContainerss\": [names...]}}");
                 return names;
             }
             for (int i = 0; i < a.Count; i++)
             {
                 if (a[i] is JsonValue v && v.TryGetValue(out string? n) && IsSafeName(n)) names.Add(n);
-                else Log.Error($"{ListFile}: levelContainerss[{i}] must be a level name of letters, digits, '_' or '-'");
+                else Fault($"{ListFile}: levelContainerss[{i}] must be a level name of letters, digits, '_' or '-'");
             }
+            if (a.Count == 0) Fault($"{ListFile}: the list of levels is empty");
         }
-        catch (JsonException e) { Log.Error($"{ListFile}: not valid JSON: {e.Message}"); }
+        catch (JsonException e) { Fault($"{ListFile}: not valid JSON: {e.Message}"); }
         return names;
+    }
+
+    /// <summary>
+    /// The level files the content folder holds, in the order their names give (Level2 before
+    /// Level10): what the game plays when its list is missing, empty or broken.
+    /// </summary>
+    public static List<string> ShippedLevels(ResourceStore resources)
+    {
+        var dir = resources.ResolveContentPath("Levels");
+        if (dir == null || !Directory.Exists(dir)) return new List<string>();
+        return Directory.EnumerateFiles(dir, "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)!)
+            .Where(IsSafeName)
+            .OrderBy(n => n.TrimEnd("0123456789".ToCharArray()), StringComparer.Ordinal)
+            .ThenBy(n => int.TryParse(n[n.TrimEnd("0123456789".ToCharArray()).Length..], out var k) ? k : -1)
+            .ThenBy(n => n, StringComparer.Ordinal)
+            .Take(1000)
+            .ToList();
     }
 
     /// <summary>Level names become file names: nothing that could climb out of the Levels folder.</summary>
@@ -50,7 +73,7 @@ public static class LevelTemplates
         if (text == null) error = $"{file}: missing from the content folder";
         else
         {
-            try { def = LevelLoader.Parse(file, text); def.Name = name; }
+            try { def = LevelLoader.Read(file, text); def.Name = name; }
             catch (LevelFormatException e) { error = e.Message; }
         }
         if (def == null)

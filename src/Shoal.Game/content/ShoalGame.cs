@@ -35,10 +35,32 @@ public static class ShoalGame
     public static void RegisterContent(World world)
     {
         RegisterKinds();
-        var names = LevelTemplates.ReadList(world.Resources);
+        var problems = new List<string>();
+        var names = LevelTemplates.ReadList(world.Resources, problems);
+        if (names.Count == 0)
+        {
+            // A dead Play button helps nobody: play the level files that are there.
+            names = LevelTemplates.ShippedLevels(world.Resources);
+            var then = names.Count > 0
+                ? $"playing the {names.Count} level files of the content folder instead"
+                : "and the content folder holds no level files, so there is nothing to play; reinstall the game";
+            Log.Warning($"{LevelTemplates.ListFile}: {then}");
+            problems.Add(then);
+        }
         foreach (var n in names) LevelTemplates.Register(world.Resources, n);
         levelLists.AddOrUpdate(world, names);
+        if (problems.Count > 0) notices.AddOrUpdate(world, string.Join("; ", problems.Distinct().Take(3)));
         PackTemplates.Register(world.Resources);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, string> notices = new();
+
+    /// <summary>What went wrong reading the level list, for the player to see once; null when nothing did.</summary>
+    public static string? TakeContentNotice(World world)
+    {
+        if (!notices.TryGetValue(world, out var n)) return null;
+        notices.Remove(world);
+        return n;
     }
 
     /// <summary>Plays these levels instead of the content's list (a level file given on the command line).</summary>

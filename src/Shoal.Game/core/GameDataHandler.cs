@@ -83,14 +83,6 @@ public sealed class GameDataHandler : Component
         if (catalogue.Count > k) store.WriteData();
     }
 
-    private static GameData? ReadRecord(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try { return RecordCodec.DecodeGameData(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Services record {path} unreadable ({e.Message}); a fresh one replaces it");
-            return null;
-        }
-    }
+    // A broken record is kept aside, as the progress file is, and a fresh one takes its place.
+    private static GameData? ReadRecord(string path) => GameFiles.ReadRecord(path, "Services record", RecordCodec.DecodeGameData);
 }

@@ -13,6 +13,7 @@ public static class GameTrace
 {
     [ThreadStatic] private static TextWriter? writer;
     [ThreadStatic] private static StringBuilder? line;
+    [ThreadStatic] private static bool written;
 
     public static bool Enabled => writer != null;
 
@@ -54,7 +55,7 @@ public static class GameTrace
         var sb = line ??= new StringBuilder(256);
         sb.Clear();
         var world = World.CurrentOrNull;
-        sb.Append("{\"t\":").Append(Num(world?.Clock.Time ?? 0f)).Append(",\"ev\":");
+        sb.Append("{\"t\":").Append(Num(world?.Clock.Time ?? 0.0)).Append(",\"ev\":");
         Str(sb, ev);
         for (int i = 0; i + 1 < fields.Length; i += 2)
         {
@@ -65,6 +66,15 @@ public static class GameTrace
         }
         sb.Append('}');
         w.WriteLine(sb.ToString());
+        written = true;
+    }
+
+    /// <summary>Hands the lines written since the last call to the file, so a killed run loses at most its last frame.</summary>
+    public static void FlushIfWritten()
+    {
+        if (!written || writer == null) return;
+        written = false;
+        writer.Flush();
     }
 
     private static void Value(StringBuilder sb, object? v)
@@ -84,8 +94,10 @@ public static class GameTrace
     }
 
     /// <summary>Fixed precision keeps traces stable across runs and machines.</summary>
-    public static string Num(float f)
-        => float.IsFinite(f) ? Math.Round(f, 4).ToString("0.####", CultureInfo.InvariantCulture) : "null";
+    public static string Num(float f) => Num((double)f);
+
+    public static string Num(double d)
+        => double.IsFinite(d) ? Math.Round(d, 4).ToString("0.####", CultureInfo.InvariantCulture) : "null";
 
     private static void Str(StringBuilder sb, string s)
     {

@@ -31,13 +31,21 @@ public class LevelManager : Component
         if (levelSpawnPoint == null) levelSpawnPoint = transform;
     }
 
-    protected override void Start() => CreateLevel();
+    /// <summary>Seconds a content notice stays up; one saying nothing can be played stays.</summary>
+    public const float NoticeSeconds = 8f, StuckNoticeSeconds = 1e6f;
+
+    protected override void Start()
+    {
+        CreateLevel();
+        if (ShoalGame.TakeContentNotice(World) is { } notice && levelLoaded != null) GameToast.ShowNotice(notice, NoticeSeconds);
+    }
 
     public void CreateLevel()
     {
         Time.targetFrameRate = 60;
         InputReader.Instance?.InputUnLock(true);
         SwipeInputReader.Instance?.SwipeInputUnLock(false);
+        CameraManager.Instance?.ReleaseCamParent();
         if (levelLoaded != null && !levelLoaded.IsDestroyPending) SceneObject.Destroy(levelLoaded);
         InstantiateLevel();
     }
@@ -61,7 +69,13 @@ public class LevelManager : Component
         var names = _levelContainerData.levelContainerss;
         int count = names.Count;
         int first = LevelIndexFor(Store?.LevelID ?? 0, count);
-        if (first < 0) { Log.Error("LevelManager: the level list is empty"); return; }
+        if (first < 0)
+        {
+            Log.Error("LevelManager: the level list is empty");
+            GameToast.ShowNotice(ShoalGame.TakeContentNotice(World) ?? $"{LevelTemplates.ListFile}: no levels to play; reinstall the game", StuckNoticeSeconds);
+            return;
+        }
+        var skipped = new List<string>();
 
         // A level that cannot be built is reported and the next one in the list is played instead.
         for (int tries = 0; tries < count; tries++)
@@ -69,7 +83,7 @@ public class LevelManager : Component
             int index = (first + tries) % count;
             var path = "Levels/" + names[index];
             var template = World.Resources.Load(path);
-            if (template == null) { Log.Warning($"LevelManager: no level template '{path}'; trying the next level"); continue; }
+            if (template == null) { Log.Warning($"LevelManager: no level template '{path}'; trying the next level"); skipped.Add($"no level '{names[index]}'"); continue; }
             SceneObject copy;
             try
             {
@@ -78,6 +92,7 @@ public class LevelManager : Component
             catch (LevelFormatException e)
             {
                 Log.Warning($"LevelManager: {e.Message}; trying the next level");
+                skipped.Add(e.Message);
                 continue;
             }
             var container = copy.GetComponent<LevelContainer>();
@@ -91,9 +106,11 @@ public class LevelManager : Component
             currenterLevelContainer = container;
             SpawnInChild(copy);
             GameTrace.Emit("level_built", "name", names[index], "index", index);
+            if (skipped.Count > 0) GameToast.ShowNotice($"{skipped[0]}; playing {names[index]} instead", NoticeSeconds);
             return;
         }
         Log.Error("LevelManager: no level of the list could be built");
+        GameToast.ShowNotice($"No level can be played: {(skipped.Count > 0 ? skipped[0] : "the list is empty")}; reinstall the game", StuckNoticeSeconds);
     }
 
     public void ClearSpawnedOBJ()

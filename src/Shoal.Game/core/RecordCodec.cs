@@ -46,12 +46,16 @@ internal static class RecordCodec
         return Nrbf.Write(root, LibraryName);
     }
 
-    public static SaveData DecodeSaveData(byte[] bytes)
+    public static SaveData DecodeSaveData(byte[] bytes) => DecodeSaveData(bytes, null);
+
+    /// <summary>Decodes a progress record; <paramref name="present"/>, when given, receives the names of the members the file has.</summary>
+    public static SaveData DecodeSaveData(byte[] bytes, ICollection<string>? present)
     {
         var root = ReadRoot(bytes, SaveDataType);
         var d = new SaveData();
         foreach (var m in root.Members)
         {
+            present?.Add(m.Name);
             switch (m.Name)
             {
                 case "vibrationOn": d.vibrationOn = Bool(m); break;

@@ -40,10 +40,10 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
     protected override void Start()
     {
         if (IsDuplicate) return;
-        var file = WordMapExtension.path;
-        if (File.Exists(file) && ReadData())
+        if (ReadData())
         {
             SetData();
+            CheckValues();
             return;
         }
         // First run, or a file we could not read (already moved aside): start from first-run
@@ -52,6 +52,18 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
         WriteData();
     }
 
+    // Members the last read file had (null when none was read).
+    private HashSet<string>? readMembers;
+
+    /// <summary>Mends loaded values the game cannot use, one warning each, and stores the mended record.</summary>
+    private void CheckValues()
+    {
+        var firstRun = new SaveData();
+        FirstRunValues(firstRun);
+        var faults = SaveDataCheck.Mend(SaveData, readMembers, firstRun, SaveLimits.From(World.Resources));
+        foreach (var f in faults) Log.Warning($"Progress file {WordMapExtension.path}: {f}");
+        if (faults.Count > 0) WriteData();
+    }
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused && !IsDuplicate) WriteData();
@@ -69,25 +81,22 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
     public void SavingData() => WriteData();
 
     /// <summary>
-    /// Reads the progress file into the record in memory. A file that does not hold a
-    /// progress record is moved aside for inspection and false is returned; memory is kept.
+    /// Reads the progress file (or the complete newer record a cut-short write left) into the
+    /// record in memory. A file that does not hold a progress record is moved aside for
+    /// inspection and false is returned; memory is kept.
     /// </summary>
     public bool ReadData()
     {
-        var file = WordMapExtension.path;
-        try
+        var members = new HashSet<string>(StringComparer.Ordinal);
+        var read = GameFiles.ReadRecord(WordMapExtension.path, "Progress file", bytes =>
         {
-            SaveData = RecordCodec.DecodeSaveData(File.ReadAllBytes(file));
-            return true;
-        }
-        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
-        {
-            string aside;
-            try { aside = GameFiles.MoveAside(file); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = file + " (could not move it: " + m.Message + ")"; }
-            Log.Warning($"Progress file unreadable ({e.Message}); kept as {aside}, starting from first-run values");
-            return false;
-        }
+            members.Clear();
+            return RecordCodec.DecodeSaveData(bytes, members);
+        });
+        if (read == null) return false;
+        SaveData = read;
+        readMembers = members;
+        return true;
     }
 
     /// <summary>Load-time migration: the old default speed 12 becomes 13.</summary>
@@ -104,24 +113,29 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 
     public void InitializeData()
     {
-        SaveData.vibrationOn = true;
-        SaveData.soundOn = true;
-        SaveData.bGSoundOn = true;
-        SaveData.levelID = 0;
-        SaveData.cash = 0;
-        SaveData.diamond = 0;
-        SaveData.sharkSpeed = 13;
-        SaveData.boosterValue = 0;
-        SaveData.sharkSelectedID = 0;
-        SaveData.currentSharkSelectedID = 0;
-        SaveData.speedCardID = 0;
-        SaveData.boosterCardID = 0;
-        SaveData.sharkMultiplierUnlockID = 0;
-        SaveData.sharkMultiplierParValue = 0;
-        SaveData.levelProgressioCountID = 10;
-        SaveData.oldLevelProgressioCountID = 0;
-        SaveData.totalSetLevelCom = 0;
+        FirstRunValues(SaveData);
         SetData();
+    }
+
+    private static void FirstRunValues(SaveData d)
+    {
+        d.vibrationOn = true;
+        d.soundOn = true;
+        d.bGSoundOn = true;
+        d.levelID = 0;
+        d.cash = 0;
+        d.diamond = 0;
+        d.sharkSpeed = 13;
+        d.boosterValue = 0;
+        d.sharkSelectedID = 0;
+        d.currentSharkSelectedID = 0;
+        d.speedCardID = 0;
+        d.boosterCardID = 0;
+        d.sharkMultiplierUnlockID = 0;
+        d.sharkMultiplierParValue = 0;
+        d.levelProgressioCountID = 10;
+        d.oldLevelProgressioCountID = 0;
+        d.totalSetLevelCom = 0;
     }
 
     /// <summary>Marks shark ID as owned; the caller writes afterwards.</summary>

@@ -20,6 +20,8 @@ public static class FinishKinds
     /// <summary>From the end path point to the first marker: inside the shortest dash.</summary>
     public const float FirstMarkerGap = 1.5f;
     public const float MarkerDepth = 2f;
+    // Each multiplier is a marker on the runway, each blast point an effect at the finish.
+    public const int MaxMultipliers = 32, MaxBlastPoints = 64;
 
     public static readonly string[] Fields = { "multipliers", "markers", "glide", "spacing", "width", "setDistance", "blastPoints" };
 
@@ -30,6 +32,7 @@ public static class FinishKinds
     {
         var m = e.Floats("multipliers");
         if (m.Length == 0) throw e.Fail("\"multipliers\" needs at least one number");
+        if (m.Length > MaxMultipliers) throw e.Fail($"\"multipliers\" has {m.Length} numbers; at most {MaxMultipliers}");
         for (int i = 0; i < m.Length; i++) if (m[i] <= 0) throw e.Fail($"\"multipliers\"[{i}] must be above 0");
         int markers = e.Int("markers", m.Length);
         if (markers < 1 || markers > m.Length) throw e.Fail($"\"markers\" must be from 1 to the number of multipliers ({m.Length})");
@@ -44,6 +47,7 @@ public static class FinishKinds
     {
         if (!e.Has("blastPoints")) return new[] { new Vector3(-DefaultWidth / 2, 1, 1), new Vector3(DefaultWidth / 2, 1, 1) };
         if (e.Fields["blastPoints"] is not JsonArray a) throw e.Fail("\"blastPoints\" must be a list of [x, y, z]");
+        if (a.Count > MaxBlastPoints) throw e.Fail($"\"blastPoints\" has {a.Count} points; at most {MaxBlastPoints}");
         var r = new Vector3[a.Count];
         for (int i = 0; i < a.Count; i++) r[i] = LevelJson.Vector(a[i], () => e.Fail($"\"blastPoints\"[{i}] must be [x, y, z]"));
         return r;

@@ -28,6 +28,19 @@ public class CameraManager : Component
         thirdPersonFollowCash = SharkController.Instance?.virtualCamera?.ThirdPersonFollow;
     }
 
+    /// <summary>
+    /// Takes the in-game camera out of the pack before that pack's level is destroyed, back to its
+    /// start pose: a tutorial attaches it only after its intro, and a camera still under the old
+    /// pack would die with it.
+    /// </summary>
+    public void ReleaseCamParent()
+    {
+        if (inGameCamera == null || inGameCamera.IsDestroyed) return;
+        inGameCamera.transform.KillTweens();
+        inGameCamera.transform.SetParent(null, true);
+        SetCameraStartValus();
+    }
+
     public void SetCameraStartValus()
     {
         if (inGameCamera == null) return;

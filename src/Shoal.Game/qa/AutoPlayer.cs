@@ -36,7 +36,7 @@ public sealed class AutoPlayer : WorldSystem
     private bool attached;
 
     private LevelContainer? level;
-    private float levelStart;
+    private double levelStart;
     private bool fingerDown;
     private float fingerX;
     private int swipeFrame = -1;
@@ -329,11 +329,14 @@ public sealed class AutoPlayer : WorldSystem
         return null;
     }
 
+    /// <summary>Game seconds since the current level was built (since start before the first).</summary>
+    public double LevelSeconds => World.Clock.Time - levelStart;
+
     /// <summary>The result so far of a level that neither finished nor failed in time.</summary>
     public LevelResult StuckResult()
     {
         var m = LevelManager.Instance;
-        return m == null || m.IsDestroyed ? new LevelResult("?", LevelResult.Stuck, 0, 0, null, World.Clock.Time - levelStart) : Result(m, false) with { Outcome = LevelResult.Stuck };
+        return m == null || m.IsDestroyed ? new LevelResult("?", LevelResult.Stuck, 0, 0, null, (float)(World.Clock.Time - levelStart)) : Result(m, false) with { Outcome = LevelResult.Stuck };
     }
 
     private LevelResult Result(LevelManager manager, bool completed)
@@ -345,6 +348,6 @@ public sealed class AutoPlayer : WorldSystem
         if (EndTriggerManager.Instance is { } end && !end.IsDestroyed && end.World == World && coins > 0 && end.tempGetEndpointMultiplierCoins > 0)
             mult = end.tempGetEndpointMultiplierCoins / coins;
         int sharks = sharksAtFinish >= 0 ? sharksAtFinish : PackSize();
-        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, World.Clock.Time - levelStart);
+        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, (float)(World.Clock.Time - levelStart));
     }
 }

@@ -8,7 +8,7 @@ namespace Shoal.Game.QA;
 /// </summary>
 public static class ExtraLevel
 {
-    public const long MaxFileBytes = 16 << 20;
+    public const long MaxFileBytes = LevelLoader.MaxFileBytes;
 
     /// <summary>Reads, checks and registers the file; the game then builds only this level. Throws <see cref="LevelFormatException"/> with one line.</summary>
     public static string Load(World world, string path)
@@ -31,7 +31,7 @@ public static class ExtraLevel
         var names = new List<string>();
         foreach (var (file, text) in files)
         {
-            var def = LevelLoader.Parse(file, text);
+            var def = LevelLoader.Read(file, text);
             var name = TemplateName(file);
             def.Name = name;
             world.Resources.Register("Levels/" + name, () => LevelTemplates.Build(def));

@@ -71,13 +71,20 @@ public sealed class TraceProbe : WorldSystem
 {
     private long lastSlot = -1;
 
-    public override int Order => 1000;
+    // Last of the frame, so its flush takes every line the frame wrote.
+    public override int Order => 2000;
 
     public void Reset() => lastSlot = -1;
 
     protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame || !GameTrace.Enabled) return;
+        try { Sample(); }
+        finally { GameTrace.FlushIfWritten(); }
+    }
+
+    private void Sample()
+    {
         long slot = (long)Math.Floor(World.Clock.Time / TraceSession.PackInterval + 1e-4);
         if (slot <= lastSlot) return;
         lastSlot = slot;

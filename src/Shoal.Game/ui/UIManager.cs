@@ -66,15 +66,23 @@ public class UIManager : Component
         inGamePanel?.SetActive(false);
         sharkShopPanel?.SetActive(false);
         BackButtonHandler.PageClosed(shopBackEntry);
-        if (LevelManager.Instance?.currenterLevelContainer?.levelType != LevelType.isTutorialLevel)
+        if (!TutorialBuilt)
         {
             topPanel?.SetActive(true);
             mainMenuPanel?.SetActive(true);
+        }
+        else
+        {
+            topPanel?.SetActive(false);
+            mainMenuPanel?.SetActive(false);
         }
         inGameUI?.UpdateBoosterSlider(0, 0);
         inGameUI?.boosterBarOBJ?.SetActive(false);
         StartButtonAnim();
     }
+
+    // The tutorial has no main menu: its intro hands over to the tutorial prompt.
+    private static bool TutorialBuilt => LevelManager.Instance?.currenterLevelContainer?.levelType == LevelType.isTutorialLevel;
 
     public virtual void SetLevelIDNumberDisplay()
     {
@@ -182,7 +190,7 @@ public class UIManager : Component
     public virtual void OnNextBot()
     {
         StartCoroutine(NextRoutine());
-        mainMenuPanel?.SetActive(true);
+        if (!TutorialBuilt) mainMenuPanel?.SetActive(true);
         LevelProgressionSystem.Instance?.OnstartCalls();
         levelCompletePage?.resetNothanks();
         levelCompletePage?.OnResetLevelCompleteTween();
@@ -230,8 +238,9 @@ public class UIManager : Component
     {
         inputLocker?.SetActive(true);
         HapticTouchManager.MediumHapticTouch();
-        OnLevelStartCalls();
+        // Built first, so the screens follow the new level (the tutorial shows no menu), not the old one.
         LevelManager.Instance?.CreateLevel();
+        OnLevelStartCalls();
         inputLocker?.SetActive(false);
         yield return Wait.NextFrame;
     }

@@ -60,8 +60,17 @@ public sealed class ResourceStore
     public string? LoadText(string relativePath)
     {
         var full = ResolveContentPath(relativePath);
-        return full != null && File.Exists(full) ? File.ReadAllText(full) : null;
+        if (full == null || !File.Exists(full)) return null;
+        try { return SafeFile.ReadAllText(full, MaxTextBytes); }
+        catch (FileTooLargeException e)
+        {
+            Log.Warning($"{relativePath}: {e.Message}; not read");
+            return null;
+        }
     }
+
+    /// <summary>Every text of the content is a few kilobytes; a larger file is not one of ours.</summary>
+    public const long MaxTextBytes = 4 << 20;
 
     /// <summary>Full path of a content file, refusing names that climb out of the content folder.</summary>
     public string? ResolveContentPath(string relativePath)

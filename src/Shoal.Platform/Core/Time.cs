@@ -5,13 +5,17 @@ public sealed class Clock
 {
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float Time { get; private set; }
-    public float UnscaledTime { get; private set; }
+    // Seconds since start in double: a float stops resolving a 1/60 s frame after some days of play.
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
     public double RealtimeSinceStartup { get; private set; }
     public int FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>The frame rate the game asks for; the desktop host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Stands the clock at <paramref name="seconds"/> since start (a check of a game that has run for days).</summary>
+    internal void JumpTo(double seconds) => Time = UnscaledTime = RealtimeSinceStartup = seconds;
 
     /// <summary>Advances by one frame of <paramref name="realSeconds"/> wall (or fixed) time.</summary>
     public void Advance(float realSeconds)
@@ -33,8 +37,8 @@ public static class Time
     private static Clock C => World.Current.Clock;
     public static float deltaTime => C.DeltaTime;
     public static float unscaledDeltaTime => C.UnscaledDeltaTime;
-    public static float time => C.Time;
-    public static float unscaledTime => C.UnscaledTime;
+    public static float time => (float)C.Time;
+    public static float unscaledTime => (float)C.UnscaledTime;
     public static float realtimeSinceStartup => (float)C.RealtimeSinceStartup;
     public static int frameCount => C.FrameCount;
     public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }

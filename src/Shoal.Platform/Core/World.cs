@@ -21,7 +21,7 @@ public sealed class World
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> objects = new();
-    private readonly List<(SceneObject obj, float at)> destroyQueue = new();
+    private readonly List<(SceneObject obj, double at)> destroyQueue = new();
     private List<Component> componentDestroyQueue = new();
     private List<Component> componentDestroyBatch = new();
     private readonly List<Component> deferredAwake = new();
@@ -198,7 +198,7 @@ public sealed class World
         }
         if (destroyQueue.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.Time;
             for (int i = 0; i < destroyQueue.Count; i++)
             {
                 var (obj, at) = destroyQueue[i];

@@ -14,6 +14,9 @@ public sealed class KeyValueStore
     private enum Kind { Int, Float, String }
     private readonly record struct Entry(Kind Kind, int I, float F, string? S);
 
+    /// <summary>Far more than the few settings ever stored; a larger file is not ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly object gate = new();
     private Dictionary<string, Entry>? entries;
     private bool dirty;
@@ -99,7 +102,15 @@ public sealed class KeyValueStore
         try
         {
             if (!File.Exists(FilePath)) return map;
-            text = File.ReadAllText(FilePath);
+            text = SafeFile.ReadAllText(FilePath, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            string aside;
+            try { aside = SafeFile.MoveAside(FilePath, ".corrupt"); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
+            Log.Warning($"The settings file {FilePath} is not a settings file ({e.Message}); kept as {aside}, starting with no settings.");
+            return map;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,8 +125,8 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             map.Clear();
-            var aside = FilePath + ".corrupt";
-            try { File.Move(FilePath, aside, overwrite: true); }
+            string aside;
+            try { aside = SafeFile.MoveAside(FilePath, ".corrupt"); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
             Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); kept as {aside}, starting with no settings.");
             return map;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Shoal.Platform;
 
 /// <summary>
@@ -14,7 +16,7 @@ public static class SafeFile
 
     // The last target's temporary name, so a file written again and again (the progress
     // record, on every coin) builds no new path strings.
-    [ThreadStatic] private static string? lastPath, lastTemp;
+    [ThreadStatic] private static string? lastPath, lastTemp, lastDir;
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -25,6 +27,7 @@ public static class SafeFile
             temp = path + TempSuffix;
             lastPath = path;
             lastTemp = temp;
+            lastDir = Path.GetDirectoryName(Path.GetFullPath(path));
         }
         FileStream fs;
         try { fs = OpenTemp(temp); }
@@ -42,6 +45,66 @@ public static class SafeFile
         }
         BeforeRename?.Invoke(path);
         File.Move(temp, path, overwrite: true);
+        SyncFolder(lastDir);
+    }
+
+    /// <summary>
+    /// Flushes the folder holding <paramref name="path"/>, so the rename itself survives a power
+    /// cut and not only the bytes. Where the system offers no way to do that, nothing happens.
+    /// </summary>
+    public static void SyncDirectory(string path) => SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+
+    private static void SyncFolder(string? dir)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) || !canSyncDirectory) return;
+        if (string.IsNullOrEmpty(dir)) return;
+        try
+        {
+            int fd = Posix.open(dir, 0);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canSyncDirectory = false; }
+    }
+
+    private static volatile bool canSyncDirectory = true;
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+    }
+
+    /// <summary>The whole file, refused unread when it is larger than <paramref name="maxBytes"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long length = fs.Length;
+        if (length > maxBytes) throw new FileTooLargeException(path, length, maxBytes);
+        var bytes = new byte[length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>The file as text (byte-order marks honoured, as File.ReadAllText does), refused unread past <paramref name="maxBytes"/>.</summary>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be used aside as <c>path + suffix</c>, or with a number after the
+    /// suffix when that name is taken: an earlier kept file is never overwritten. Returns the name.
+    /// </summary>
+    public static string MoveAside(string path, string suffix)
+    {
+        var aside = path + suffix;
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}{suffix}{i}";
+        File.Move(path, aside);
+        return aside;
     }
 
     // No stream buffer: the bytes are written in one call straight from the caller's span.
@@ -75,4 +138,13 @@ public static class SafeFile
         var temp = path + TempSuffix;
         if (File.Exists(temp)) File.Delete(temp);
     }
+}
+
+/// <summary>A file larger than anything the game writes there: refused before it is read.</summary>
+public sealed class FileTooLargeException : IOException
+{
+    public FileTooLargeException(string path, long length, long maxBytes)
+        : base($"{length} bytes, more than the {maxBytes} bytes such a file can hold") => Path = path;
+
+    public string Path { get; }
 }

@@ -29,6 +29,7 @@ public class DesktopOptionsTests
     [InlineData("--bench-frames", "0")]
     [InlineData("--demo=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--autoplay", "--levels", "all", "--wall-clock")]
     public void Bad_command_lines_give_one_line_reasons(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));

@@ -105,6 +105,8 @@ internal static class GameScreens
 
         var cards = Node("UpgradeCards", menu.transform).Place(Bottom, new Vector2(0, 290), new Vector2(980, 380));
         ui.allCardsManager = cards.AddComponent<AllCardsManager>();
+        // Read now, not when the menu first shows: a broken table is told at start, tutorial or not.
+        ui.allCardsManager._cardsData = CardsData.Load(World.Current.Resources);
 
         var shop = IconBtn("SharkShopBot", menu.transform, new Vector2(0, 0), new Vector2(120, 620), 170, Palette.Orange, ScreenArt.Shop, () => ui.OnSharkShopPanelBot());
         Label("ShopLabel", shop.transform, "Shop", 40, Bottom, new Vector2(0, -20), new Vector2(220, 50), key: "Shop");

@@ -13,7 +13,12 @@ public static class GameToast
     public const float Seconds = 2f;
 
     /// <summary>Shows <paramref name="text"/> on the root canvas; a toast still showing gives way to the new one.</summary>
-    public static SceneObject? Show(string text, float seconds = Seconds)
+    public static SceneObject? Show(string text, float seconds = Seconds) => Show(text, seconds, new Vector2(760, 120), 52);
+
+    /// <summary>A content fault the player should know of: a taller pill with smaller, wrapped text.</summary>
+    public static SceneObject? ShowNotice(string text, float seconds) => Show(text, seconds, new Vector2(1000, 300), 34);
+
+    private static SceneObject? Show(string text, float seconds, Vector2 box, int fontSize)
     {
         var world = World.CurrentOrNull;
         var canvas = world?.FindObjectOfType<Canvas>()?.rootCanvas;
@@ -23,7 +28,7 @@ public static class GameToast
 
         var toast = new SceneObject(ObjectName, canvas.transform);
         // Below the level complete page's multiplier bar, where its video button was.
-        toast.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 450), new Vector2(760, 120));
+        toast.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 450 + (box.Y - 120) / 2), box);
         var bg = toast.AddComponent<Image>();
         bg.sprite = SharkArt.Rounded;
         bg.type = ImageType.Sliced;
@@ -31,7 +36,14 @@ public static class GameToast
         bg.raycastTarget = false;
         var label = new SceneObject("Label", toast.transform);
         label.AddComponent<RectTransform>().Stretch();
-        SharkArt.Label(label, text, 52);
+        var face = SharkArt.Label(label, text, fontSize);
+        if (box.Y > 120)
+        {
+            // A notice runs to several lines, inside the pill's margins.
+            label.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-60, -40);
+            face.horizontalOverflow = HorizontalWrapMode.Wrap;
+            label.GetComponent<TextOutline>()?.Sync();
+        }
         Fading.OnBubleFX(toast, 0.3f, new Vector3(0.6f), Vector3.One);
         // Real time: a toast over a paused game still goes away.
         Tweens.DelayedCall(seconds, () => SceneObject.Destroy(toast), realTime: true).SetLink(toast);

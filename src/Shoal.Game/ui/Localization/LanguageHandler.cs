@@ -42,15 +42,15 @@ public sealed class LanguageHandler : Component
         }
     }
 
-    /// <summary>The text of <paramref name="key"/> in the chosen language; empty when absent.</summary>
+    /// <summary>The text of <paramref name="key"/> in the chosen language, else in English, else the key; empty only for no key.</summary>
     public static string GetCurrentLanguageText(string? key)
     {
         var reader = Localization.TextReader.Instance;
-        if (reader == null) return "";
+        if (reader == null) return key ?? "";
         int index = currentLanguageIndex;
         // A stored index beyond the file's columns (a shorter file after an update) reads the first language.
         if (index < 0 || index >= reader.allLanguages.Count) index = 0;
-        return reader.GetText(index, key);
+        return reader.GetTextOrFallback(index, key);
     }
 
     /// <summary>The language column pictures follow: the stored one, or the first when it is out of range.</summary>

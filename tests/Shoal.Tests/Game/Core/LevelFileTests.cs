@@ -6,7 +6,8 @@ namespace Shoal.Tests.Game.Core;
 public class LevelFileTests
 {
     private const string Good = """
-        { "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "marker", "position": [0,0,10] } ] }
+        { "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "marker", "position": [0,0,10] },
+          { "kind": "finish", "position": [0,0,40], "multipliers": [1.2] } ] }
         """;
 
     private static string Content(params (string name, string json)[] levels)
@@ -50,6 +51,80 @@ public class LevelFileTests
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/X.json", json));
         Assert.StartsWith("Levels/X.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    private const string Finish = """{ "kind": "finish", "position": [0,0,40], "multipliers": [1.2] }""";
+
+    public static TheoryData<string, string> CannotEnd => new()
+    {
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "coin", "position": [0,0,10] } ] }""", "no \"finish\" object; the level could never end" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,30]], "objects": [ FIN ] }""", "objects[0] (finish): lies at or past the end of the track" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "finish", "position": [20,0,40], "multipliers": [1.2] } ] }""", "objects[0] (finish): lies 20 m from the track" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, FIN ] }""", "objects[1] (finish): a second finish" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,1e308]], "objects": [ FIN ] }""", "track[1] must be [x, y, z] within ±1000000" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,3e5]], "objects": [ FIN ] }""", "track[1] must be [x, y, z] with each number within ±100000" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, { "kind": "coin", "position": [1e39,0,5] } ] }""", "objects[1] (coin): \"position\" must be [x, y, z] within" },
+        { """{ "levelType": 0, "bendCurvatureSizeValue": 500, "track": [[0,0,0],[0,0,50]], "objects": [ FIN ] }""", "\"bendCurvatureSizeValue\" must lie within ±10" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ FIN, { "kind": "coin", "position": [0,0,5], "scale": [1,0,1] } ] }""", "objects[1] (coin): \"scale\" must have each number between" },
+        { """{ "levelType": 1, "tutorialCam": { "fieldOfView": 0 }, "track": [[0,0,0],[0,0,50]], "objects": [ FIN ] }""", "tutorialCam.fieldOfView must lie between" },
+        { """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "finish", "position": [0,0,40], "multipliers": [1e30] } ] }""", "\"multipliers\"[0] must be a number within" },
+        { "{ \"levelType\": 0, \"track\": [[0,0,0],[0,0,50]], \"objects\": [ FIN" + string.Concat(Enumerable.Repeat(", { \"kind\": \"coin\", \"position\": [0,0,5] }", LevelLoader.MaxObjects)) + "] }", "\"objects\" has 4001 entries; at most 4000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannotEnd))]
+    public void A_level_that_could_never_end_or_holds_numbers_past_sane_bounds_is_refused_in_one_line(string json, string expected)
+    {
+        ShoalGame.RegisterKinds();
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Read("Levels/X.json", json.Replace("FIN", Finish)));
+        Assert.StartsWith("Levels/X.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void A_level_of_the_list_that_could_never_end_is_skipped_for_the_next_good_one()
+    {
+        const string endless = """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "coin", "position": [0,0,10] } ] }""";
+        using var game = new TestGame(Content(("A", endless), ("B", Good)));
+        game.Boot();
+        Assert.Equal("Level_B", game.Levels.LevelLoaded!.Name);
+        Assert.Contains(game.Warnings, w => w.Contains("Levels/A.json") && w.Contains("could never end"));
+    }
+
+    [Theory]
+    [InlineData(null, "missing from the content folder")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{ \"levelContainerss\": [] }", "the list of levels is empty")]
+    [InlineData("{ \"levels\": [\"A\"] }", "expected {\"levelContainerss\"")]
+    [InlineData("{ \"levelContainerss\": [\"../A\", 7] }", "levelContainerss[0] must be a level name")]
+    public void A_missing_empty_or_broken_level_list_is_told_in_the_game_and_the_shipped_levels_are_played(string? list, string why)
+    {
+        var root = Content(("Level2", Good), ("Level10", Good));
+        if (list == null) File.Delete(Path.Combine(root, "LevelList.json"));
+        else File.WriteAllText(Path.Combine(root, "LevelList.json"), list);
+        using var game = new TestGame(root);
+        game.Boot();
+        Assert.Equal(new[] { "Level2", "Level10" }, ShoalGame.LevelNames(game.Host.World));
+        Assert.Equal("Level_Level2", game.Levels.LevelLoaded!.Name);
+        var notice = GameToast.Current(game.Host.World);
+        Assert.NotNull(notice);
+        Assert.Contains("LevelList.json", notice);
+        Assert.Contains(why, notice);
+        Assert.Contains("playing the 2 level files", notice);
+    }
+
+    [Fact]
+    public void With_no_list_and_no_level_files_the_game_says_why_nothing_can_be_played()
+    {
+        var root = Content();
+        File.Delete(Path.Combine(root, "LevelList.json"));
+        using var game = new TestGame(root);
+        game.Host.Boot(ShoalGame.RegisterScenes);
+        Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == game.Host.World && GameToast.Current(game.Host.World) != null, 10f));
+        Assert.Contains("nothing to play", GameToast.Current(game.Host.World));
+        game.Host.RunFrames(600);
+        Assert.Contains("nothing to play", GameToast.Current(game.Host.World));
     }
 
     [Fact]

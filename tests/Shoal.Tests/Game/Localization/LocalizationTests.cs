@@ -76,7 +76,9 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("K\tEN\tES\nA\ta1\ta2\nB\tb1\nC\tc1\tc2\n", 0, "A", "a1")]            // read before a short line stays
     [InlineData("K\tEN\tES\nA\ta1\ta2\nB\tb1\nC\tc1\tc2\n", 0, "B", "b1")]            // the short line's own cells count
     [InlineData("K\tEN\tES\nA\ta1\ta2\nB\tb1\nC\tc1\tc2\n", 1, "B", "")]
-    [InlineData("K\tEN\tES\nA\ta1\ta2\nB\tb1\nC\tc1\tc2\n", 0, "C", "")]              // reading ended there
+    [InlineData("K\tEN\tES\nA\ta1\ta2\nB\tb1\nC\tc1\tc2\n", 0, "C", "c1")]            // reading goes on past a short line
+    [InlineData("K\tEN\tES\r\nA\ta1\ta2\r\nB\tb1\tb2\r\n", 1, "A", "a2")]                // CRLF reads as LF
+    [InlineData("K\tEN\tES\r\nA\ta1\ta2\r\n", 0, "A", "a1")]
     [InlineData("K\tEN\nA\ta\nB\tb\n", 0, "B", "b")]                                  // final line feed loses nothing
     [InlineData("K\tEN\nA\ta\nB\tb", 0, "B", "b")]
     [InlineData("K\tEN\tES\nA\ta\ta2\textra\n", 1, "A", "a2")]                        // surplus cells ignored
@@ -86,12 +88,34 @@ public sealed class LocalizationTests : IDisposable
     public void Reading_rules(string text, int language, string key, string expected)
         => Assert.Equal(expected, Reader(text).GetText(language, key));
 
+    [Theory]
+    [InlineData("KEY\tENGLISH\tSPANISH\nYes\tYes!\nNo\tNo\tNo\n", "Yes", "Yes!", "line 2 (\"Yes\") has 2 of 3 cells")]   // short line: English
+    [InlineData("KEY\tENGLISH\tSPANISH\nYes\tYes!\t\n", "Yes", "Yes!", null)]                                        // empty cell: English
+    [InlineData("KEY\tENGLISH\tSPANISH\nNo\tNo\tNo\n", "Yes", "Yes", null)]                                            // missing key: the key
+    [InlineData("", "Yes", "Yes", "line 1 must name the languages")]                                                    // empty file
+    [InlineData("KEY\tENGLISH\tSPANISH\r\nYes\tYes!\tSí\r\n", "Yes", "Sí", null)]                                      // CRLF: no stray "\r"
+    public void A_text_missing_in_the_chosen_language_falls_back_to_English_then_to_the_key(string file, string key, string shown, string? warning)
+    {
+        Prefs.SetInt("LanguageIndex", 1);
+        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string msg) { if (level == LogLevel.Warning) warnings.Add(msg); }
+        Log.AddSink(Sink);
+        try { reader.Read(file); }
+        finally { Log.RemoveSink(Sink); }
+        Assert.Equal(shown, LanguageHandler.GetCurrentLanguageText(key));
+        if (warning == null) Assert.Empty(warnings);
+        else Assert.Contains(warning, Assert.Single(warnings));
+        if (warning != null) Assert.Contains("Languages.tsv", warnings[0]);
+    }
+
     [Fact]
     public void A_missing_file_leaves_texts_empty()
     {
         var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
         Assert.Empty(reader.allLanguages);
-        Assert.Equal("", LanguageHandler.GetCurrentLanguageText("Yes"));
+        // The key itself, never a blank label.
+        Assert.Equal("Yes", LanguageHandler.GetCurrentLanguageText("Yes"));
     }
 
     [Theory]
@@ -127,7 +151,7 @@ public sealed class LocalizationTests : IDisposable
         // One push each, after the load: none while the scene was being built.
         Assert.Equal(new[] { "Sí" }, Observed("Yes").Values);
         Assert.Equal(new[] { "No" }, Observed("No").Values);
-        Assert.Equal(new[] { "" }, Observed("Absent").Values);
+        Assert.Equal(new[] { "Absent" }, Observed("Absent").Values);
         Assert.False(LanguageHandler.isSceneLoading);
 
         // After the load, a newly enabled observer shows its text at once.

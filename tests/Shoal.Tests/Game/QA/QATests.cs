@@ -77,7 +77,8 @@ public class TraceTests
       "objects": [
         { "kind": "gate", "gateType": "add2Shark", "position": [0, 0, 25] },
         { "kind": "coin", "position": [0, 0, 35] },
-        { "kind": "gate", "gateType": "remove1Shark", "position": [0, 0, 50] }
+        { "kind": "gate", "gateType": "remove1Shark", "position": [0, 0, 50] },
+        { "kind": "finish", "name": "Finish", "position": [0, 0, 185], "multipliers": [1.2] }
       ]
     }
     """;
@@ -131,6 +132,23 @@ public class TraceTests
         Assert.Equal(2, events.Skip(firstGate).Take(secondGate - firstGate).Count(e => e == "shark_added"));
         Assert.Contains("shark_removed", events.Skip(secondGate));
         Assert.Contains(lines, l => l.Contains("\"ev\":\"pack\"") && l.Contains("\"size\":2"));
+    }
+
+    [Fact]
+    public void The_trace_file_holds_each_frame_lines_by_the_frame_end_not_only_once_closed()
+    {
+        using var game = new TestGame();
+        var path = Path.Combine(game.DataDir, "run.trace");
+        game.Host.World.MakeCurrent();
+        using var session = TraceSession.ToFile(game.Host.World, path, new RunInfo(3));
+        game.Host.Boot(ShoalGame.RegisterScenes);
+        game.Host.RunUntil(() => false, 6f);
+        // Read while the run goes on, as after a kill: the lines are in the file already.
+        using var read = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var text = read.ReadToEnd();
+        Assert.Contains("\"ev\":\"run_start\"", text);
+        Assert.Contains("\"ev\":\"level_built\"", text);
+        Assert.EndsWith("}\n", text);
     }
 
     [Fact]

@@ -32,6 +32,19 @@ public class BrowserAndQuitTests
     [InlineData("https://x.com/a\nb", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
+    [InlineData("https://user:secret@example.com/", false)]
+    [InlineData("http://localhost:8080/admin", false)]
+    [InlineData("http://127.0.0.1/", false)]
+    [InlineData("http://2130706433/", false)]
+    [InlineData("http://[::1]/", false)]
+    [InlineData("http://169.254.169.254/latest/meta-data", false)]
+    [InlineData("http://[fe80::1]/", false)]
+    [InlineData("http://0.0.0.0/", false)]
+    [InlineData("market://search?q=x", false)]
+    [InlineData("market://details?id=com.a&b=c", false)]
+    [InlineData("market://details?id=com.vantor.game#x", false)]
+    [InlineData("market:details?id=com.vantor.game", false)]
+    [InlineData("market://details?id=1com.game", false)]
     public void Only_web_and_store_addresses_are_opened(string? url, bool opened)
     {
         var launched = new List<string>();
@@ -40,6 +53,23 @@ public class BrowserAndQuitTests
         {
             Assert.Equal(opened, Browser.OpenURL(url));
             Assert.Equal(opened ? new[] { url! } : Array.Empty<string>(), launched);
+        }
+        finally { Browser.Opener = null; }
+    }
+
+    [Theory]
+    [InlineData("HTTPS://Example.COM/a b", null)]
+    [InlineData("HTTPS://Example.COM/a%20b?x=1", "https://example.com/a%20b?x=1")]
+    [InlineData("https://example.com", "https://example.com/")]
+    [InlineData("http://example.com/../../x", "http://example.com/x")]
+    public void The_browser_gets_the_parsed_normalised_address_not_the_raw_text(string url, string? passed)
+    {
+        var launched = new List<string>();
+        Browser.Opener = launched.Add;
+        try
+        {
+            Assert.Equal(passed != null, Browser.OpenURL(url));
+            Assert.Equal(passed == null ? Array.Empty<string>() : new[] { passed }, launched);
         }
         finally { Browser.Opener = null; }
     }

@@ -149,4 +149,20 @@ public class KeyValueStoreTests
         Assert.Equal("{\"ints\": {\"a\": 1,", File.ReadAllText(path + ".corrupt"));
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void An_earlier_kept_file_is_never_overwritten_and_an_oversized_one_is_not_read()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path + ".corrupt", "earlier");
+        File.WriteAllText(path, "{ broken");
+        Assert.False(new KeyValueStore(path).HasKey("a"));
+        Assert.Equal("earlier", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("{ broken", File.ReadAllText(path + ".corrupt1"));
+
+        using (var fs = File.Create(path)) fs.SetLength(KeyValueStore.MaxFileBytes + 1);
+        Assert.False(new KeyValueStore(path).HasKey("a"));
+        Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(path + ".corrupt2").Length);
+    }
 }
