@@ -70,6 +70,8 @@ internal static class GameScreens
 
         var full = Label("MaxSharkText", panel.transform, "Max sharks!", 76, Center, new Vector2(0, 420), new Vector2(900, 110), color: Palette.Gold, key: "Max sharks");
         full.SceneObject.SetActive(false);
+        // The face pulses when the pack is full; the outline pulses with it.
+        full.transform.Parent!.SceneObject.GetComponent<TextOutline>()!.followScale = true;
 
         // Below the merging pack and above the booster bar.
         var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -540), new Vector2(800, 130));
@@ -270,6 +272,11 @@ internal static class GameScreens
         menu.resetPanel = reset;
 
         menu.languagePanel = LanguagePanel.Build(backdrop.transform);
+        // Hidden from the start: the scene's first frame is drawn before any Start runs, and that
+        // frame (the one that uploads the level) stays on screen for a good while.
+        reset.SetActive(false);
+        card.SetActive(false);
+        backdrop.SetActive(false);
         return menu;
     }
 
