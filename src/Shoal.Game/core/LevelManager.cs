@@ -90,10 +90,24 @@ public class LevelManager : Component
             levelLoaded = copy;
             currenterLevelContainer = container;
             SpawnInChild(copy);
+            if (tries > 0) SkipLevelNumber(tries);
             GameTrace.Emit("level_built", "name", names[index], "index", index);
             return;
         }
         Log.Error("LevelManager: no level of the list could be built");
+    }
+
+    /// <summary>
+    /// The saved number follows the level actually played, so that completing it moves past it
+    /// instead of playing it again under the next number.
+    /// </summary>
+    private void SkipLevelNumber(int skipped)
+    {
+        var store = Store;
+        if (store == null) return;
+        store.LevelID += skipped;
+        int count = _levelContainerData.levelContainerss.Count;
+        if (count > 0 && store.LevelID >= count * (store.TotalSetLevelCom + 1)) store.TotalSetLevelCom = store.LevelID / count;
     }
 
     public void ClearSpawnedOBJ()
