@@ -161,6 +161,7 @@ public static class FinaleSets
         text.Text = "REACH THE END!";
         text.Color = new Color(1f, 0.9f, 0.2f);
         text.FontSize = 14;
+        label.AddComponent<TextObserver>().key = "REACH THE END!";
         set.targTextObj = label;
 
         set.dimondFX = FinaleModels.Burst("dimondFX", t, diamondsAt, new Color(0.35f, 0.95f, 1f), 40, new MinMax(4, 9), new MinMax(0.25f, 0.5f), 0.8f, ParticleShape.Sphere, 1.6f);
