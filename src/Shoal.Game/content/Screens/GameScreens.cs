@@ -221,10 +221,19 @@ internal static class GameScreens
         panel.SetActive(false);
         ui.sharkShopPanel = panel;
         Img(panel, null, Palette.Deep, raycast: true);
-        var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -150), new Vector2(1000, 170));
+        var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -130), new Vector2(1000, 170));
         Shape(header, ScreenArt.Panel, Palette.Ocean);
         Label("Title", header.transform, "Shark shop", 88, Center, new Vector2(-40, 4), new Vector2(700, 140), outline: 6, key: "Shark shop");
         IconBtn("CloseSharkShopBot", header.transform, new Vector2(1, 0.5f), new Vector2(-80, 0), 130, Palette.Coral, ScreenArt.Close, () => ui.OnCloseSharkShopPanel());
+        // The shop covers the top bar: its own counters show what there is to spend.
+        var balance = Node("Balance", panel.transform).Place(Top, new Vector2(0, -265), new Vector2(680, 86));
+        var cash = Counter("ShopCashDisplay", balance.transform, Center, new Vector2(-175, 0), ScreenArt.Coin);
+        var diamond = Counter("ShopDiamondDisplay", balance.transform, Center, new Vector2(175, 0), ScreenArt.Diamond);
+        // On the shop's deep background the counters' pills stand out in the header's colour.
+        foreach (var c in new[] { cash.display, diamond.display }) c.GetComponent<Image>()!.color = Palette.Ocean;
+        var shown = balance.AddComponent<ShopBalance>();
+        shown.cashText = cash.value;
+        shown.diamondText = diamond.value;
         var shop = Node("SharkShop", panel.transform).Place(Center, new Vector2(0, -90), new Vector2(1000, 1480));
         shop.AddComponent<SharkShopManager>()._sharkShopData = shopData;
     }
