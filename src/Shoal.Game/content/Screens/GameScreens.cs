@@ -281,6 +281,7 @@ internal static class GameScreens
         menu.resetPanel = reset;
 
         menu.languagePanel = LanguagePanel.Build(backdrop.transform);
+        menu.privacyPanel = PrivacyPanel.Build(backdrop.transform, menu);
         // Hidden from the start: the scene's first frame is drawn before any Start runs, and that
         // frame (the one that uploads the level) stays on screen for a good while.
         reset.SetActive(false);
@@ -327,21 +328,24 @@ internal static class GameScreens
         video.videoPanel = panel;
     }
 
-    /// <summary>The privacy-policy address from the content's screen settings; empty (and a warning) when unusable.</summary>
+    /// <summary>
+    /// A deployment's privacy-policy address from the content's screen settings. Empty (the game as
+    /// shipped) shows the game's own privacy page; so does an unusable value, with a warning.
+    /// </summary>
     internal static string ReadPrivacyAddress(World world)
     {
+        const string own = "the game's own privacy page is shown";
         var text = world.Resources.LoadText(SettingsFile);
-        if (text == null) { Log.Warning($"{SettingsFile}: not found; the privacy-policy link opens nothing"); return ""; }
+        if (text == null) { Log.Warning($"{SettingsFile}: not found; {own}"); return ""; }
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) && v.ValueKind == JsonValueKind.String
-                && Browser.IsAllowed(v.GetString()))
-                return v.GetString()!;
-            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is missing or not an http(s) address; the privacy-policy link opens nothing");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warning($"{SettingsFile}: not a JSON object; {own}"); return ""; }
+            if (!doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) || v.ValueKind == JsonValueKind.String && v.GetString()!.Length == 0) return "";
+            if (v.ValueKind == JsonValueKind.String && Browser.IsAllowed(v.GetString())) return v.GetString()!;
+            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is not an http(s) address; {own}");
         }
-        catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); the privacy-policy link opens nothing"); }
+        catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); {own}"); }
         return "";
     }
 }

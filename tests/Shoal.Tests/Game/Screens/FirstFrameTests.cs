@@ -14,7 +14,7 @@ public class FirstFrameTests
         game.Host.Boot(ShoalGame.RegisterScenes);
         // The frame on which the scene is built ends here; the host draws it before any Start runs.
         Assert.True(game.Host.RunUntil(() => game.Host.World.Scenes.ActiveScene.BuildIndex == 2, 20f));
-        string[] overlays = { "SettingsPanel", "Settings", "ResetPanel", "LanguagePanel", "ExitGamePage", "VideoPanel", "SharkShopPanel" };
+        string[] overlays = { "SettingsPanel", "Settings", "ResetPanel", "LanguagePanel", "PrivacyPanel", "ExitGamePage", "VideoPanel", "SharkShopPanel" };
         var shown = overlays.Where(n => game.Host.World.FindIncludingInactive(n) is { ActiveInHierarchy: true }).ToArray();
         Assert.Empty(shown);
         Assert.All(overlays, n => Assert.NotNull(game.Host.World.FindIncludingInactive(n)));
