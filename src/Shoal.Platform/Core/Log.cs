@@ -16,12 +16,6 @@ public static class Log
     /// <summary>When false, nothing is written to stderr (tests and headless tools keep it quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Where warnings and errors go when <see cref="WriteToConsole"/> is on; stderr unless replaced.</summary>
-    public static TextWriter Console { get; set; } = System.Console.Error;
-
-    /// <summary>The log file now written, or null.</summary>
-    public static string? FilePath { get; private set; }
-
     public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
 
@@ -35,7 +29,7 @@ public static class Log
         try
         {
             var w = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
-            lock (gate) { file = w; FilePath = path; }
+            lock (gate) file = w;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,7 +45,6 @@ public static class Log
         {
             file?.Dispose();
             file = null;
-            FilePath = null;
         }
     }
 
@@ -71,6 +64,6 @@ public static class Log
         }
         foreach (var s in copy) s(level, message);
         if (WriteToConsole && level != LogLevel.Info)
-            Console.WriteLine(line);
+            Console.Error.WriteLine(line);
     }
 }
