@@ -9,6 +9,9 @@ namespace Shoal.Desktop;
 /// <summary>Builds the world the options ask for and runs it in a window or headless.</summary>
 public static class Launcher
 {
+    /// <summary>The log of the last launch, in the data folder.</summary>
+    public const string LogFileName = "ShoalRush.log";
+
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
@@ -18,15 +21,20 @@ public static class Launcher
             var fresh = Path.Combine(Path.GetTempPath(), "shoal-tour-" + Environment.ProcessId);
             UseDataDir(fresh);
             try { return Play(options); }
-            finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }
+            finally
+            {
+                Log.CloseFile();
+                try { Directory.Delete(fresh, true); } catch (IOException) { }
+            }
         }
         if (options.DataDir != null) UseDataDir(options.DataDir);
-        return Play(options);
+        try { return Play(options); }
+        finally { Log.CloseFile(); }
     }
 
     private static int Play(DesktopOptions options)
     {
-
+        OpenLogFile();
         var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
         world.MakeCurrent();
         if (options.Demo) DemoScene.Register(world);
@@ -104,6 +112,15 @@ public static class Launcher
         }
     }
 
+    /// <summary>Every log line of this launch to the log file in the data folder.</summary>
+    public static void OpenLogFile()
+    {
+        string path;
+        try { path = DataPaths.Combine(LogFileName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"No data folder for the log file: {e.Message}"); return; }
+        Log.ToFile(path);
+    }
+
     /// <summary>The save, the services record and the settings all under <paramref name="dir"/>.</summary>
     public static void UseDataDir(string dir)
     {
@@ -175,6 +192,7 @@ internal static class AllLevels
             }
         }
         Launcher.UseDataDir(dir);
+        Launcher.OpenLogFile();
         try
         {
             List<LevelResult> results;
@@ -191,6 +209,7 @@ internal static class AllLevels
         finally
         {
             Prefs.Save();
+            Log.CloseFile();
             if (temp) { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
     }

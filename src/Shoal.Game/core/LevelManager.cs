@@ -105,12 +105,26 @@ public class LevelManager : Component
             levelLoaded = copy;
             currenterLevelContainer = container;
             SpawnInChild(copy);
+            if (tries > 0) SkipLevelNumber(tries);
             GameTrace.Emit("level_built", "name", names[index], "index", index);
             if (skipped.Count > 0) GameToast.ShowNotice($"{skipped[0]}; playing {names[index]} instead", NoticeSeconds);
             return;
         }
         Log.Error("LevelManager: no level of the list could be built");
         GameToast.ShowNotice($"No level can be played: {(skipped.Count > 0 ? skipped[0] : "the list is empty")}; reinstall the game", StuckNoticeSeconds);
+    }
+
+    /// <summary>
+    /// The saved number follows the level actually played, so that completing it moves past it
+    /// instead of playing it again under the next number.
+    /// </summary>
+    private void SkipLevelNumber(int skipped)
+    {
+        var store = Store;
+        if (store == null) return;
+        store.LevelID += skipped;
+        int count = _levelContainerData.levelContainerss.Count;
+        if (count > 0 && store.LevelID >= count * (store.TotalSetLevelCom + 1)) store.TotalSetLevelCom = store.LevelID / count;
     }
 
     public void ClearSpawnedOBJ()

@@ -100,8 +100,25 @@ public class EndPointObstaclesSetBase : Component
             return;
         }
         if (turn > 0) cam.RotateTo(wp.Rotation, turn);
+        else FrameKeptView(wp, cam);
         cam.MoveTo(wp.Position, move).OnComplete(next);
     }
+
+    /// <summary>
+    /// A leg that keeps the camera's rotation looks wherever the dash left the camera looking
+    /// (steeply down at the merged shark): its way-point moves onto that line of sight, as far
+    /// from the way-point's focus (its child "Focus", what the leg is to show) as authored.
+    /// </summary>
+    private static void FrameKeptView(Transform wp, Transform cam)
+    {
+        if (wp.Find(FocusName) is not { } focus) return;
+        var forward = cam.Forward;
+        // A camera that does not look down at the scene keeps the authored place.
+        if (forward.Y > -0.2f) return;
+        wp.Position = focus.Position - forward * Vector3.Distance(wp.Position, focus.Position);
+    }
+
+    public const string FocusName = "Focus";
 
     protected void After(float seconds, Action action) => Tweens.DelayedCall(seconds, action, realTime: true).SetLink(gameObject);
 

@@ -20,7 +20,8 @@ public class PluginManager : Component
 
     protected override void Start()
     {
-        GameDataHandler.Instance?.NoInternetLoadGameData();
+        // The handler has loaded the record at its own first frame, just before; once a launch is enough.
+        if (GameDataHandler.Instance is { GameData: null } data) data.NoInternetLoadGameData();
         World.Scenes.LoadScene(NextScene);
     }
 }

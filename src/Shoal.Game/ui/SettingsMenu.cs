@@ -5,7 +5,8 @@ namespace Shoal.Game;
 
 /// <summary>
 /// The settings overlay of the main menu: sound, music and vibration toggles, the reset of all
-/// progress behind a confirmation, and the privacy-policy link. The game is paused while it is open.
+/// progress behind a confirmation, and the privacy policy (the game's own page, or a
+/// deployment's web page when one is set). The game is paused while it is open.
 /// </summary>
 public class SettingsMenu : Component
 {
@@ -20,8 +21,13 @@ public class SettingsMenu : Component
     /// <summary>The language panel (a <see cref="LanguageSelection"/>), opened from the card.</summary>
     public SceneObject? languagePanel;
 
-    /// <summary>The privacy-policy page; read from the content's screen settings.</summary>
+    /// <summary>The game's own privacy page, shown when no privacy address is set.</summary>
+    public SceneObject? privacyPanel;
+
+    /// <summary>A deployment's privacy-policy page, from the content's screen settings; empty shows the game's own.</summary>
     public string privacyPolicyURL = "";
+
+    private CallMethod? privacyPage;
 
     private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
 
@@ -42,6 +48,7 @@ public class SettingsMenu : Component
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
         languagePanel?.SetActive(false);
+        privacyPanel?.SetActive(false);
         settingsPanel?.SetActive(false);
         CheckSoundandVibrationandBGSound();
     }
@@ -155,7 +162,32 @@ public class SettingsMenu : Component
     }
     public void OnResetYesBot() => Store?.OnResetBot();
 
-    public void PrivacyPolicyBot() => Browser.OpenURL(privacyPolicyURL);
+    public void PrivacyPolicyBot()
+    {
+        if (privacyPolicyURL.Length > 0 || privacyPanel == null) { Browser.OpenURL(privacyPolicyURL); return; }
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+        privacyPanel.SetActive(true);
+        // Like the language panel, an open page has its entry on the services page stack.
+        privacyPage ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = ClosePrivacyBot };
+        if (Stack() is { } stack && (stack.pages.Count == 0 || stack.pages[^1] != privacyPage)) stack.Push(privacyPage);
+        if (privacyPanel.transform.Find("PrivacyCard") is { } card)
+            OnRealTime(() => Fading.OnBubleFX(card.SceneObject, 0.25f, new Vector3(0.8f), Vector3.One));
+    }
+
+    public void ClosePrivacyBot()
+    {
+        if (privacyPanel == null || !privacyPanel.ActiveSelf) return;
+        if (Stack() is { } stack && stack.pages.Count > 0 && stack.pages[^1] == privacyPage) stack.Pop();
+        privacyPanel.SetActive(false);
+    }
+
+    private StackManager? Stack()
+    {
+        var bridge = VantorLibHandler_Vantor.Instance;
+        if (bridge == null || bridge.IsDestroyed || bridge.World != World) return null;
+        return bridge.StackManager is { IsDestroyed: false } stack ? stack : null;
+    }
 
     private void SetCloseEnabled(bool on)
     {

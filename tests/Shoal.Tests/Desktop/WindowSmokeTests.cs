@@ -25,12 +25,19 @@ public class WindowSmokeTests
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Never the user's own data folder (the log file is written there too).
+        var data = Path.Combine(Path.GetTempPath(), $"shoal-run-{Guid.NewGuid():N}");
+        psi.Environment["SHOAL_DATA_DIR"] = data;
         setup?.Invoke(psi);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs)) { p.Kill(entireProcessTree: true); throw new TimeoutException($"{file} did not finish"); }
-        return (p.ExitCode, output.Result + err.Result);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMs)) { p.Kill(entireProcessTree: true); throw new TimeoutException($"{file} did not finish"); }
+            return (p.ExitCode, output.Result + err.Result);
+        }
+        finally { try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } }
     }
 
     private static bool SkipWithoutXvfb(out string xvfb)
@@ -77,9 +84,11 @@ public class WindowSmokeTests
         {
             // ALSA's null device stands in for a sound card; without it this machine has none.
             if (nullDevice) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-            var (code, log) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--demo", "--frames", "150" },
+            var data = Path.Combine(home, "data");
+            var (code, output) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--demo", "--frames", "150", "--data-dir", data },
                 setup: psi => psi.Environment["HOME"] = home);
-            Assert.True(code == 0, log);
+            Assert.True(code == 0, output);
+            var log = File.ReadAllText(Path.Combine(data, "ShoalRush.log"));
             var audioLines = log.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA")).ToList();
             Assert.Equal(new[] { expected }, audioLines.Select(l => l.Replace("[Warning] ", "").Trim()));
         }
@@ -103,9 +112,14 @@ public class WindowSmokeTests
     [Fact]
     public void Headless_runs_the_game_without_a_window()
     {
-        var (code, log) = RunProcess(App, new[] { "--headless", "--demo", "--at", "2" }, setup: psi => psi.Environment.Remove("DISPLAY"));
-        Assert.True(code == 0, log);
-        Assert.Contains("120 frames", log);
+        var data = Path.Combine(Path.GetTempPath(), $"shoal-smoke-{Guid.NewGuid():N}");
+        try
+        {
+            var (code, output) = RunProcess(App, new[] { "--headless", "--demo", "--at", "2", "--data-dir", data }, setup: psi => psi.Environment.Remove("DISPLAY"));
+            Assert.True(code == 0, output);
+            Assert.Contains("120 frames", File.ReadAllText(Path.Combine(data, "ShoalRush.log")));
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 }
 
@@ -122,9 +136,10 @@ public class WindowInputTests
             return;
         }
         var app = Path.Combine(AppContext.BaseDirectory, "ShoalRush");
+        var data = Path.Combine(Path.GetTempPath(), $"shoal-xdotool-{Guid.NewGuid():N}");
         // Press on the demo's play button (bottom centre), drag a little, release on it.
         var script = $"""
-            '{app}' --demo --log-pointer --frames 1200 & pid=$!
+            '{app}' --demo --log-pointer --frames 1200 --data-dir '{data}' & pid=$!
             wid=$(xdotool search --sync --name 'Shoal Rush' | head -1)
             sleep 2
             xdotool mousemove --window $wid 270 850; sleep 0.3
@@ -135,8 +150,10 @@ public class WindowInputTests
             kill $pid; wait $pid
             exit 0
             """;
-        var (code, log) = WindowSmokeTests.RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script });
-        Assert.True(code == 0, log);
+        var (code, output) = WindowSmokeTests.RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script });
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(data, "ShoalRush.log"));
+        try { Directory.Delete(data, true); } catch (IOException) { }
         Assert.Contains("pointer down 270,110", log); // y up from the bottom: 960 - 850
         Assert.Contains("pointer up 280,120", log);
         Assert.Contains("Demo: play pressed", log);   // the UI saw press and release on the button

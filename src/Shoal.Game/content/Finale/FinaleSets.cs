@@ -49,7 +49,7 @@ public static class FinaleSets
 
         Finish(set, t, mat,
             sharkStart: new Vector3(0, -1.5f, 2),
-            views: new[] { (new Vector3(9, 5, 0), new Vector3(0, 1, 12)), (new Vector3(-11, 4, 10), new Vector3(0, 1, 16)), (new Vector3(0, 13, 4), new Vector3(0, 0, 18)) },
+            views: new[] { (new Vector3(9, 5, 0), new Vector3(0, 1, 12)), (new Vector3(-12, 12, 4), new Vector3(0, 1, 18)), (new Vector3(0, 13, 4), new Vector3(0, 0, 18)) },
             diamondsAt: new Vector3(0, 3, 16), rippleAt: new Vector3(0, 0, 6), poofAt: new Vector3(0, 1.5f, 15));
         set.animator!.Driver = new FinaleSceneDriver(BeachScript);
         return root;
@@ -110,7 +110,7 @@ public static class FinaleSets
 
         Finish(set, t, mat,
             sharkStart: new Vector3(0, -1.5f, 2),
-            views: new[] { (new Vector3(14, 7, 4), new Vector3(0, 1, 16)), (new Vector3(-15, 6, 20), new Vector3(0, 1, 18)), (new Vector3(0, 16, 2), new Vector3(0, 0, 18)) },
+            views: new[] { (new Vector3(14, 7, 4), new Vector3(0, 1, 16)), (new Vector3(9, 10, 6), new Vector3(-3, 0, 22)), (new Vector3(0, 16, 2), new Vector3(0, 0, 18)) },
             diamondsAt: new Vector3(0, 4, 18), rippleAt: new Vector3(0, 0, 28), poofAt: new Vector3(0, 1.5f, 10));
         set.animator!.Driver = new FinaleSceneDriver(IslandScript);
         return root;
@@ -152,7 +152,12 @@ public static class FinaleSets
         }
 
         set.EndCamPosTransforms = new Transform[views.Length];
-        for (int i = 0; i < views.Length; i++) set.EndCamPosTransforms[i] = FinaleModels.View("EndCamPos" + i, t, views[i].pos, views[i].look);
+        for (int i = 0; i < views.Length; i++)
+        {
+            var view = set.EndCamPosTransforms[i] = FinaleModels.View("EndCamPos" + i, t, views[i].pos, views[i].look);
+            // What the way-point looks at: a leg that keeps the camera's rotation is framed on it.
+            SceneObject.Create(EndPointObstaclesSetBase.FocusName, view, new Vector3(0, 0, Vector3.Distance(views[i].pos, views[i].look)));
+        }
         set.nonLevelCompCamPos = FinaleModels.View("nonLevelCompCamPos", t, new Vector3(12, 15, -26), new Vector3(0, 0, -12));
 
         var label = SceneObject.Create("targTextObj", t, new Vector3(0, 6, -2));
@@ -161,6 +166,7 @@ public static class FinaleSets
         text.Text = "REACH THE END!";
         text.Color = new Color(1f, 0.9f, 0.2f);
         text.FontSize = 14;
+        label.AddComponent<TextObserver>().key = "REACH THE END!";
         set.targTextObj = label;
 
         set.dimondFX = FinaleModels.Burst("dimondFX", t, diamondsAt, new Color(0.35f, 0.95f, 1f), 40, new MinMax(4, 9), new MinMax(0.25f, 0.5f), 0.8f, ParticleShape.Sphere, 1.6f);

@@ -29,6 +29,7 @@ internal static class FinishModels
         text.Text = "FINISH";
         text.Color = Color.White;
         text.FontSize = 9;
+        label.AddComponent<TextObserver>().key = "FINISH";
     }
 
     /// <summary>

@@ -70,6 +70,8 @@ internal static class GameScreens
 
         var full = Label("MaxSharkText", panel.transform, "Max sharks!", 76, Center, new Vector2(0, 420), new Vector2(900, 110), color: Palette.Gold, key: "Max sharks");
         full.SceneObject.SetActive(false);
+        // The face pulses when the pack is full; the outline pulses with it.
+        full.transform.Parent!.SceneObject.GetComponent<TextOutline>()!.followScale = true;
 
         // Below the merging pack and above the booster bar.
         var swipe = Node("SwipeTextIMG", panel.transform).Place(Center, new Vector2(0, -540), new Vector2(800, 130));
@@ -221,10 +223,19 @@ internal static class GameScreens
         panel.SetActive(false);
         ui.sharkShopPanel = panel;
         Img(panel, null, Palette.Deep, raycast: true);
-        var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -150), new Vector2(1000, 170));
+        var header = Node("Header", panel.transform).Place(Top, new Vector2(0, -130), new Vector2(1000, 170));
         Shape(header, ScreenArt.Panel, Palette.Ocean);
         Label("Title", header.transform, "Shark shop", 88, Center, new Vector2(-40, 4), new Vector2(700, 140), outline: 6, key: "Shark shop");
         IconBtn("CloseSharkShopBot", header.transform, new Vector2(1, 0.5f), new Vector2(-80, 0), 130, Palette.Coral, ScreenArt.Close, () => ui.OnCloseSharkShopPanel());
+        // The shop covers the top bar: its own counters show what there is to spend.
+        var balance = Node("Balance", panel.transform).Place(Top, new Vector2(0, -265), new Vector2(680, 86));
+        var cash = Counter("ShopCashDisplay", balance.transform, Center, new Vector2(-175, 0), ScreenArt.Coin);
+        var diamond = Counter("ShopDiamondDisplay", balance.transform, Center, new Vector2(175, 0), ScreenArt.Diamond);
+        // On the shop's deep background the counters' pills stand out in the header's colour.
+        foreach (var c in new[] { cash.display, diamond.display }) c.GetComponent<Image>()!.color = Palette.Ocean;
+        var shown = balance.AddComponent<ShopBalance>();
+        shown.cashText = cash.value;
+        shown.diamondText = diamond.value;
         var shop = Node("SharkShop", panel.transform).Place(Center, new Vector2(0, -90), new Vector2(1000, 1480));
         shop.AddComponent<SharkShopManager>()._sharkShopData = shopData;
     }
@@ -272,6 +283,12 @@ internal static class GameScreens
         menu.resetPanel = reset;
 
         menu.languagePanel = LanguagePanel.Build(backdrop.transform);
+        menu.privacyPanel = PrivacyPanel.Build(backdrop.transform, menu);
+        // Hidden from the start: the scene's first frame is drawn before any Start runs, and that
+        // frame (the one that uploads the level) stays on screen for a good while.
+        reset.SetActive(false);
+        card.SetActive(false);
+        backdrop.SetActive(false);
         return menu;
     }
 
@@ -313,21 +330,24 @@ internal static class GameScreens
         video.videoPanel = panel;
     }
 
-    /// <summary>The privacy-policy address from the content's screen settings; empty (and a warning) when unusable.</summary>
+    /// <summary>
+    /// A deployment's privacy-policy address from the content's screen settings. Empty (the game as
+    /// shipped) shows the game's own privacy page; so does an unusable value, with a warning.
+    /// </summary>
     internal static string ReadPrivacyAddress(World world)
     {
+        const string own = "the game's own privacy page is shown";
         var text = world.Resources.LoadText(SettingsFile);
-        if (text == null) { Log.Warning($"{SettingsFile}: not found; the privacy-policy link opens nothing"); return ""; }
+        if (text == null) { Log.Warning($"{SettingsFile}: not found; {own}"); return ""; }
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) && v.ValueKind == JsonValueKind.String
-                && Browser.IsAllowed(v.GetString()))
-                return v.GetString()!;
-            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is missing or not an http(s) address; the privacy-policy link opens nothing");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warning($"{SettingsFile}: not a JSON object; {own}"); return ""; }
+            if (!doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) || v.ValueKind == JsonValueKind.String && v.GetString()!.Length == 0) return "";
+            if (v.ValueKind == JsonValueKind.String && Browser.IsAllowed(v.GetString())) return v.GetString()!;
+            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is not an http(s) address; {own}");
         }
-        catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); the privacy-policy link opens nothing"); }
+        catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); {own}"); }
         return "";
     }
 }

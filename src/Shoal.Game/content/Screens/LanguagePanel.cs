@@ -12,7 +12,7 @@ namespace Shoal.Game;
 internal static class LanguagePanel
 {
     /// <summary>The key whose text in each column is that language's own name ("Español").</summary>
-    public const string NameKey = "Language name";
+    public const string NameKey = SelectLanguageHandler.OwnNameKey;
 
     private static readonly Vector2 ButtonSize = new(360, 120);
     private const float RowStep = 150;

@@ -167,9 +167,11 @@ public class LevelCompletePage : Component
         }
         if (IsBonusLevel) multiplierBar?.SetActive(false);
         else multiplierBar?.SetActive(true);
+        // A bonus level has no multiplier to pick: its arrow would sweep over nothing.
+        arrowIMG?.SetActive(!IsBonusLevel);
         OnCoinsDisplayDum();
         OnDiamondsDisplayDum();
-        OnArrowMovement();
+        if (!IsBonusLevel) OnArrowMovement();
     }
 
     /// <summary>Counts the multiplied coins up and credits what the pick-ups have not credited yet.</summary>

@@ -40,6 +40,9 @@ public abstract class EatingObstaclesBase : Component
     public SharkINFO? currentSharkINFO;
     public SceneObject? tempCoin;
 
+    /// <summary>The model's running turn; an eaten character stops turning.</summary>
+    protected Tween? turnTween;
+
     /// <summary>The visible model, child 0; turns rotate it while patrols move the object.</summary>
     protected Transform? Model => transform.ChildCount > 0 ? transform.GetChild(0) : null;
 
@@ -137,6 +140,8 @@ public abstract class EatingObstaclesBase : Component
     protected void EatSteps()
     {
         animator?.SetTrigger("Eat");
+        turnTween?.Kill();
+        turnTween = null;
         if (Model is { } m) m.LocalEulerAngles = Vector3.Zero;
         BiteAndDropCoin();
         ShrinkAway();

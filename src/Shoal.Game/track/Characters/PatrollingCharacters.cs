@@ -49,7 +49,7 @@ public abstract class PatrollingCharacter : EatingObstaclesBase
         else Turn(isFrontAndBack ? new Vector3(0, 0, 0) : new Vector3(0, -90, 0));
     }
 
-    private void Turn(Vector3 worldEuler) => Model?.RotateTo(worldEuler, 1f);
+    private void Turn(Vector3 worldEuler) => turnTween = Model?.RotateTo(worldEuler, 1f);
 
     public override void OnTriggerEnterCalls()
     {
@@ -147,7 +147,7 @@ public class SuboDiver : EatingObstaclesBase
             if (IsDestroyed) return;
             var p = transform.Position;
             LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, 6, new Vector3(5));
-            Model?.RotateTo(new Vector3(35, 90, 0), 1f);
+            turnTween = Model?.RotateTo(new Vector3(35, 90, 0), 1f);
             myTween = transform.LocalMoveTo(new Vector3(p.X + 10, -8, p.Z), DiveTime).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
             {
                 GameTrace.Emit("escaped", "kind", nameof(SuboDiver));

@@ -31,13 +31,15 @@ public class CharacterTests
         Assert.True(prey.IsDestroyed);
     }
 
-    [Fact]
-    public void A_patrol_eaten_mid_leg_stops_where_it_is_and_does_not_turn()
+    [Theory]
+    [InlineData(1f)]    // mid leg
+    [InlineData(2.3f)]  // while it turns at the end of the first leg
+    public void A_patrol_eaten_mid_leg_stops_where_it_is_and_does_not_turn(float eatenAt)
     {
         using var f = new HazardFixture("{\"kind\":\"fatMan\",\"name\":\"Prey\",\"position\":[0,0,20],\"pointsValues\":[-4,4],\"time\":2}");
         var prey = f.Get("Prey").Transform;
         var model = prey.GetChild(0);
-        f.Host.RunSeconds(1f);
+        f.Host.RunSeconds(eatenAt);
         Assert.InRange(prey.LocalPosition.X, 1f, 3f);
         f.Touch(f.Shark(), prey.Position);
         var stopped = prey.LocalPosition;

@@ -32,7 +32,11 @@ public class LevelFileTests
         game.Rebuild();
         Assert.Equal("Level_C", game.Levels.LevelLoaded!.Name);
         Assert.Contains(game.Warnings, w => w.Contains("Levels/B.json") && w.Contains("objects[1] (marker)") && w.Contains("\"position\" must be [x, y, z]"));
-        Assert.Equal(1, game.Store.LevelID);
+        // The number saved is that of the level played, so completing it moves past it.
+        Assert.Equal(2, game.Store.LevelID);
+        game.Levels.OnLevelComplet();
+        game.Rebuild();
+        Assert.Equal("Level_A", game.Levels.LevelLoaded!.Name);
     }
 
     [Theory]

@@ -67,7 +67,7 @@ public class LanguagePanelTests
         Assert.Same(selection.hilighttx, Button(g, "SPANISH").sprite);
         Assert.Same(selection.normaltx, Button(g, "ENGLISH").sprite);
         // The drop-down shows the choice too.
-        Assert.Equal("SPANISH", g.Host.Find("LanguageDropdown")!.GetComponent<Dropdown>()!.captionText!.text);
+        Assert.Equal("Español", g.Host.Find("LanguageDropdown")!.GetComponent<Dropdown>()!.captionText!.text);
 
         // A screen shown later comes up in the chosen language.
         g.Tap("LanguageCloseBot");
@@ -85,7 +85,7 @@ public class LanguagePanelTests
         var list = g.Host.Find("LanguageDropdown")!.GetComponent<Dropdown>()!;
         var selection = g.Settings.languagePanel!.GetComponent<LanguageSelection>()!;
 
-        list.value = list.options.FindIndex(o => o.text == "FRENCH");
+        list.value = list.options.FindIndex(o => o.text == "Français");
 
         Assert.Equal(2, LanguageHandler.currentLanguageIndex);
         Assert.Same(selection.hilighttx, Button(g, "FRENCH").sprite);

@@ -107,10 +107,15 @@ public class SettingsAndLoadingTests
         Assert.Equal(3, g.Prefs.GetInt("LanguageIndex"));
     }
 
-    [Fact]
-    public void The_privacy_link_opens_the_address_of_the_settings_file()
+    [Theory]
+    [InlineData(null)]                                  // as shipped: the game's own page
+    [InlineData("https://shoal.example/privacy.html")]  // a deployment's own address
+    public void The_privacy_link_shows_the_games_own_privacy_text_unless_a_deployment_sets_an_address(string? address)
     {
         using var g = new ScreenGame();
+        Assert.Equal("", g.Settings.privacyPolicyURL);
+        if (address != null) g.Settings.privacyPolicyURL = address;
+        LanguageHandler.Instance!.SetLanguageIndex("RUSSIAN");
         var opened = new List<string>();
         Browser.Opener = opened.Add;
         try
@@ -118,10 +123,24 @@ public class SettingsAndLoadingTests
             g.Tap("SettingsBot");
             g.Host.RunSeconds(0.4f);
             g.Tap("PrivacyPolicyBot");
+            g.Host.RunSeconds(0.4f);
         }
         finally { Browser.Opener = null; }
-        var url = Assert.Single(opened);
-        Assert.StartsWith("https://", url);
+
+        var panel = g.Settings.privacyPanel!;
+        if (address != null)
+        {
+            Assert.Equal(address, Assert.Single(opened));
+            Assert.False(panel.ActiveInHierarchy);
+            return;
+        }
+        Assert.Empty(opened);
+        Assert.True(panel.ActiveInHierarchy);
+        var body = panel.transform.Find("PrivacyCard/Body")!.SceneObject.GetComponentsInChildren<Text>().Last().text;
+        Assert.StartsWith("Shoal Rush хранит", body);
+        g.Tap("PrivacyCloseBot");
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(g.Settings.settings!.ActiveInHierarchy);
     }
 
     [Fact]
