@@ -97,6 +97,8 @@ public static class Launcher
     public static int RunHeadless(DesktopOptions options, World world, Func<bool>? done = null)
     {
         world.Headless = true;
+        // On the fixed clock, background requests answer at a fixed frame (byte-identical traces).
+        world.GetSystem<MainThreadQueue>().Lockstep = !options.WallClock;
         var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         var sw = System.Diagnostics.Stopwatch.StartNew();

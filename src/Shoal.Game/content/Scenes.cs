@@ -17,6 +17,7 @@ internal static class Scenes
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
+        hub.AddComponent<MainThread>();
         hub.AddComponent<PluginManager>();
         LanguageHandler.CreatePersistent();
     }

@@ -115,6 +115,7 @@ public static class Http
             req.Finish(r);
             return r;
         });
+        TrackOnWorld(req);
         return req;
     }
 
@@ -150,8 +151,13 @@ public static class Http
             }
             return r;
         });
+        TrackOnWorld(req);
         return req;
     }
+
+    // On a fixed clock the world waits for the request before its next frame (see MainThreadQueue).
+    private static void TrackOnWorld(HttpRequest req)
+        => World.CurrentOrNull?.FindSystem<MainThreadQueue>()?.Track(req.Task);
 
     private static async Task<HttpResult> GetNetworkAsync(Uri uri, HttpOptions options, CancellationToken cancel)
     {
