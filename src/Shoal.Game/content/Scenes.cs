@@ -11,13 +11,21 @@ internal static class Scenes
     {
         NewStore();
         var hub = new SceneObject("PluginManager");
+        var endpoints = ServiceEndpoints.For(world);
+        hub.AddComponent<MainThread>();
+        ServicesScreens.BuildOverlay(hub.Transform);
+        var data = hub.AddComponent<ServerDataHandler>();
+        data.UsePackaged(endpoints);
+        data.CommonData = ServicesContent.CommonRecord(endpoints);
+        hub.AddComponent<InternetHandler>();
+        hub.AddComponent<LocalNotificationHandler_Vantor>().notificationTexts = ServicesContent.ReminderTexts;
+        hub.AddComponent<BridgeManager_Vantor>();
         hub.AddComponent<VantorLibHandler_Vantor>();
         hub.AddComponent<StackManager>();
         var gameData = hub.AddComponent<GameDataHandler>();
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
-        hub.AddComponent<MainThread>();
         hub.AddComponent<PluginManager>();
         LanguageHandler.CreatePersistent();
     }
@@ -63,7 +71,10 @@ internal static class Scenes
         // ---- UI ----
         var ui = GameScreens.Build(world, DefaultShop());
         var canvas = ui.SceneObject;
-        new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+        var ratePanel = ServicesScreens.BuildRatePanel(canvas.Transform);
+        var rate = new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+        rate.RatePopObj = ratePanel;
+        ratePanel.SetActive(false);
         ProgressionContent.Install(world, level, ui);
     }
 

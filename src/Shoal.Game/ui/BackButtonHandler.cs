@@ -24,6 +24,9 @@ public class BackButtonHandler : Component
     {
         if (!listenForBackKey || !Input.GetKeyDown(KeyCode.Escape)) return;
         if (TryRunLast()) return;
+        // No action of its own: the services decide (exit dialog, exit page or web page).
+        var bridge = VantorLibHandler_Vantor.Instance;
+        if (bridge != null && !bridge.IsDestroyed) { bridge.OnBackButton(); return; }
         var exit = ExitGamePage.Instance;
         if (exit != null && !exit.IsDestroyed && !exit.SceneObject.ActiveSelf) exit.SceneObject.SetActive(true);
     }

@@ -190,9 +190,29 @@ public static class Http
         }
     }
 
+    private static readonly List<string> fileRoots = new();
+
+    /// <summary>
+    /// Lets file:// addresses read inside <paramref name="directory"/> (the packaged content).
+    /// Nothing else on the disk is readable through a file:// address.
+    /// </summary>
+    public static void AllowFileRoot(string directory)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)) + Path.DirectorySeparatorChar;
+        lock (fileRoots) if (!fileRoots.Contains(full)) fileRoots.Add(full);
+    }
+
+    private static bool InFileRoot(string fullPath)
+    {
+        lock (fileRoots) return fileRoots.Exists(r => fullPath.StartsWith(r, StringComparison.Ordinal));
+    }
+
     private static async Task<HttpResult> ReadFileAsync(Uri uri, HttpOptions options, CancellationToken cancel)
     {
-        var path = uri.LocalPath;
+        var path = Path.GetFullPath(uri.LocalPath);
+        if (!InFileRoot(path)) return HttpResult.Fail($"{uri}: file addresses are read only inside the game's content folder", 403);
+        // A link inside the folder could still point out of it.
+        if (new FileInfo(path).LinkTarget != null) return HttpResult.Fail($"{uri}: a link is not read through a file address", 403);
         if (!File.Exists(path)) return HttpResult.Fail($"{uri}: no such file", 404);
         var length = new FileInfo(path).Length;
         if (length > options.MaxBytes) return HttpResult.Fail($"{uri}: the file is {length} bytes, over the limit of {options.MaxBytes}");

@@ -29,7 +29,7 @@ public class MainThreadQueueTests
                 break;
             case Case.ThrowingCall:
                 queue.Post(() => Add("a"));
-                queue.Post(() => throw new InvalidOperationException("boom"));
+                queue.Post(() => throw new InvalidOperationException("a queued call that throws"));
                 queue.Post(() => Add("c"));
                 break;
             case Case.TimeScaleZero:

@@ -59,6 +59,9 @@ public class HttpTests : IDisposable
         using var dir = new TempDir();
         var path = dir.File("BaseData.json");
         File.WriteAllText(path, "\uFEFF{\"a\":1}");
+        // Outside the allowed folders a file address reads nothing.
+        Assert.Equal(403, (await Http.GetBytesAsync(new Uri(path).AbsoluteUri)).StatusCode);
+        Http.AllowFileRoot(Path.GetDirectoryName(path)!);
         var r = await Http.GetTextAsync(new Uri(path).AbsoluteUri);
         Assert.True(r.Success, r.Error);
         Assert.Equal("{\"a\":1}", r.Text);
