@@ -21,7 +21,7 @@ public sealed class MainThreadQueue : WorldSystem
     private List<Action> functions = new();
     private List<Action> functionsBatch = new();
     private readonly object trackedLock = new();
-    private readonly List<Task> tracked = new();
+    private readonly List<(Task work, Action? release)> tracked = new();
 
     /// <summary>The longest a lockstep frame waits for tracked work before it goes on without it.</summary>
     public static readonly TimeSpan LockstepLimit = TimeSpan.FromSeconds(60);
@@ -53,11 +53,16 @@ public sealed class MainThreadQueue : WorldSystem
         lock (callsLock) calls.Add((func, parameter));
     }
 
-    /// <summary>In lockstep, the next frame waits for <paramref name="work"/>; otherwise nothing.</summary>
-    public void Track(Task work)
+    /// <summary>
+    /// In lockstep, the next frame waits for <paramref name="work"/> and then runs
+    /// <paramref name="release"/> on this thread (a request shows itself done only then, so
+    /// however code polls it, it is done at the same frame). False when not in lockstep.
+    /// </summary>
+    public bool Track(Task work, Action? release = null)
     {
-        if (!Lockstep || work.IsCompleted) return;
-        lock (trackedLock) tracked.Add(work);
+        if (!Lockstep) return false;
+        lock (trackedLock) tracked.Add((work, release));
+        return true;
     }
 
     /// <summary>Calls waiting to run.</summary>
@@ -108,18 +113,24 @@ public sealed class MainThreadQueue : WorldSystem
 
     private void WaitForTracked()
     {
-        Task[] work;
+        (Task work, Action? release)[] batch;
         lock (trackedLock)
         {
             if (tracked.Count == 0) return;
-            work = tracked.ToArray();
+            batch = tracked.ToArray();
             tracked.Clear();
         }
+        var work = Array.ConvertAll(batch, b => b.work);
         try
         {
             if (!Task.WaitAll(work, LockstepLimit))
                 Log.Warning($"MainThread: background work still running after {LockstepLimit.TotalSeconds:0} s; the frame goes on");
         }
         catch (AggregateException) { } // a failed task has answered; its result says how
+        foreach (var (_, release) in batch)
+        {
+            try { release?.Invoke(); }
+            catch (Exception e) { Fail(e); }
+        }
     }
 }

@@ -40,10 +40,14 @@ public sealed record HttpOptions
 public sealed class HttpRequest : IWaitable
 {
     private volatile HttpResult? result;
+    // On a fixed clock the world releases the answer at the start of the next frame.
+    private volatile bool held;
     internal HttpRequest(string url) { Url = url; }
     public string Url { get; }
-    public bool IsDone => result != null;
-    public HttpResult? Result => result;
+    public bool IsDone => result != null && !held;
+    public HttpResult? Result => held ? null : result;
+    internal void Hold() => held = true;
+    internal void Release() => held = false;
     public Task<HttpResult> Task { get; internal set; } = null!;
     internal void Finish(HttpResult r) => result = r;
 }
@@ -157,7 +161,12 @@ public static class Http
 
     // On a fixed clock the world waits for the request before its next frame (see MainThreadQueue).
     private static void TrackOnWorld(HttpRequest req)
-        => World.CurrentOrNull?.FindSystem<MainThreadQueue>()?.Track(req.Task);
+    {
+        var queue = World.CurrentOrNull?.FindSystem<MainThreadQueue>();
+        if (queue == null || !queue.Lockstep) return;
+        req.Hold();
+        queue.Track(req.Task, req.Release);
+    }
 
     private static async Task<HttpResult> GetNetworkAsync(Uri uri, HttpOptions options, CancellationToken cancel)
     {
