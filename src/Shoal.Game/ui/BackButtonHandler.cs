@@ -23,10 +23,10 @@ public class BackButtonHandler : Component
     protected override void Update()
     {
         if (!listenForBackKey || !Input.GetKeyDown(KeyCode.Escape)) return;
-        if (TryRunLast()) return;
-        // No action of its own: the services decide (exit dialog, exit page or web page).
+        // The services decide: the last action registered here, else the configured exit.
         var bridge = VantorLibHandler_Vantor.Instance;
         if (bridge != null && !bridge.IsDestroyed) { bridge.OnBackButton(); return; }
+        if (TryRunLast()) return;
         var exit = ExitGamePage.Instance;
         if (exit != null && !exit.IsDestroyed && !exit.SceneObject.ActiveSelf) exit.SceneObject.SetActive(true);
     }

@@ -19,7 +19,8 @@ internal sealed class ServicesGame : IDisposable
 
     public const string GoodRecord = """
         { "InterstitialAds": [3, 1, 2], "RewardVideoAds": [3], "version": { "armv7": "1.0" }, "exitPageAdType": 1,
-          "RatePopUp": { "isEnabled": true, "levelNumbers": [3, 7, 10], "isNotNowButton": true } }
+          "RatePopUp": { "isEnabled": true, "levelNumbers": [3, 7, 10], "isNotNowButton": true },
+          "SharePopUp": { "levelNumbers": [5, 8, 9], "message": "Love Shoal Rush? Please share it!" } }
         """;
 
     /// <param name="online">Point the services at the stub (else the shipped, empty settings).</param>
