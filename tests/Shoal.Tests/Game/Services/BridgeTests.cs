@@ -49,6 +49,24 @@ public class BridgeTests
         Assert.Equal(calls + 1, g.Plugin.Calls.Count);
     }
 
+    [Fact]
+    public void The_settings_share_button_puts_the_link_on_the_clipboard_with_a_toast()
+    {
+        using var g = new ServicesGame(online: true).Start();
+        g.RunToLevel();
+        // The first level has no menu; the second opens on it.
+        g.Game.Store.LevelID = 1;
+        g.Game.Rebuild();
+        UIManager.Instance!.OnLevelStartCalls();
+        g.Host.RunSeconds(1.5f);
+        Assert.True(g.Host.Tap("SettingsBot"), "settings took no tap");
+        g.Host.RunSeconds(1f);
+        Assert.True(g.Host.Tap("ShareBot"), "share took no tap");
+        g.Host.Step();
+        Assert.True(g.Overlay.ToastShown);
+        Assert.Equal("Link copied", g.Overlay.ToastText);
+    }
+
     public enum Leave { StoredIds, ThreeTimes, NoTexts }
 
     [Theory]
