@@ -37,6 +37,7 @@ public static class Launcher
         OpenLogFile();
         var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
         world.MakeCurrent();
+        if (options.ServicesUrl != null) world.Set(ServiceEndpoints.AtServer(options.ServicesUrl));
         if (options.Demo) DemoScene.Register(world);
         else ShoalGame.RegisterScenes(world);
 
@@ -143,6 +144,8 @@ public static class Launcher
     public static int RunHeadless(DesktopOptions options, World world, Func<bool>? done = null)
     {
         world.Headless = true;
+        // On the fixed clock, background requests answer at a fixed frame (byte-identical traces).
+        world.GetSystem<MainThreadQueue>().Lockstep = !options.WallClock;
         var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         var sw = System.Diagnostics.Stopwatch.StartNew();

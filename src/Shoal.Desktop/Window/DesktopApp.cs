@@ -81,6 +81,7 @@ internal sealed class DesktopApp : IDisposable
             return 2;
         }
         X11Errors.Install();
+        Clipboard.Current = new WindowClipboard();
         using var app = new DesktopApp(options, world, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
         return app.Loop();
     }
@@ -278,4 +279,10 @@ public readonly record struct FrameStats(double Median, double P99)
     // Nearest rank on a sorted array.
     private static double Percentile(double[] sorted, double p)
         => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
+
+/// <summary>The system clipboard through the window library (called on the window's thread).</summary>
+internal sealed class WindowClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

@@ -11,6 +11,15 @@ internal static class Scenes
     {
         NewStore();
         var hub = new SceneObject("PluginManager");
+        var endpoints = ServiceEndpoints.For(world);
+        hub.AddComponent<MainThread>();
+        ServicesScreens.BuildOverlay(hub.Transform);
+        var data = hub.AddComponent<ServerDataHandler>();
+        data.UsePackaged(endpoints);
+        data.CommonData = ServicesContent.CommonRecord(endpoints);
+        hub.AddComponent<InternetHandler>();
+        hub.AddComponent<LocalNotificationHandler_Vantor>().notificationTexts = ServicesContent.ReminderTexts;
+        hub.AddComponent<BridgeManager_Vantor>();
         hub.AddComponent<VantorLibHandler_Vantor>();
         hub.AddComponent<StackManager>();
         var gameData = hub.AddComponent<GameDataHandler>();
@@ -63,7 +72,10 @@ internal static class Scenes
         // ---- UI ----
         var ui = GameScreens.Build(world, DefaultShop());
         var canvas = ui.SceneObject;
-        new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+        var ratePanel = ServicesScreens.BuildRatePanel(canvas.Transform);
+        var rate = new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
+        rate.RatePopObj = ratePanel;
+        ratePanel.SetActive(false);
         ProgressionContent.Install(world, level, ui);
     }
 

@@ -19,6 +19,8 @@ public static class ShoalGame
     public static void RegisterScenes(World world)
     {
         RegisterContent(world);
+        // The packaged copy of the configuration is read through a file address; nothing else on disk is.
+        Http.AllowFileRoot(world.Resources.ContentRoot);
         world.Scenes.AddToBuild(StartupScene, _ => Scenes.BuildStartup(world));
         world.Scenes.AddToBuild(LoadingScene, _ => Scenes.BuildLoading(world));
         world.Scenes.AddToBuild(GameScene, _ => Scenes.BuildGame(world));

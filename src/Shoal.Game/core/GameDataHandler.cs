@@ -64,6 +64,17 @@ public sealed class GameDataHandler : Component
         SetLocalData(GameConstants_Vantor.LocalGameDataPath, GameData);
     }
 
+    /// <summary>The player has rated the game: both rate prompts stop, and the record is written at once.</summary>
+    public void SetRated()
+    {
+        if (GameData == null) return;
+        GameData.isRated = true;
+        Prefs.SetInt(GameConstants_Vantor.RATED, 1);
+        Prefs.Save();
+        CheckInItSave();
+        GameTrace.Emit("rated", "saved", File.Exists(GameConstants_Vantor.LocalGameDataPath));
+    }
+
     public void CheckInItSave()
     {
         if (GameData != null) SetLocalData(GameConstants_Vantor.LocalGameDataPath, GameData);

@@ -6,7 +6,8 @@ namespace Shoal.Game;
 /// The game's own back actions. The back key (Escape on the desktop) runs the last one
 /// registered; with none, it closes the topmost open page of the services page stack (an
 /// overlay keeps the action that closes it there while it is open; on the exit page that is
-/// Stay); with no page open, on the bare main menu or run, it offers the exit page.
+/// Stay); with no page open, on the bare main menu or run, it offers to exit: the services decide
+/// how (the exit dialog, a web page or the exit page), else the exit page.
 /// </summary>
 public class BackButtonHandler : Component
 {
@@ -30,6 +31,10 @@ public class BackButtonHandler : Component
 
     public void OnBack()
     {
+        // With the services present they decide how the game offers to exit (dialog, web view, exit page).
+        var bridge = VantorLibHandler_Vantor.Instance;
+        bool services = bridge != null && !bridge.IsDestroyed;
+        if (functions.Count > 0 && services) { bridge!.OnBackButton(); return; }
         if (TryRunLast()) return;
         if (PageStack is { pages.Count: > 0 } stack)
         {
@@ -37,6 +42,7 @@ public class BackButtonHandler : Component
             return;
         }
         if (!OnBareMenuOrRun()) return;
+        if (services) { bridge!.OnBackButton(); return; }
         var exit = ExitGamePage.Instance;
         if (exit != null && !exit.IsDestroyed) exit.Show();
     }

@@ -15,6 +15,15 @@ public sealed class World
     public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread; create one with new World() or a GameHost.");
     public static World? CurrentOrNull => current;
 
+    // Flows into the tasks and timers that a world's code starts, so their answers find the way back.
+    private static readonly AsyncLocal<World?> flowing = new();
+
+    /// <summary>
+    /// The world whose code started the work running on this thread (the current world on its own
+    /// thread). The flowing value comes first: a pool thread may still hold a stale current world.
+    /// </summary>
+    public static World? Ambient => flowing.Value ?? current;
+
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> allComponents = new();
@@ -39,6 +48,8 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore();
+        // Made here, not on first use: worker threads post to it and must never create it.
+        GetSystem<MainThreadQueue>();
         MakeCurrent();
     }
 
@@ -58,7 +69,11 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => objects;
     public bool IsBuilding => buildDepth > 0;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        if (!ReferenceEquals(flowing.Value, this)) flowing.Value = this;
+    }
 
     // ---- systems -------------------------------------------------------------------------
 
@@ -125,6 +140,16 @@ public sealed class World
     /// Drawing is the host's, after this returns.
     /// </summary>
     public void Step(float realSeconds)
+    {
+        InStep = true;
+        try { StepFrame(realSeconds); }
+        finally { InStep = false; }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs (the game's own code is running, not a caller between frames).</summary>
+    public bool InStep { get; private set; }
+
+    private void StepFrame(float realSeconds)
     {
         MakeCurrent();
         Clock.Advance(realSeconds);

@@ -33,7 +33,9 @@ public static class Browser
     /// passwords in the address; hosts on this machine (loopback, unspecified) or on the local
     /// link; a store link that is not <c>market://details?id=</c> and a well-formed package name.
     /// </summary>
-    public static string? Normalize(string? url, out string why)
+    public static string? Normalize(string? url, out string why) => Normalize(url, allowLocal: false, out why);
+
+    private static string? Normalize(string? url, bool allowLocal, out string why)
     {
         why = "";
         if (string.IsNullOrWhiteSpace(url)) { why = "it is empty"; return null; }
@@ -55,7 +57,7 @@ public static class Browser
         }
         if (string.IsNullOrEmpty(uri.Host)) { why = "it names no host"; return null; }
         if (uri.UserInfo.Length > 0) { why = "it carries a user name or password"; return null; }
-        if (IsLocalHost(uri)) { why = $"its host {uri.Host} is this machine or the local link"; return null; }
+        if (!allowLocal && IsLocalHost(uri)) { why = $"its host {uri.Host} is this machine or the local link"; return null; }
         return uri.AbsoluteUri;
     }
 
@@ -78,9 +80,18 @@ public static class Browser
     }
 
     /// <summary>Opens the address; false (and a log line) when it is refused or the launcher fails.</summary>
-    public static bool OpenURL(string? url)
+    public static bool OpenURL(string? url) => Open(url, allowLocal: false);
+
+    /// <summary>
+    /// Opens an address built from the deployment's own settings (a store page on the configured
+    /// services server). Such a server may be on this machine (a test server), so a loopback host
+    /// is allowed here; every other rule holds.
+    /// </summary>
+    public static bool OpenConfiguredURL(string? url) => Open(url, allowLocal: true);
+
+    private static bool Open(string? url, bool allowLocal)
     {
-        var address = Normalize(url, out var why);
+        var address = Normalize(url, allowLocal, out var why);
         if (address == null)
         {
             Log.Warning($"OpenURL refused: '{url}': {why}.");

@@ -10,6 +10,8 @@ public sealed partial class GameHost : IDisposable
     {
         World = new World(seed) { ScreenWidth = screenWidth, ScreenHeight = screenHeight, Headless = true };
         FixedStep = fixedStep;
+        // A fixed clock answers background requests at a fixed frame.
+        World.GetSystem<MainThreadQueue>().Lockstep = true;
     }
 
     public World World { get; }

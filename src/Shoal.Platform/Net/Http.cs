@@ -40,10 +40,14 @@ public sealed record HttpOptions
 public sealed class HttpRequest : IWaitable
 {
     private volatile HttpResult? result;
+    // On a fixed clock the world releases the answer at the start of the next frame.
+    private volatile bool held;
     internal HttpRequest(string url) { Url = url; }
     public string Url { get; }
-    public bool IsDone => result != null;
-    public HttpResult? Result => result;
+    public bool IsDone => result != null && !held;
+    public HttpResult? Result => held ? null : result;
+    internal void Hold() => held = true;
+    internal void Release() => held = false;
     public Task<HttpResult> Task { get; internal set; } = null!;
     internal void Finish(HttpResult r) => result = r;
 }
@@ -115,6 +119,7 @@ public static class Http
             req.Finish(r);
             return r;
         });
+        TrackOnWorld(req);
         return req;
     }
 
@@ -150,7 +155,20 @@ public static class Http
             }
             return r;
         });
+        TrackOnWorld(req);
         return req;
+    }
+
+    // On a fixed clock the world waits for the request before its next frame (see MainThreadQueue).
+    private static void TrackOnWorld(HttpRequest req)
+    {
+        // Only requests the game makes during its frame: a thread may still name a world that is not running.
+        var world = World.CurrentOrNull;
+        if (world == null || !world.InStep) return;
+        var queue = world.FindSystem<MainThreadQueue>();
+        if (queue == null || !queue.Lockstep) return;
+        req.Hold();
+        queue.Track(req.Task, req.Release);
     }
 
     private static async Task<HttpResult> GetNetworkAsync(Uri uri, HttpOptions options, CancellationToken cancel)
@@ -184,9 +202,29 @@ public static class Http
         }
     }
 
+    private static readonly List<string> fileRoots = new();
+
+    /// <summary>
+    /// Lets file:// addresses read inside <paramref name="directory"/> (the packaged content).
+    /// Nothing else on the disk is readable through a file:// address.
+    /// </summary>
+    public static void AllowFileRoot(string directory)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)) + Path.DirectorySeparatorChar;
+        lock (fileRoots) if (!fileRoots.Contains(full)) fileRoots.Add(full);
+    }
+
+    private static bool InFileRoot(string fullPath)
+    {
+        lock (fileRoots) return fileRoots.Exists(r => fullPath.StartsWith(r, StringComparison.Ordinal));
+    }
+
     private static async Task<HttpResult> ReadFileAsync(Uri uri, HttpOptions options, CancellationToken cancel)
     {
-        var path = uri.LocalPath;
+        var path = Path.GetFullPath(uri.LocalPath);
+        if (!InFileRoot(path)) return HttpResult.Fail($"{uri}: file addresses are read only inside the game's content folder", 403);
+        // A link inside the folder could still point out of it.
+        if (new FileInfo(path).LinkTarget != null) return HttpResult.Fail($"{uri}: a link is not read through a file address", 403);
         if (!File.Exists(path)) return HttpResult.Fail($"{uri}: no such file", 404);
         var length = new FileInfo(path).Length;
         if (length > options.MaxBytes) return HttpResult.Fail($"{uri}: the file is {length} bytes, over the limit of {options.MaxBytes}");

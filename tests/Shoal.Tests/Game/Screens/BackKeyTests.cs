@@ -20,7 +20,12 @@ public class BackKeyTests
 
     private static bool Shown(ScreenGame g, string name) => g.Host.Find(name)?.ActiveInHierarchy == true;
 
-    private static bool ExitShown(ScreenGame g) => ExitGamePage.Instance!.IsShown;
+    // Offline the services offer the exit as a two-button dialog; a configured game may use the exit page.
+    private static bool ExitShown(ScreenGame g) => ExitGamePage.Instance!.IsShown || NativeOverlay.Instance?.DialogShown == true;
+
+    private static void TapExit(ScreenGame g) => g.Tap(ExitGamePage.Instance!.IsShown ? "QuitBot" : "YesBot");
+
+    private static void TapStay(ScreenGame g) => g.Tap(ExitGamePage.Instance!.IsShown ? "CancleQuitBot" : "NoBot");
 
     // The overlay, the object that shows it, and what is still open under it after one back.
     [Theory]
@@ -43,6 +48,7 @@ public class BackKeyTests
                 LevelCompletePageTests.Complete(g.Game, 10, 0, 2);
                 g.Host.RunSeconds(LevelCompletePage.RevealDelay + 0.5f);
                 cash = g.Store.Cash;
+                if (g.Host.Find("RatePopUp")?.ActiveInHierarchy == true) g.Tap("LaterBot");
                 g.Tap("NextVideoBot");
                 break;
         }
@@ -100,7 +106,7 @@ public class BackKeyTests
         Assert.Equal(held, carrier.Position);
 
         if (stay == "back") Back(g, 0.1f);
-        else g.Tap("CancleQuitBot");
+        else TapStay(g);
         Assert.False(ExitShown(g));
         Assert.Equal(timeScale, Time.timeScale);
         g.Host.RunSeconds(0.5f);
@@ -116,7 +122,7 @@ public class BackKeyTests
         {
             g.Prefs.SetInt("ExitProbe", 7); // changed, not yet on disk
             Back(g);
-            g.Tap("QuitBot");
+            TapExit(g);
             Assert.True(AppInfo.IsQuitRequested);
             var onDisk = new KeyValueStore(Path.Combine(g.Game.DataDir, "prefs.json"));
             Assert.Equal(7, onDisk.GetInt("ExitProbe"));
@@ -129,7 +135,7 @@ public class BackKeyTests
     {
         var dir = TestGame.NewTempDir("exit");
         var script = Path.Combine(dir, "exit.txt");
-        File.WriteAllText(script, "8.0 back\n8.5 tap QuitBot\n"); // the game scene is up by then
+        File.WriteAllText(script, "8.0 back\n8.5 tap YesBot\n"); // the game scene is up by then
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, m) => { lock (lines) lines.Add(m); };
         Log.WriteToConsole = false;

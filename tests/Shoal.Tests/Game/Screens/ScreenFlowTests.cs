@@ -41,6 +41,10 @@ public class ScreenFlowTests
 
         // The reward page shows its continue button with the reveal.
         g.Host.RunSeconds(LevelCompletePage.RevealDelay);
+        // Level 3 is next, where the packaged configuration asks for a rating; the player says later.
+        Assert.True(g.Host.Find("RatePopUp")!.ActiveSelf);
+        g.Tap("LaterBot");
+        Assert.False(g.Host.Find("RatePopUp")!.ActiveSelf);
         g.Tap("NextBot");
         AssertShown(g, ui.mainMenuPanel);
         Assert.Equal("Level_Level3", g.BuiltLevel);

@@ -1,69 +1,19 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Shoal.Platform;
+using Shoal.ServiceStub;
 using Shoal.Tests.Platform.Storage;
 
 namespace Shoal.Tests.Platform.Net;
 
-/// <summary>A tiny HTTP/1.1 server on 127.0.0.1 with fixed answers by path.</summary>
-public sealed class LoopbackServer : IDisposable
-{
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-
-    public LoopbackServer()
-    {
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient c;
-            try { c = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(c));
-        }
-    }
-
-    private async Task Serve(TcpClient c)
-    {
-        using var _ = c;
-        var stream = c.GetStream();
-        var reader = new StreamReader(stream, Encoding.ASCII);
-        var line = await reader.ReadLineAsync() ?? "";
-        while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
-        var path = line.Split(' ').ElementAtOrDefault(1) ?? "/";
-        string head; byte[] body;
-        switch (path)
-        {
-            case "/ok": head = "200 OK"; body = "{\"version\": 2}"u8.ToArray(); break;
-            case "/missing": head = "404 Not Found"; body = "nope"u8.ToArray(); break;
-            case "/slow":
-                try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
-                return;
-            case "/big": head = "200 OK"; body = new byte[5000]; break;
-            case "/big-unsized":
-                await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"));
-                await stream.WriteAsync(new byte[5000]);
-                return;
-            default: head = "500 Internal Server Error"; body = Array.Empty<byte>(); break;
-        }
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {head}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
-        await stream.WriteAsync(body);
-    }
-
-    public void Dispose() { stop.Cancel(); listener.Stop(); }
-}
-
 public class HttpTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly StubServer server = StubServer.Start()
+        .Route("/ok", Reply.Json("{\"version\": 2}"))
+        .Route("/missing", Reply.Code(404, "nope"))
+        .Route("/slow", Reply.Never())
+        .Route("/big", Reply.Bytes(new byte[5000]))
+        .Route("/big-unsized", Reply.Bytes(new byte[5000]).WithoutLength())
+        .Route("/broken", Reply.Code(500))
+        .Route("/late", Reply.Json("{}").Slow(TimeSpan.FromMilliseconds(300)));
     public void Dispose() => server.Dispose();
 
     private static readonly HttpOptions Tight = new() { Timeout = TimeSpan.FromMilliseconds(300), MaxBytes = 1000 };
@@ -76,6 +26,16 @@ public class HttpTests : IDisposable
         Assert.Equal(200, r.StatusCode);
         Assert.Equal("{\"version\": 2}", r.Text);
         Assert.Equal("", r.Error);
+    }
+
+    [Fact]
+    public async Task A_slow_answer_within_the_limit_arrives_and_each_request_is_counted()
+    {
+        var r = await Http.GetTextAsync(server.Url("/late?x=1"), new HttpOptions { Timeout = TimeSpan.FromSeconds(10) });
+        Assert.True(r.Success, r.Error);
+        Assert.Equal("{}", r.Text);
+        Assert.Equal(1, server.CountOf("/late"));
+        Assert.Contains("/late?x=1", server.Received);
     }
 
     [Theory]
@@ -110,6 +70,9 @@ public class HttpTests : IDisposable
         using var dir = new TempDir();
         var path = dir.File("BaseData.json");
         File.WriteAllText(path, "\uFEFF{\"a\":1}");
+        // Outside the allowed folders a file address reads nothing.
+        Assert.Equal(403, (await Http.GetBytesAsync(new Uri(path).AbsoluteUri)).StatusCode);
+        Http.AllowFileRoot(Path.GetDirectoryName(path)!);
         var r = await Http.GetTextAsync(new Uri(path).AbsoluteUri);
         Assert.True(r.Success, r.Error);
         Assert.Equal("{\"a\":1}", r.Text);

@@ -149,6 +149,8 @@ public class LevelCompletePageTests
         game.Host.RunSeconds(LevelCompletePage.RevealDelay + 0.7f);
         Assert.True(game.Host.Find("NextBot")!.ActiveInHierarchy);
         Assert.True(game.Host.Find("NextVideoBot")!.ActiveInHierarchy);
+        // The rate panel is due after this level (the packaged configuration asks at 3); the player says later.
+        if (game.Host.Find("RatePopUp")!.ActiveInHierarchy) Assert.True(game.Host.Tap("LaterBot"), "the rate panel's later button took no tap");
         Assert.True(game.Host.Tap("NextBot"), "something on top of Next took the tap");
         game.Host.RunSeconds(0.2f);
 
