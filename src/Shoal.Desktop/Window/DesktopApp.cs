@@ -23,6 +23,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly World world;
     private readonly FocusTracker focus = new();
     private readonly PointerTranslator pointer = new();
+    private readonly KeyTranslator keys = new();
+    private readonly List<KeyCode> pressedKeys = new();
     private readonly IPointerSink sink;
     private readonly Action backKey;
     private Func<string?>? shots;
@@ -132,7 +134,6 @@ internal sealed class DesktopApp : IDisposable
         pointer.Update(sink, Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left), view);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) backKey();
 
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -169,7 +170,54 @@ internal sealed class DesktopApp : IDisposable
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The queue, not the per-frame state: a tap shorter than a frame is still a press.
+        pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ToKeyCode((KeyboardKey)k) is var code && code != KeyCode.None) pressedKeys.Add(code);
+        float stick = 0;
+        bool padA = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) stick = -1;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) stick = 1;
+            padA = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        }
+        keys.Update(world.GetSystem<InputSystem>(), pressedKeys, IsDown, OnWindowKey, stick, padA);
+    }
+
+    private void OnWindowKey(WindowKey key)
+    {
+        switch (key)
+        {
+            case WindowKey.Back: backKey(); break;
+            case WindowKey.Fullscreen: Raylib.ToggleBorderlessWindowed(); break;
+        }
+    }
+
+    private static bool IsDown(KeyCode k) => ToRaylib(k) is var r && r != KeyboardKey.Null && Raylib.IsKeyDown(r)
+        || k == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter);
+
+    private static readonly (KeyboardKey Raylib, KeyCode Game)[] KeyMap =
+    {
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.F3, KeyCode.F3),
+        (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
+    };
+
+    private static KeyCode ToKeyCode(KeyboardKey k)
+    {
+        foreach (var (r, g) in KeyMap) if (r == k) return g;
+        return KeyCode.None;
+    }
+
+    private static KeyboardKey ToRaylib(KeyCode k)
+    {
+        foreach (var (r, g) in KeyMap) if (g == k) return r;
+        return KeyboardKey.Null;
     }
 
     private void UpdateLayout()

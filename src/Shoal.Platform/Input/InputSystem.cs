@@ -70,7 +70,7 @@ public sealed class InputSystem : WorldSystem
     public void PushKeyTap(KeyCode key) => queue.Enqueue(new Event(Kind.KeyTap, 0, default, key));
     /// <summary>The device back key (Escape on the desktop).</summary>
     public void PushBackKey() => PushKeyTap(KeyCode.Escape);
-    /// <summary>Lifts every finger without clicks (the window lost focus).</summary>
+    /// <summary>Lifts every finger without clicks and lets go of every key (the window lost focus).</summary>
     public void PushCancelAll() => queue.Enqueue(new Event(Kind.CancelAll, 0, default, KeyCode.None));
 
     // ---- this frame's state ----------------------------------------------------------------
@@ -184,6 +184,8 @@ public sealed class InputSystem : WorldSystem
                 for (int i = touches.Count - 1; i >= 0; i--)
                     if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) Lift(touches[i].fingerId, touches[i].position, null, TouchPhase.Canceled);
                 ui.CancelAll();
+                for (int k = 0; k < KeyCount; k++)
+                    if (held[k]) { held[k] = false; tapped[k] = false; up[k] = true; }
                 break;
         }
     }

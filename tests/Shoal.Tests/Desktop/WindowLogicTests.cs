@@ -78,3 +78,42 @@ public class WindowLogicTests
         Assert.Equal(99, s.P99);
     }
 }
+
+public class KeyTranslatorTests
+{
+    [Fact]
+    public void A_tap_shorter_than_a_frame_still_reaches_the_game_and_window_keys_go_to_the_window()
+    {
+        using var host = new GameHost();
+        var input = host.InputSystem;
+        var keys = new KeyTranslator();
+        var window = new List<WindowKey>();
+        // Pressed and released between two frames: in the queue, no longer down.
+        keys.Update(input, new[] { KeyCode.Return, KeyCode.Escape, KeyCode.F11 }, _ => false, window.Add);
+        host.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Return));
+        Assert.Equal(new[] { WindowKey.Back, WindowKey.Fullscreen }, window);
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.Return));
+    }
+
+    [Fact]
+    public void A_held_key_stays_held_until_the_window_says_it_is_up_and_the_stick_acts_as_the_arrows()
+    {
+        using var host = new GameHost();
+        var input = host.InputSystem;
+        var keys = new KeyTranslator();
+        var down = new HashSet<KeyCode> { KeyCode.A };
+        keys.Update(input, new[] { KeyCode.A }, down.Contains, _ => { });
+        host.Step();
+        keys.Update(input, Array.Empty<KeyCode>(), down.Contains, _ => { }, stickX: 0.8f);
+        host.Step();
+        Assert.True(input.GetKey(KeyCode.A));
+        Assert.True(input.GetKey(KeyCode.RightArrow));
+        down.Clear();
+        keys.Update(input, Array.Empty<KeyCode>(), down.Contains, _ => { }, stickX: 0f);
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.A));
+        Assert.False(input.GetKey(KeyCode.RightArrow));
+    }
+}

@@ -43,7 +43,27 @@ internal static class GameScreens
         var locker = Full("InputLocker", root);
         Img(locker, null, Color.Clear, raycast: true);
         ui.inputLocker = locker;
+        BuildPauseOverlay(root);
+        canvasObj.AddComponent<KeyboardControls>();
         return ui;
+    }
+
+    /// <summary>Above everything, the locker too: the window came back and the game waits for a tap.</summary>
+    private static void BuildPauseOverlay(Transform root)
+    {
+        var holder = new SceneObject("FocusPause", root);
+        holder.AddComponent<RectTransform>().Stretch();
+        var pause = holder.AddComponent<FocusPause>();
+        var overlay = Full("PauseOverlay", holder.transform);
+        Img(overlay, null, Palette.Dim.WithAlpha(0.7f));
+        var resume = Btn("ResumeBot", overlay.transform, Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear, pause.ResumeBot);
+        resume.pressedScale = 1f;
+        Label("Title", overlay.transform, "Paused", 120, Center, new Vector2(0, 140), new Vector2(900, 160), color: Palette.Gold, key: "Paused");
+        var pill = Node("TapToResume", overlay.transform).Place(Center, new Vector2(0, -80), new Vector2(760, 140));
+        Shape(pill, ScreenArt.Pill, Palette.Coral);
+        Label("Caption", pill.transform, "Tap to resume", 72, Center, Vector2.Zero, new Vector2(700, 120), key: "Tap to resume");
+        overlay.SetActive(false);
+        pause.overlay = overlay;
     }
 
     private static RunDisplay BuildInGame(UIManager ui, Transform root)

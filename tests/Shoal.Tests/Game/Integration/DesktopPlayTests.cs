@@ -1,0 +1,97 @@
+using Shoal.Desktop;
+using Shoal.Game;
+using Shoal.Platform;
+using Shoal.Tests.Game.Core;
+
+namespace Shoal.Tests.Game.Integration;
+
+/// <summary>The keyboard and the window's focus on the real game scene, headless.</summary>
+[Collection("Game")]
+public class DesktopPlayTests
+{
+    private static TestGame Running(bool byKey = false)
+    {
+        var game = new TestGame().Boot();
+        game.Store.LevelID = 1;
+        game.Rebuild();
+        UIManager.Instance!.OnLevelStartCalls();
+        game.Host.RunSeconds(1.1f);
+        if (byKey)
+        {
+            game.Host.InputSystem.PushKeyTap(KeyCode.Return);
+            game.Host.RunFrames(3);
+        }
+        else Assert.True(game.Host.Tap("PlayBot"));
+        Assert.True(SharkMovement.Instance!.canSharkMove, "the run did not start");
+        return game;
+    }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow, 1)]
+    [InlineData(KeyCode.D, 1)]
+    [InlineData(KeyCode.LeftArrow, -1)]
+    [InlineData(KeyCode.A, -1)]
+    public void A_held_steering_key_moves_the_pack_to_its_side_and_letting_go_levels_it_out(KeyCode key, int side)
+    {
+        using var game = Running();
+        var carrier = SharkMovement.Instance!.sharkTransform!;
+        var slot = SharkController.Instance!.transforms[0];
+        game.Host.InputSystem.PushKeyDown(key);
+        game.Host.RunSeconds(0.3f);
+        Assert.True(side * MathX.Wrap180(slot.LocalEulerAngles.Y) > 10f, "the sharks turn into the steer");
+        game.Host.RunSeconds(0.5f);
+        float x = carrier.LocalPosition.X;
+        Assert.True(side * x > 2.5f, $"after 0.8 s held the pack is at {x}");
+
+        game.Host.InputSystem.PushKeyUp(key);
+        game.Host.RunSeconds(1.5f);
+        Assert.False(InputReader.Instance!.ishold);
+        Assert.InRange(MathX.Wrap180(slot.LocalEulerAngles.Y), -0.5f, 0.5f);
+        Assert.Equal(x, carrier.LocalPosition.X, 0);
+    }
+
+    [Fact]
+    public void Enter_taps_play_on_the_menu_and_swipes_at_the_finish()
+    {
+        using var game = Running(byKey: true);
+        var finish = EndTriggerManager.Instance!;
+        var swipe = SwipeInputReader.Instance!;
+        Assert.True(game.Host.RunUntil(() => swipe.isTriggered, 60f), "the swipe was never armed");
+        int size = SharkController.Instance!.sharkNum;
+        game.Host.InputSystem.PushKeyTap(KeyCode.Space);
+        game.Host.Step();
+        Assert.False(swipe.isTriggered);
+        Assert.True(game.Host.RunUntil(() => UIManager.Instance!.levelCompletePage!.SceneObject.ActiveInHierarchy, 30f), "no level complete page");
+        Assert.True(size >= 0);
+    }
+
+    [Fact]
+    public void Losing_focus_freezes_the_run_until_the_resume_tap()
+    {
+        using var game = Running();
+        var carrier = SharkMovement.Instance!.sharkTransform!;
+        game.Host.RunSeconds(1f);
+        var clock = game.Host.World.Clock;
+        game.Host.InputSystem.PushKeyDown(KeyCode.RightArrow);
+        game.Host.Step();
+        new FocusTracker().Update(game.Host.World, nowFocused: false);
+        game.Host.Step();
+        float t = clock.Time, u = clock.UnscaledTime;
+        double real = clock.RealtimeSinceStartup;
+        var at = carrier.Position;
+        game.Host.RunSeconds(3f);
+        Assert.Equal(t, clock.Time);
+        Assert.Equal(u, clock.UnscaledTime);
+        Assert.Equal(real, clock.RealtimeSinceStartup);
+        Assert.Equal(at, carrier.Position);
+        Assert.True(FocusPause.Instance!.IsPaused);
+        Assert.Equal("ResumeBot", KeyboardControls.Focused(game.Host.World)?.SceneObject.Name);
+
+        Assert.True(game.Host.Tap("ResumeBot"));
+        Assert.False(FocusPause.Instance.IsPaused);
+        game.Host.RunSeconds(0.5f);
+        Assert.True(clock.Time > t + 0.4f);
+        Assert.True(carrier.Position.Z > at.Z + 1f, "the run goes on after the tap");
+        Assert.False(InputReader.Instance!.ishold, "the key held as the window left is let go");
+    }
+}
