@@ -94,4 +94,26 @@ public class DesktopPlayTests
         Assert.True(carrier.Position.Z > at.Z + 1f, "the run goes on after the tap");
         Assert.False(InputReader.Instance!.ishold, "the key held as the window left is let go");
     }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow)]
+    [InlineData(KeyCode.LeftArrow)]
+    public void A_pack_of_five_at_the_track_edge_stays_in_view(KeyCode key)
+    {
+        using var game = Running();
+        var pack = SharkController.Instance!;
+        for (int i = 0; i < 4; i++) pack.AddSharks();
+        game.Host.InputSystem.PushKeyDown(key);
+        game.Host.RunSeconds(2.5f);
+        var carrier = SharkMovement.Instance!.sharkTransform!;
+        Assert.InRange(MathF.Abs(carrier.LocalPosition.X), 5.3f, 5.5f);
+        var cam = CameraManager.Instance!.inGameCamera!;
+        var sharks = pack.sharks.Where(s => s != null && s.gameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(5, sharks.Count);
+        Assert.All(sharks, s =>
+        {
+            var v = cam.WorldToViewportPoint(s!.transform.Position);
+            Assert.InRange(v.X, 0.05f, 0.95f);
+        });
+    }
 }
