@@ -31,6 +31,16 @@ public class EndTriggerManager : Component
 
     /// <summary>True once a shark has crossed the line (the collider is off from then on).</summary>
     public bool IsFinished { get; private set; }
+    /// <summary>The level's completion is recorded: a tap that skips the finale's wait must not count it twice.</summary>
+    public bool CompletionRecorded { get; private set; }
+
+    /// <summary>Records the level as completed, once however many paths ask.</summary>
+    public void RecordCompletion()
+    {
+        if (CompletionRecorded) return;
+        CompletionRecorded = true;
+        LevelManager.Instance?.OnLevelComplet();
+    }
 
     protected override void Awake() => Instance = this;
 

@@ -98,8 +98,32 @@ internal static class GameScreens
         swipe.SetActive(false);
         ui.swipeTextIMG = swipe;
 
+        BuildFinishPopUp(panel.transform);
+
         // The heads-up display component itself sits on the top bar's counters (see BuildTopBar).
         return new RunDisplay(bar, fill, icon.SceneObject, full);
+    }
+
+    /// <summary>The multiplier won and its reward, big over the runway once the dash stops.</summary>
+    private static void BuildFinishPopUp(Transform parent)
+    {
+        var holder = new SceneObject("FinishPopUp", parent);
+        holder.AddComponent<RectTransform>().Stretch();
+        var pop = holder.AddComponent<FinishPopUp>();
+        var panel = Node("MultiplierPopUp", holder.transform).Place(Center, new Vector2(0, 300), new Vector2(900, 620));
+        pop.multiplierText = Label("Multiplier", panel.transform, "x2", 260, Top, new Vector2(0, -150), new Vector2(900, 300), color: Palette.Gold, outline: 8f);
+        var coins = Node("Coins", panel.transform).Place(Center, new Vector2(0, -110), new Vector2(600, 130));
+        Shape(coins, ScreenArt.Pill, Palette.Deep.WithAlpha(0.85f));
+        Img("Icon", coins.transform, ScreenArt.Coin, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100));
+        pop.coinsText = Label("Amount", coins.transform, "+0", 84, Center, new Vector2(40, 0), new Vector2(420, 120));
+        var diamonds = Node("Diamonds", panel.transform).Place(Center, new Vector2(0, -250), new Vector2(600, 130));
+        Shape(diamonds, ScreenArt.Pill, Palette.Deep.WithAlpha(0.85f));
+        Img("Icon", diamonds.transform, ScreenArt.Diamond, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100));
+        pop.diamondsText = Label("Amount", diamonds.transform, "+0", 84, Center, new Vector2(40, 0), new Vector2(420, 120));
+        pop.diamondsRow = diamonds;
+        pop.skipHint = Label("SkipHint", panel.transform, "Tap to continue", 48, Bottom, new Vector2(0, -40), new Vector2(800, 70), key: "Tap to continue");
+        panel.SetActive(false);
+        pop.panel = panel;
     }
 
     private readonly record struct RunDisplay(SceneObject Bar, Image Fill, SceneObject Icon, Text Full);

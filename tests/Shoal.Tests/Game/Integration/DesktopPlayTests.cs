@@ -51,18 +51,35 @@ public class DesktopPlayTests
     }
 
     [Fact]
-    public void Enter_taps_play_on_the_menu_and_swipes_at_the_finish()
+    public void Enter_taps_play_and_swipes_at_the_finish_the_multiplier_pops_up_and_a_tap_skips_to_the_page()
     {
         using var game = Running(byKey: true);
-        var finish = EndTriggerManager.Instance!;
         var swipe = SwipeInputReader.Instance!;
         Assert.True(game.Host.RunUntil(() => swipe.isTriggered, 60f), "the swipe was never armed");
-        int size = SharkController.Instance!.sharkNum;
         game.Host.InputSystem.PushKeyTap(KeyCode.Space);
         game.Host.Step();
         Assert.False(swipe.isTriggered);
-        Assert.True(game.Host.RunUntil(() => UIManager.Instance!.levelCompletePage!.SceneObject.ActiveInHierarchy, 30f), "no level complete page");
-        Assert.True(size >= 0);
+
+        var pop = FinishPopUp.Instance!;
+        Assert.True(game.Host.RunUntil(() => pop.IsShown, 10f), "no multiplier pop-up after the dash");
+        var finish = EndTriggerManager.Instance!;
+        float m = finish.EndPoints!.GetEndpointMultiplier();
+        Assert.Equal(FinishPopUp.Multiplier(m), pop.multiplierText!.text);
+        Assert.Equal("+" + MathF.Round(finish.tempGetEndpointMultiplierCoins), pop.coinsText!.text);
+        Assert.False(finish.CompletionRecorded);
+
+        game.Host.RunSeconds(FinishPopUp.SkipAfter);
+        game.Host.PointerDownFraction(0.5f, 0.5f);
+        game.Host.Step();
+        game.Host.PointerUpFraction(0.5f, 0.5f);
+        game.Host.Step();
+        Assert.True(finish.CompletionRecorded, "the tap did not skip the wait");
+        int level = game.Store.LevelID;
+        Assert.True(game.Host.RunUntil(() => UIManager.Instance!.levelCompletePanel!.ActiveInHierarchy, 3f), "no level complete page");
+        // The finale's own completion, still due, does not count the level twice.
+        game.Host.RunSeconds(8f);
+        Assert.Equal(level, game.Store.LevelID);
+        Assert.False(pop.IsShown);
     }
 
     [Fact]
