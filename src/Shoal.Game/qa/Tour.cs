@@ -79,7 +79,15 @@ public sealed class Tour : WorldSystem
         stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f));
         stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 15f, () => Tap("CloseSharkShopBot")));
         stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 90f));
+        // The same run steered by the keyboard to the track's edge, where the camera keeps the pack in view.
+        stops.Add(new("16-key-steered", () => keySteering && Running && SharkMovement.Instance!.sharkTransform!.LocalPosition.X > 5f, 0.3f, 20f,
+            () => World.GetSystem<InputSystem>().PushKeyUp(KeyCode.RightArrow)));
+        // The window loses focus: the game freezes behind its overlay (no time passes, so no settle).
+        stops.Add(new("17-paused", () => FocusPause.Instance is { IsPaused: true }, 0f, 5f, () => { Tap("ResumeBot"); Play(); }));
+        stops.Add(new("18-finish-multiplier", () => FinishPopUp.Instance is { IsShown: true }, 0.5f, 90f));
     }
+
+    private bool keySteering, focusLost;
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
     private void Play(bool holdSwipe = false, bool sabotage = false)
@@ -161,6 +169,21 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
         if (stop.Shot == "06-full-pack-label" && (bot == null || bot.Stopped) && !Shown("SharkShopPanel")) Play();
+        if (stop.Shot == "16-key-steered" && !keySteering && Running)
+        {
+            bot?.Stop();
+            // The bot's finger comes off first: a held finger outranks the keys.
+            var input = World.GetSystem<InputSystem>();
+            input.PushPointerUp(input.MousePosition);
+            input.PushKeyDown(KeyCode.RightArrow);
+            keySteering = true;
+        }
+        if (stop.Shot == "17-paused" && !focusLost)
+        {
+            focusLost = true;
+            World.SendApplicationPause(true);
+            World.SendApplicationFocus(false);
+        }
     }
 
     private void Next(Stop stop)
