@@ -15,7 +15,7 @@ public class PackFraming : Component
     /// <summary>Seconds to close 99 % of the gap to the wanted offset.</summary>
     public float damping = Damping;
 
-    public const float FollowShare = 0.85f;
+    public const float FollowShare = 0.95f;
     public const float Damping = 0.6f;
 
     private float shift;

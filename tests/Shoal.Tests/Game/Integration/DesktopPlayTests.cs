@@ -130,7 +130,7 @@ public class DesktopPlayTests
         Assert.All(sharks, s =>
         {
             var v = cam.WorldToViewportPoint(s!.transform.Position);
-            Assert.InRange(v.X, 0.05f, 0.95f);
+            Assert.InRange(v.X, 0.1f, 0.9f);
         });
     }
 }
