@@ -25,6 +25,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly PointerTranslator pointer = new();
     private readonly KeyTranslator keys = new();
     private readonly List<KeyCode> pressedKeys = new();
+    private bool shotAsked, showFrameTimes;
+    private double frameMs;
     private readonly IPointerSink sink;
     private readonly Action backKey;
     private Func<string?>? shots;
@@ -129,6 +131,8 @@ internal sealed class DesktopApp : IDisposable
     private void Frame(float dt, string? screenshot)
     {
         HandleWindowKeys();
+        string? playerShot = null;
+        if (shotAsked && screenshot == null) { shotAsked = false; screenshot = playerShot = PlayerShotPath(DateTime.Now); }
         UpdateLayout();
         focus.Update(world, Raylib.IsWindowFocused());
         pointer.Update(sink, Raylib.GetMousePosition(),
@@ -147,6 +151,7 @@ internal sealed class DesktopApp : IDisposable
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
+        if (showFrameTimes) DrawFrameTimes(dt);
         // Flush the UI batch first, or the picture misses whatever is still queued.
         Rlgl.DrawRenderBatchActive();
         if (screenshot != null) Screenshot(screenshot);
@@ -155,6 +160,27 @@ internal sealed class DesktopApp : IDisposable
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
+        if (playerShot != null)
+        {
+            // After the picture is taken, so the toast is not in it.
+            world.MakeCurrent();
+            Shoal.Game.GameToast.Show(File.Exists(playerShot) ? "Screenshot saved" : "Screenshot not saved");
+        }
+    }
+
+    /// <summary>Where F12 saves: the data folder's screenshots/, one file per second at most.</summary>
+    public static string PlayerShotPath(DateTime now)
+        => DataPaths.Combine(Path.Combine("screenshots", $"shoal-{now:yyyyMMdd-HHmmss}.png"));
+
+    /// <summary>F3: the last frame's time and a smoothed average, top left of the view.</summary>
+    private void DrawFrameTimes(float dt)
+    {
+        double ms = dt * 1000.0;
+        frameMs = frameMs <= 0 ? ms : frameMs + (ms - frameMs) * 0.1;
+        string text = $"{frameMs:F1} ms  {(frameMs > 0 ? 1000.0 / frameMs : 0):F0} fps";
+        int size = Math.Max(16, view.Height / 40);
+        Raylib.DrawRectangle(view.X + 6, view.Y + 6, Raylib.MeasureText(text, size) + 12, size + 8, new RlColor(0, 0, 0, 160));
+        Raylib.DrawText(text, view.X + 12, view.Y + 10, size, RlColor.White);
     }
     private int framesDrawn;
 
@@ -192,6 +218,8 @@ internal sealed class DesktopApp : IDisposable
         {
             case WindowKey.Back: backKey(); break;
             case WindowKey.Fullscreen: Raylib.ToggleBorderlessWindowed(); break;
+            case WindowKey.Screenshot: shotAsked = true; break;
+            case WindowKey.FrameTimes: showFrameTimes = !showFrameTimes; frameMs = 0; break;
         }
     }
 

@@ -14,7 +14,7 @@ public class KeyboardControls : Component
     public static readonly string[] FocusOrder =
     {
         "ResumeBot", "ResetNoBot", "CancleQuitBot", "LanguageCloseBot", "SettingsCloseBot",
-        "NextBot", "RetryBot", "CloseSharkShopBot", "PlayBot",
+        "NextBot", "RetryBot", "CloseSharkShopBot", "PlayBot", "TutorialBot",
     };
 
     /// <summary>A pointer of its own, so a mouse held at the same time is not disturbed.</summary>

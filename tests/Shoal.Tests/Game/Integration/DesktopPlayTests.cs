@@ -133,4 +133,16 @@ public class DesktopPlayTests
             Assert.InRange(v.X, 0.1f, 0.9f);
         });
     }
+
+    [Fact]
+    public void Enter_starts_the_tutorial_level_from_its_prompt()
+    {
+        using var game = new TestGame().Boot();
+        Assert.True(game.Host.RunUntil(() => Shoal.Game.QA.UiLookup.IsShown(game.Host.World, "TutorialBot"), 20f), "no tutorial prompt");
+        game.Host.RunSeconds(0.5f);
+        Assert.Equal("TutorialBot", KeyboardControls.Focused(game.Host.World)?.SceneObject.Name);
+        game.Host.InputSystem.PushKeyTap(KeyCode.Return);
+        game.Host.RunFrames(3);
+        Assert.True(SharkMovement.Instance!.canSharkMove);
+    }
 }
