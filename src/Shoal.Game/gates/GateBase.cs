@@ -124,6 +124,10 @@ public class GateBase : Component
     }
 
     protected void Trace(float value) => GameTrace.Emit("gate", "type", gateType, "value", value);
+
+    /// <summary>The gate's number floats up from the pack.</summary>
+    protected static void ShowNumber(bool add, float value, bool percent)
+        => PackHud.Float(PackHud.GateText(add, value, percent), add ? (percent ? Palette.Gold : Palette.Green) : Palette.Red);
 }
 
 /// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
@@ -138,6 +142,7 @@ public class AddSharkGate : GateBase
         AudioManager.Instance?.PlaySound("AddSharkSound");
         DisableCollider();
         Trace(value);
+        ShowNumber(true, value, false);
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.AddSharks();
     }
@@ -154,6 +159,7 @@ public class RemoveSharkGate : GateBase
         base.TriggerEnterCall();
         DisableCollider();
         Trace(value);
+        ShowNumber(false, value, false);
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.RemoveSharks();
     }
@@ -180,6 +186,7 @@ public class AddBosterGate : GateBase
         AudioManager.Instance?.PlaySound("Booster");
         DisableCollider();
         Trace(value);
+        ShowNumber(true, value, true);
         if (fxHoulder == null || fxHoulder.IsDestroyPending) return;
         // The spark leaves the gate behind: a sliding gate must not drag it along.
         fxHoulder.Transform.SetParent(LevelManager.Instance?.currenterLevelContainer?.trash, true);
@@ -220,5 +227,6 @@ public class RemoveBosterGate : GateBase
         SharkController.Instance?.RemoveBooster(value);
         DisableCollider();
         Trace(value);
+        ShowNumber(false, value, true);
     }
 }

@@ -98,10 +98,26 @@ internal static class GameScreens
         swipe.SetActive(false);
         ui.swipeTextIMG = swipe;
 
+        BuildPackHud(panel.transform);
         BuildFinishPopUp(panel.transform);
 
         // The heads-up display component itself sits on the top bar's counters (see BuildTopBar).
         return new RunDisplay(bar, fill, icon.SceneObject, full);
+    }
+
+    /// <summary>The pack's size riding above it, and the holder of the numbers that float up from it.</summary>
+    private static void BuildPackHud(Transform parent)
+    {
+        var holder = new SceneObject("PackHud", parent);
+        holder.AddComponent<RectTransform>().Stretch();
+        var hud = holder.AddComponent<PackHud>();
+        var badge = Node("PackCount", holder.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(130, 100));
+        Shape(badge, ScreenArt.Pill, Palette.Deep.WithAlpha(0.75f));
+        hud.countText = Label("Count", badge.transform, "1", 70, Center, Vector2.Zero, new Vector2(120, 90));
+        badge.SetActive(false);
+        hud.badge = badge.Rect();
+        var floaters = Full("Floaters", holder.transform);
+        hud.floaters = floaters.transform;
     }
 
     /// <summary>The multiplier won and its reward, big over the runway once the dash stops.</summary>

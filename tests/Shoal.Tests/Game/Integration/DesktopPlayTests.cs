@@ -145,4 +145,21 @@ public class DesktopPlayTests
         game.Host.RunFrames(3);
         Assert.True(SharkMovement.Instance!.canSharkMove);
     }
+
+    [Fact]
+    public void A_gate_floats_its_number_up_from_the_pack_and_the_badge_over_the_pack_counts_it()
+    {
+        using var game = Running();
+        var hud = PackHud.Instance!;
+        var pack = SharkController.Instance!;
+        Assert.True(game.Host.RunUntil(() => hud.floaters!.ChildCount > 0, 30f), "no gate number floated up");
+        var floater = hud.floaters!.GetChild(0).SceneObject;
+        string text = floater.GetComponentsInChildren<Text>()[^1].text;
+        Assert.Matches(@"^[+-]\d+%?$", text);
+        game.Host.RunSeconds(0.6f);
+        Assert.True(hud.badge!.SceneObject.ActiveInHierarchy);
+        Assert.Equal((pack.sharkNum + 1).ToString(), hud.countText!.text);
+        game.Host.RunSeconds(PackHud.FloatSeconds);
+        Assert.True(floater.IsDestroyed);
+    }
 }
