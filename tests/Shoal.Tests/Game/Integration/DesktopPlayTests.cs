@@ -162,4 +162,17 @@ public class DesktopPlayTests
         game.Host.RunSeconds(PackHud.FloatSeconds);
         Assert.True(floater.IsDestroyed);
     }
+
+    [Fact]
+    public void The_failed_page_shades_in_slowly_so_the_end_of_the_run_stays_in_sight()
+    {
+        using var game = Running();
+        SharkController.Instance!.RemoveSharks();
+        var panel = UIManager.Instance!.levelFaildPanel!;
+        Assert.True(game.Host.RunUntil(() => panel.ActiveInHierarchy, 3f), "no failed page");
+        var dim = panel.Transform.Find("Dim")!.SceneObject.GetComponent<Graphic>()!;
+        Assert.True(dim.color.a < 0.2f, $"shade {dim.color.a} right away");
+        game.Host.RunSeconds(UIManager.DeathBeatSeconds + 0.1f);
+        Assert.Equal(0.6f, dim.color.a, 2);
+    }
 }
