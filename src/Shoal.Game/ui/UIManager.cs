@@ -11,6 +11,7 @@ public class UIManager : Component
     public AllCardsManager? allCardsManager;
     public float uiAnimsSpeed = 0.4f;
     public SceneObject? levelCompletePanel;
+    public ResultStars? resultStars;
     public Text? addCashText;
     public LevelCompletePage? levelCompletePage;
     public SceneObject[] levelCompleteObjs = Array.Empty<SceneObject>();
@@ -117,6 +118,7 @@ public class UIManager : Component
     {
         inGameUI?.boosterBarOBJ?.SetActive(false);
         levelCompletePage?.OnStartCalls();
+        resultStars?.Show();
         SlideTopBar(TopBarOutY);
         yield return Wait.Seconds(0.2f);
         foreach (var o in levelCompleteObjs) Fading.OnBubleFX(o, uiAnimsSpeed, Vector3.Zero, Vector3.One);

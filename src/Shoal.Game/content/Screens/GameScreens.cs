@@ -245,8 +245,17 @@ internal static class GameScreens
         ui.levelCompletePanel = panel;
         Dim(panel.transform, 0.55f);
         var title = Ribbon("LevelCompleteTitle", panel.transform, "Level complete", "Level complete", Palette.Green, -300);
+        var results = title.AddComponent<ResultStars>();
+        string[] meaning = { "Finished", "Pack kept", "Far dash" };
+        results.stars = new Image[3];
+        results.captions = new Text[3];
         for (int i = -1; i <= 1; i++)
-            Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
+        {
+            results.stars[i + 1] = Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
+            // What the star was given for, under the ribbon.
+            results.captions[i + 1] = Label("StarMeaning", title.transform, meaning[i + 1], 34, Bottom, new Vector2(i * 300, -40), new Vector2(290, 50), color: Palette.Gold, outline: 3f, key: meaning[i + 1]);
+        }
+        ui.resultStars = results;
 
         var page = Node("LevelCompletePage", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(940, 820));
         ui.levelCompletePage = page.AddComponent<LevelCompletePage>();

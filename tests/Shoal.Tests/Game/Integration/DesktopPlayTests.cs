@@ -76,6 +76,13 @@ public class DesktopPlayTests
         Assert.True(finish.CompletionRecorded, "the tap did not skip the wait");
         int level = game.Store.LevelID;
         Assert.True(game.Host.RunUntil(() => UIManager.Instance!.levelCompletePanel!.ActiveInHierarchy, 3f), "no level complete page");
+        // The stars: finished, most of the pack at the line, most of the runway's markers.
+        var row = finish.EndPoints!;
+        int expected = 1 + (finish.PackAtLine >= ResultStars.PackForStar ? 1 : 0) + (row.endPointID * 2 > row.pointsINFOs.Length ? 1 : 0);
+        var stars = UIManager.Instance!.resultStars!;
+        Assert.Equal(expected, stars.Earned);
+        Assert.Equal(expected, stars.stars.Count(s => s.color == Color.White));
+        Assert.Equal("Pack kept", stars.captions[1].text);
         // The finale's own completion, still due, does not count the level twice.
         game.Host.RunSeconds(8f);
         Assert.Equal(level, game.Store.LevelID);
