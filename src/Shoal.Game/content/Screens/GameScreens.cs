@@ -320,8 +320,11 @@ internal static class GameScreens
         (menu.bgSoundOnImg, menu.bgSoundOffImg) = ToggleBot("BGSoundOffBot", card.transform, 0, "Music", ScreenArt.MusicOn, ScreenArt.MusicOff, () => menu.BGSoundOffBot());
         (menu.vibrationOnImg, menu.vibrationOffImg) = ToggleBot("VibrationOffBot", card.transform, 250, "Vibration", ScreenArt.VibrationOn, ScreenArt.VibrationOff, () => menu.VibrationOffBot());
 
-        Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
-        Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
+        Btn("LanguageBot", card.transform, Center, new Vector2(0, -60), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
+        Btn("ResetBot", card.transform, Center, new Vector2(0, -210), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
+        // White buttons tinted by the menu: lit while the setting is on.
+        menu.reducedMotionBot = Btn("ReducedMotionBot", card.transform, Center, new Vector2(-200, -350), new Vector2(380, 100), Color.White, () => menu.ReducedMotionBot(), "Reduced motion", 40, key: "Reduced motion");
+        menu.largerTextBot = Btn("LargerTextBot", card.transform, Center, new Vector2(200, -350), new Vector2(380, 100), Color.White, () => menu.LargerTextBot(), "Larger text", 40, key: "Larger text");
         var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 90), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
         var privacyText = Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
         var underline = Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));

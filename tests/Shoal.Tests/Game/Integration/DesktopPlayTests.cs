@@ -182,4 +182,32 @@ public class DesktopPlayTests
         game.Host.RunSeconds(UIManager.DeathBeatSeconds + 0.1f);
         Assert.Equal(0.6f, dim.color.a, 2);
     }
+
+    [Fact]
+    public void Reduced_motion_and_larger_text_are_switched_in_the_settings_and_kept_in_prefs()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.LevelID = 1;
+        game.Rebuild();
+        UIManager.Instance!.OnLevelStartCalls();
+        game.Host.RunSeconds(1.1f);
+        Assert.True(game.Host.Tap("SettingsBot"));
+        game.Host.RunSeconds(0.6f);
+        var label = game.Host.World.Find("LargerTextBot")!.GetComponentsInChildren<Text>()[^1];
+        float before = label.GetLayout().FontSize;
+
+        Assert.True(game.Host.Tap("LargerTextBot"));
+        Assert.True(game.Host.Tap("ReducedMotionBot"));
+        Assert.Equal(SettingsMenu.LargerTextScale, game.Host.World.TextScale);
+        Assert.True(label.GetLayout().FontSize > before);
+        Assert.True(Settings.ReducedMotion);
+        string prefs = File.ReadAllText(Path.Combine(game.DataDir, Prefs.FileName));
+        Assert.Contains(Settings.LargerTextKey, prefs);
+        Assert.Contains(Settings.ReducedMotionKey, prefs);
+
+        Assert.True(game.Host.Tap("LargerTextBot"));
+        Assert.True(game.Host.Tap("ReducedMotionBot"));
+        Assert.Equal(1f, game.Host.World.TextScale);
+        Assert.False(Settings.ReducedMotion);
+    }
 }
