@@ -78,8 +78,34 @@ public class InputReader : Component
         return k;
     }
 
+    // The finger that went down beside the portrait screen (a wide window's side bars): no
+    // surface is there to take it, so it is read straight from the input.
+    private int sideFinger = -1;
+
+    private void ReadSideFinger()
+    {
+        int n = Input.touchCount;
+        for (int i = 0; i < n; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (sideFinger < 0)
+            {
+                if (t.phase == TouchPhase.Began && (t.position.X < 0 || t.position.X >= Screen.width))
+                {
+                    sideFinger = t.fingerId;
+                    PointerDown(t.position);
+                }
+                continue;
+            }
+            if (t.fingerId != sideFinger) continue;
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) { sideFinger = -1; PointerUp(); }
+            else if (t.phase == TouchPhase.Moved) Drag(t.position);
+        }
+    }
+
     protected override void Update()
     {
+        ReadSideFinger();
         // A held key drives a virtual finger through the same drag, so it steers, turns and
         // levels out exactly as a finger does; a real finger takes over at once.
         int k = inputUnlocked && (keyHold || !ishold) ? KeySteer() : 0;

@@ -36,17 +36,26 @@ public class WindowLogicTests
     }
 
     [Fact]
-    public void A_press_on_the_bars_is_no_touch_and_a_one_frame_click_still_pairs()
+    public void A_press_on_the_side_bars_is_a_finger_beside_the_screen_above_or_below_none_and_a_one_frame_click_still_pairs()
     {
         var view = new ViewRect(100, 0, 540, 960);
         var t = new PointerTranslator();
         var r = new Recorder();
+        // A wide window: the bar left of the view steers (x below 0 in game pixels).
         t.Update(r, new Vector2(50, 500), true, true, false, view);
         t.Update(r, new Vector2(60, 500), false, false, true, view);
-        Assert.Empty(r.Events);
+        Assert.Equal(new[] { "down -50,460", "move -40,460", "up -40,460" }, r.Events);
+        r.Events.Clear();
         t.Update(r, new Vector2(200, 460), pressed: true, held: false, released: true, view);
         Assert.Equal(new[] { "down 100,500", "up 100,500" }, r.Events);
         Assert.False(t.IsDown);
+
+        // A tall window: the bars above and below are no touch.
+        r.Events.Clear();
+        var tall = new ViewRect(0, 120, 540, 960);
+        t.Update(r, new Vector2(200, 60), true, true, false, tall);
+        t.Update(r, new Vector2(200, 60), false, false, true, tall);
+        Assert.Empty(r.Events);
     }
 
     private sealed class AppHooks : Component

@@ -210,4 +210,17 @@ public class DesktopPlayTests
         Assert.Equal(1f, game.Host.World.TextScale);
         Assert.False(Settings.ReducedMotion);
     }
+
+    [Fact]
+    public void A_drag_that_starts_beside_the_portrait_screen_steers_the_pack()
+    {
+        using var game = Running();
+        var carrier = SharkMovement.Instance!.sharkTransform!;
+        int w = game.Host.World.ScreenWidth;
+        // The right-hand bar of a wide window: x past the screen's width.
+        game.Host.Drag(new System.Numerics.Vector2(w + 100, 900), new System.Numerics.Vector2(w + 400, 900), 0.5f);
+        game.Host.RunSeconds(0.3f);
+        Assert.True(carrier.LocalPosition.X > 1f, $"offset {carrier.LocalPosition.X}");
+        Assert.False(InputReader.Instance!.ishold);
+    }
 }
