@@ -52,6 +52,17 @@ public static class Launcher
             Console.Error.WriteLine($"ShoalRush: cannot write the trace {options.TraceFile}: {e.Message}");
             return 2;
         }
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.RecordFile != null) recorder = InputRecorder.Start(world, options.RecordFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            trace?.Dispose();
+            Console.Error.WriteLine($"ShoalRush: cannot write the input record {options.RecordFile}: {e.Message}");
+            return 2;
+        }
         try
         {
             var player = script != null ? InputScriptPlayer.Start(world, script) : null;
@@ -68,11 +79,11 @@ public static class Launcher
 
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-            var input = world.GetSystem<InputSystem>();
+            var input = InputRecorder.SinkOf(world);
             return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => player?.QuitRequested == true || tour?.Done == true);
         }
-        finally { trace?.Dispose(); }
+        finally { recorder?.Dispose(); trace?.Dispose(); }
     }
 
     /// <summary>The save, the services record and the settings all under <paramref name="dir"/>.</summary>
@@ -85,9 +96,9 @@ public static class Launcher
     /// <summary>The mouse as the finger (pointer 0), into the game's input system, which also feeds the UI.</summary>
     private sealed class GameInput : IPointerSink
     {
-        private readonly InputSystem input;
+        private readonly IInputSink input;
         private readonly bool log;
-        public GameInput(InputSystem input, bool log) { this.input = input; this.log = log; }
+        public GameInput(IInputSink input, bool log) { this.input = input; this.log = log; }
         public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); input.PushPointerDown(p); }
         public void PointerMove(Vector2 p) => input.PushPointerMove(p);
         public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); input.PushPointerUp(p); }

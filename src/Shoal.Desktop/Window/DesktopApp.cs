@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Shoal.Game.QA;
 using Shoal.Platform;
 using RlColor = Raylib_cs.Color;
 
@@ -116,6 +117,8 @@ internal sealed class DesktopApp : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
+            // A recorded run steps as a headless one does, so its script replays into the same frames.
+            if (options.RecordFile != null) dt = 1f / 60f;
             PaceByGame();
             bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
             Frame(dt, shoot ? options.ScreenshotPath : shots?.Invoke());
@@ -209,7 +212,7 @@ internal sealed class DesktopApp : IDisposable
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) stick = 1;
             padA = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         }
-        keys.Update(world.GetSystem<InputSystem>(), pressedKeys, IsDown, OnWindowKey, stick, padA);
+        keys.Update(InputRecorder.SinkOf(world), pressedKeys, IsDown, OnWindowKey, stick, padA);
     }
 
     private void OnWindowKey(WindowKey key)

@@ -24,7 +24,7 @@ public sealed class KeyTranslator
     /// last frame, already mapped; <paramref name="isDown"/> their state now. Window keys go to
     /// <paramref name="window"/>; the others are pushed as taps (released already) or held keys.
     /// </summary>
-    public void Update(InputSystem input, IEnumerable<KeyCode> pressed, Func<KeyCode, bool> isDown, Action<WindowKey> window,
+    public void Update(IInputSink input, IEnumerable<KeyCode> pressed, Func<KeyCode, bool> isDown, Action<WindowKey> window,
         float stickX = 0, bool padA = false)
     {
         foreach (var k in pressed)
@@ -45,7 +45,7 @@ public sealed class KeyTranslator
         if (padA) input.PushKeyTap(KeyCode.Return);
     }
 
-    private static void Edge(InputSystem input, ref bool state, bool now, KeyCode key)
+    private static void Edge(IInputSink input, ref bool state, bool now, KeyCode key)
     {
         if (now == state) return;
         state = now;

@@ -16,6 +16,18 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>Where a host or a script sends the player's input: the input system, or a recorder in front of it.</summary>
+public interface IInputSink
+{
+    void PushPointerDown(Vector2 px, int pointerId = 0);
+    void PushPointerMove(Vector2 px, int pointerId = 0);
+    void PushPointerUp(Vector2 px, int pointerId = 0);
+    void PushKeyDown(KeyCode key);
+    void PushKeyUp(KeyCode key);
+    void PushKeyTap(KeyCode key);
+    void PushBackKey();
+}
+
 /// <summary>One finger (or the mouse) as seen this frame; positions in screen pixels, y up.</summary>
 public struct Touch
 {
@@ -31,7 +43,7 @@ public struct Touch
 /// each frame, in order, on the world's thread. Pointer positions are screen pixels with the
 /// origin at the bottom-left and y up: a host whose window counts y downwards flips it first.
 /// </summary>
-public sealed class InputSystem : WorldSystem
+public sealed class InputSystem : WorldSystem, IInputSink
 {
     private enum Kind { Down, Move, Up, KeyDown, KeyUp, KeyTap, CancelAll }
 
