@@ -22,6 +22,7 @@ public class PackHud : Component
     public const float BadgeHeight = 3.2f;
     public const float FloatSeconds = 0.9f;
     public const float FloatRise = 220f;
+    public const float FloatSide = 140f;
 
     private int shownCount = -1;
 
@@ -65,7 +66,8 @@ public class PackHud : Component
         if (PackScreenPoint(1.5f) is not { } at) return;
         var label = Label("Floater", hud.floaters, text, 110, Vector2.Zero, Vector2.Zero, new Vector2(400, 140), color: color, outline: 6f);
         var rt = label.transform.Parent!.SceneObject.Rect();
-        var start = at / rt.CanvasScale;
+        // Beside the count badge, not over it.
+        var start = at / rt.CanvasScale + new Vector2(FloatSide, 0);
         rt.anchoredPosition = start;
         var obj = rt.SceneObject;
         bool gentle = Settings.ReducedMotion;

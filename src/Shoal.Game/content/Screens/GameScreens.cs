@@ -253,7 +253,7 @@ internal static class GameScreens
         {
             results.stars[i + 1] = Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
             // What the star was given for, under the ribbon.
-            results.captions[i + 1] = Label("StarMeaning", title.transform, meaning[i + 1], 34, Bottom, new Vector2(i * 300, -40), new Vector2(290, 50), color: Palette.Gold, outline: 3f, key: meaning[i + 1]);
+            results.captions[i + 1] = Label("StarMeaning", title.transform, meaning[i + 1], 32, Bottom, new Vector2(i * 200, -40), new Vector2(195, 50), color: Palette.Gold, outline: 3f, key: meaning[i + 1]);
         }
         ui.resultStars = results;
 
