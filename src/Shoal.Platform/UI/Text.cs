@@ -235,13 +235,15 @@ public sealed class TextLayout
         float k = t.World.TextScale > 0 ? t.World.TextScale : 1f;
         if (!t.resizeTextForBestFit) return Build(t, rect, t.fontSize * k);
         int lo = Math.Max(1, (int)(t.resizeTextMinSize * k)), hi = Math.Max(lo, (int)(t.resizeTextMaxSize * k));
+        // Larger text may spill past a tight box by the same share rather than shrink back.
+        var fit = k > 1f ? new UIRect(rect.x - rect.width * (k - 1) / 2, rect.y - rect.height * (k - 1) / 2, rect.width * k, rect.height * k) : rect;
         TextLayout? best = null;
         // Largest size that fits; layouts shrink monotonically with the size, so bisect.
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
             var l = Build(t, rect, mid);
-            if (l.Fits(rect, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
+            if (l.Fits(fit, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
         }
         return best ?? Build(t, rect, Math.Max(1, (int)(t.resizeTextMinSize * k)));
     }
