@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public string? LevelFile { get; private set; }
     /// <summary>A script of timed input played into the game.</summary>
     public string? InputFile { get; private set; }
+    /// <summary>Write the player's input to this file as an input script.</summary>
+    public string? RecordFile { get; private set; }
     public string? DataDir { get; private set; }
     public string? TraceFile { get; private set; }
     public bool Autoplay { get; private set; }
@@ -54,6 +56,7 @@ public sealed class DesktopOptions
         new("--window", "WxH", "initial window size, e.g. 960x540", (o, v) => o.Window = Size("--window", v)),
         new("--level", "FILE", "play this level file instead of the level list", (o, v) => o.LevelFile = v),
         new("--input", "FILE", "replay a script of timed input (see README)", (o, v) => o.InputFile = v),
+        new("--record", "FILE", "write the player's input to FILE as an input script that --input replays", (o, v) => o.RecordFile = v),
         new("--data-dir", "DIR", "keep the save and settings in DIR", (o, v) => o.DataDir = v),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.TraceFile = v),
         new("--autoplay", null, "a bot plays the game", (o, _) => o.Autoplay = true),
@@ -93,6 +96,7 @@ public sealed class DesktopOptions
         if (o.Autoplay && o.InputFile != null) throw new FormatException("--autoplay and --input both drive the game; choose one");
         if (o.TourDir != null && (o.Autoplay || o.InputFile != null)) throw new FormatException("--tour drives the game itself; leave out --autoplay and --input");
         if (o.Levels != null && o.WallClock) throw new FormatException("--levels all plays on the fixed clock (its table counts game seconds); leave out --wall-clock");
+        if (o.RecordFile != null && (o.Autoplay || o.TourDir != null)) throw new FormatException("--record writes the player's input; leave out --autoplay and --tour");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
         return o;
     }

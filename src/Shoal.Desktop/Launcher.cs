@@ -66,6 +66,17 @@ public static class Launcher
             Console.Error.WriteLine($"ShoalRush: cannot write the trace {options.TraceFile}: {e.Message}");
             return 2;
         }
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.RecordFile != null) recorder = InputRecorder.Start(world, options.RecordFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            trace?.Dispose();
+            Console.Error.WriteLine($"ShoalRush: cannot write the input record {options.RecordFile}: {e.Message}");
+            return 2;
+        }
         try
         {
             var player = script != null ? InputScriptPlayer.Start(world, script) : null;
@@ -96,7 +107,7 @@ public static class Launcher
 
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-            var input = world.GetSystem<InputSystem>();
+            var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
             int code = DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => quitAsked || player?.QuitRequested == true || tour?.Done == true);
@@ -109,6 +120,7 @@ public static class Launcher
         finally
         {
             AppInfo.QuitRequested -= onQuit;
+            recorder?.Dispose();
             trace?.Dispose();
         }
     }
@@ -132,9 +144,9 @@ public static class Launcher
     /// <summary>The mouse as the finger (pointer 0), into the game's input system, which also feeds the UI.</summary>
     private sealed class GameInput : IPointerSink
     {
-        private readonly InputSystem input;
+        private readonly IInputSink input;
         private readonly bool log;
-        public GameInput(InputSystem input, bool log) { this.input = input; this.log = log; }
+        public GameInput(IInputSink input, bool log) { this.input = input; this.log = log; }
         public void PointerDown(Vector2 p) { if (log) Log.Info($"pointer down {p.X:F0},{p.Y:F0}"); input.PushPointerDown(p); }
         public void PointerMove(Vector2 p) => input.PushPointerMove(p);
         public void PointerUp(Vector2 p) { if (log) Log.Info($"pointer up {p.X:F0},{p.Y:F0}"); input.PushPointerUp(p); }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Shoal.Game.QA;
 using Shoal.Platform;
 using RlColor = Raylib_cs.Color;
 
@@ -23,6 +24,10 @@ internal sealed class DesktopApp : IDisposable
     private readonly World world;
     private readonly FocusTracker focus = new();
     private readonly PointerTranslator pointer = new();
+    private readonly KeyTranslator keys = new();
+    private readonly List<KeyCode> pressedKeys = new();
+    private bool shotAsked, showFrameTimes;
+    private double frameMs;
     private readonly IPointerSink sink;
     private readonly Action backKey;
     private Func<string?>? shots;
@@ -114,6 +119,8 @@ internal sealed class DesktopApp : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
+            // A recorded run steps as a headless one does, so its script replays into the same frames.
+            if (options.RecordFile != null) dt = 1f / 60f;
             PaceByGame();
             bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
             Frame(dt, shoot ? options.ScreenshotPath : shots?.Invoke());
@@ -129,12 +136,13 @@ internal sealed class DesktopApp : IDisposable
     private void Frame(float dt, string? screenshot)
     {
         HandleWindowKeys();
+        string? playerShot = null;
+        if (shotAsked && screenshot == null) { shotAsked = false; screenshot = playerShot = PlayerShotPath(DateTime.Now); }
         UpdateLayout();
         focus.Update(world, Raylib.IsWindowFocused());
         pointer.Update(sink, Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left), view);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) backKey();
 
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -148,6 +156,7 @@ internal sealed class DesktopApp : IDisposable
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
+        if (showFrameTimes) DrawFrameTimes(dt);
         // Flush the UI batch first, or the picture misses whatever is still queued.
         Rlgl.DrawRenderBatchActive();
         if (screenshot != null) Screenshot(screenshot);
@@ -156,6 +165,27 @@ internal sealed class DesktopApp : IDisposable
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
+        if (playerShot != null)
+        {
+            // After the picture is taken, so the toast is not in it.
+            world.MakeCurrent();
+            Shoal.Game.GameToast.Show(File.Exists(playerShot) ? "Screenshot saved" : "Screenshot not saved");
+        }
+    }
+
+    /// <summary>Where F12 saves: the data folder's screenshots/, one file per second at most.</summary>
+    public static string PlayerShotPath(DateTime now)
+        => DataPaths.Combine(Path.Combine("screenshots", $"shoal-{now:yyyyMMdd-HHmmss}.png"));
+
+    /// <summary>F3: the last frame's time and a smoothed average, top left of the view.</summary>
+    private void DrawFrameTimes(float dt)
+    {
+        double ms = dt * 1000.0;
+        frameMs = frameMs <= 0 ? ms : frameMs + (ms - frameMs) * 0.1;
+        string text = $"{frameMs:F1} ms  {(frameMs > 0 ? 1000.0 / frameMs : 0):F0} fps";
+        int size = Math.Max(16, view.Height / 40);
+        Raylib.DrawRectangle(view.X + 6, view.Y + 6, Raylib.MeasureText(text, size) + 12, size + 8, new RlColor(0, 0, 0, 160));
+        Raylib.DrawText(text, view.X + 12, view.Y + 10, size, RlColor.White);
     }
     private int framesDrawn;
 
@@ -171,7 +201,56 @@ internal sealed class DesktopApp : IDisposable
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The queue, not the per-frame state: a tap shorter than a frame is still a press.
+        pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ToKeyCode((KeyboardKey)k) is var code && code != KeyCode.None) pressedKeys.Add(code);
+        float stick = 0;
+        bool padA = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) stick = -1;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) stick = 1;
+            padA = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        }
+        keys.Update(InputRecorder.SinkOf(world), pressedKeys, IsDown, OnWindowKey, stick, padA);
+    }
+
+    private void OnWindowKey(WindowKey key)
+    {
+        switch (key)
+        {
+            case WindowKey.Back: backKey(); break;
+            case WindowKey.Fullscreen: Raylib.ToggleBorderlessWindowed(); break;
+            case WindowKey.Screenshot: shotAsked = true; break;
+            case WindowKey.FrameTimes: showFrameTimes = !showFrameTimes; frameMs = 0; break;
+        }
+    }
+
+    private static bool IsDown(KeyCode k) => ToRaylib(k) is var r && r != KeyboardKey.Null && Raylib.IsKeyDown(r)
+        || k == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter);
+
+    private static readonly (KeyboardKey Raylib, KeyCode Game)[] KeyMap =
+    {
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.F3, KeyCode.F3),
+        (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
+    };
+
+    private static KeyCode ToKeyCode(KeyboardKey k)
+    {
+        foreach (var (r, g) in KeyMap) if (r == k) return g;
+        return KeyCode.None;
+    }
+
+    private static KeyboardKey ToRaylib(KeyCode k)
+    {
+        foreach (var (r, g) in KeyMap) if (g == k) return r;
+        return KeyboardKey.Null;
     }
 
     private void UpdateLayout()

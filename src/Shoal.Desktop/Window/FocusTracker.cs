@@ -16,15 +16,6 @@ public sealed class FocusTracker
     {
         if (nowFocused == focused) return;
         focused = nowFocused;
-        if (nowFocused)
-        {
-            world.SendApplicationFocus(true);
-            world.SendApplicationPause(false);
-        }
-        else
-        {
-            world.SendApplicationPause(true);
-            world.SendApplicationFocus(false);
-        }
+        Shoal.Game.QA.InputRecorder.Focus(world, nowFocused);
     }
 }

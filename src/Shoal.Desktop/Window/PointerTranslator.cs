@@ -12,7 +12,8 @@ public interface IPointerSink
 
 /// <summary>
 /// The mouse as the finger: the left button's press, drag and release, in game screen pixels
-/// (origin bottom-left, y up) measured inside the letterboxed view.
+/// (origin bottom-left, y up) measured inside the letterboxed view. A press on the bars beside
+/// the view is a finger too, outside the screen's width: no button is there, but it steers.
 /// </summary>
 public sealed class PointerTranslator
 {
@@ -30,7 +31,8 @@ public sealed class PointerTranslator
         var p = ToScreen(mouse, view);
         if (pressed && !down)
         {
-            if (!view.Contains(mouse.X, mouse.Y)) return; // a press on the black bars is not a touch
+            // Above or below the view is outside the game; beside it, on a wide window, it steers.
+            if (mouse.Y < view.Y || mouse.Y >= view.Y + view.Height) return;
             down = true;
             last = p;
             sink.PointerDown(p);

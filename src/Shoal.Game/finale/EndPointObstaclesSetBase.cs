@@ -125,7 +125,15 @@ public class EndPointObstaclesSetBase : Component
     protected void PlayDiamondsThenComplete()
     {
         dimondFX?.Play();
-        After(CompleteDelay, () => LevelManager.Instance?.OnLevelComplet());
+        After(CompleteDelay, Complete);
+    }
+
+    /// <summary>The level is complete, unless a tap already skipped to it.</summary>
+    private static void Complete()
+    {
+        var finish = EndTriggerManager.Instance;
+        if (finish != null && !finish.IsDestroyed) finish.RecordCompletion();
+        else LevelManager.Instance?.OnLevelComplet();
     }
 
     protected static void PlaySound(string name) => AudioManager.Instance?.PlaySound(name);

@@ -64,6 +64,7 @@ public class PointsINFO : Component
 
     private void Flash()
     {
+        if (Settings.ReducedMotion) return;
         if (meshRenderers.Length < 2 || meshRenderers[0]?.material == null || meshRenderers[1]?.material == null) return;
         var a = meshRenderers[0].material!;
         var b = meshRenderers[1].material!;

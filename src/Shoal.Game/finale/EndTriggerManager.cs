@@ -31,6 +31,18 @@ public class EndTriggerManager : Component
 
     /// <summary>True once a shark has crossed the line (the collider is off from then on).</summary>
     public bool IsFinished { get; private set; }
+    /// <summary>Sharks in the pack as it crossed the line (the results' second star).</summary>
+    public int PackAtLine { get; private set; }
+    /// <summary>The level's completion is recorded: a tap that skips the finale's wait must not count it twice.</summary>
+    public bool CompletionRecorded { get; private set; }
+
+    /// <summary>Records the level as completed, once however many paths ask.</summary>
+    public void RecordCompletion()
+    {
+        if (CompletionRecorded) return;
+        CompletionRecorded = true;
+        LevelManager.Instance?.OnLevelComplet();
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -53,6 +65,7 @@ public class EndTriggerManager : Component
     {
         if (!other.gameObject.CompareTag("Player") || IsFinished) return;
         IsFinished = true;
+        PackAtLine = (SharkController.Instance?.sharkNum ?? -1) + 1;
         Log.Info("End_Point");
         GameTrace.Emit("finish");
         var box = GetComponent<BoxCollider>();

@@ -6,13 +6,18 @@ namespace Shoal.Game;
 /// <summary>
 /// A gate on the track. Its type fixes its effect and value; passing through it applies the
 /// effect once. One lock shared by every gate lets only the first of several gates touched
-/// together act.
+/// together act, and gates standing in one row across the track are one choice: the first
+/// passed closes the rest of its row.
 /// </summary>
 public class GateBase : Component
 {
     public const float LockSeconds = 0.2f;
     public const float FadedLabelAlpha = 0.1f;
     public const float LabelFadeSeconds = 1f;
+    /// <summary>Gates at most this far apart along the track stand in one row.</summary>
+    public const float RowDepth = 1.5f;
+    /// <summary>...and at most this far apart across it (the pack reaches 5.5 either side, a gate is 5 wide).</summary>
+    public const float RowWidth = 16f;
 
     public GateType gateType;
     /// <summary>The label surface; its first material shows the type's picture and fades once the gate is used.</summary>
@@ -66,7 +71,32 @@ public class GateBase : Component
     {
         if (!other.CompareTag("Player") || !canUse) return;
         StartCoroutine(LockEntery());
+        // A wide pack brushes its neighbour a moment after the lock ends: the choice is made.
+        CloseRow();
         TriggerEnterCall();
+    }
+
+    /// <summary>Switches off the other gates of this gate's row, their labels faded as a used gate's.</summary>
+    public void CloseRow()
+    {
+        var fwd = transform.Forward;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var me = transform.Position;
+        foreach (var other in World.FindObjectsOfType<GateBase>())
+        {
+            if (ReferenceEquals(other, this) || other.IsDestroyed) continue;
+            var box = other.GetComponent<BoxCollider>();
+            if (box == null || !box.Enabled) continue;
+            var d = other.transform.Position - me;
+            d.Y = 0;
+            float along = Vector3.Dot(d, fwd);
+            float across = (d - along * fwd).Length();
+            if (MathF.Abs(along) > RowDepth || across > RowWidth) continue;
+            box.Enabled = false;
+            other.FadeLabel();
+            GameTrace.Emit("gate_closed", "type", other.gateType);
+        }
     }
 
     /// <summary>The gate's effect. The base steps (label fade, medium pulse) are shared by the shark gates.</summary>
@@ -94,6 +124,10 @@ public class GateBase : Component
     }
 
     protected void Trace(float value) => GameTrace.Emit("gate", "type", gateType, "value", value);
+
+    /// <summary>The gate's number floats up from the pack.</summary>
+    protected static void ShowNumber(bool add, float value, bool percent)
+        => PackHud.Float(PackHud.GateText(add, value, percent), add ? (percent ? Palette.Gold : Palette.Green) : Palette.Red);
 }
 
 /// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
@@ -108,6 +142,7 @@ public class AddSharkGate : GateBase
         AudioManager.Instance?.PlaySound("AddSharkSound");
         DisableCollider();
         Trace(value);
+        ShowNumber(true, value, false);
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.AddSharks();
     }
@@ -124,6 +159,7 @@ public class RemoveSharkGate : GateBase
         base.TriggerEnterCall();
         DisableCollider();
         Trace(value);
+        ShowNumber(false, value, false);
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.RemoveSharks();
     }
@@ -150,6 +186,7 @@ public class AddBosterGate : GateBase
         AudioManager.Instance?.PlaySound("Booster");
         DisableCollider();
         Trace(value);
+        ShowNumber(true, value, true);
         if (fxHoulder == null || fxHoulder.IsDestroyPending) return;
         // The spark leaves the gate behind: a sliding gate must not drag it along.
         fxHoulder.Transform.SetParent(LevelManager.Instance?.currenterLevelContainer?.trash, true);
@@ -190,5 +227,6 @@ public class RemoveBosterGate : GateBase
         SharkController.Instance?.RemoveBooster(value);
         DisableCollider();
         Trace(value);
+        ShowNumber(false, value, true);
     }
 }

@@ -81,6 +81,7 @@ internal static class FinishApproach
             GameTrace.Emit("rewards", "coins", finish.tempGetEndpointMultiplierCoins, "diamonds", finish.tempGetEndpointMultiplierDiamonds);
 
             UIManager.Instance?.inGameUI?.boosterBarOBJ?.SetActive(false);
+            FinishPopUp.Instance?.Show(m, finish.tempGetEndpointMultiplierCoins, finish.tempGetEndpointMultiplierDiamonds);
 
             var set = finish.currentEndPointObstacles;
             bool all = row != null && row.pointsINFOs.Length > 0 && row.endPointID == row.pointsINFOs.Length;
@@ -101,12 +102,12 @@ internal static class FinishApproach
                 var view = set?.nonLevelCompCamPos;
                 if (cam == null || view == null)
                 {
-                    Tweens.DelayedCall(FallbackMove + FallbackHold, () => LevelManager.Instance?.OnLevelComplet(), realTime: true);
+                    Tweens.DelayedCall(FallbackMove + FallbackHold, finish.RecordCompletion, realTime: true);
                     return;
                 }
                 cam.LocalRotateTo(view.Rotation, FallbackMove);
                 cam.MoveTo(view.Position, FallbackMove).SetEase(Ease.Linear).OnComplete(() =>
-                    Tweens.DelayedCall(FallbackHold, () => LevelManager.Instance?.OnLevelComplet(), realTime: true));
+                    Tweens.DelayedCall(FallbackHold, finish.RecordCompletion, realTime: true));
             }, realTime: true);
         }, realTime: true);
     }

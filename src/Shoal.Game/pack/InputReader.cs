@@ -17,6 +17,13 @@ public class InputReader : Component
     public bool ishold;
     /// <summary>Whether the surface takes pointer events.</summary>
     public bool inputUnlocked;
+    /// <summary>The hold comes from the steering keys, not a finger.</summary>
+    public bool keyHold;
+    /// <summary>How fast a held steering key moves the virtual finger, in screen widths a second.</summary>
+    public float keyDragSpeed = KeyDragSpeed;
+
+    /// <summary>A firm drag: the pack crosses from the middle to the edge in about a second.</summary>
+    public const float KeyDragSpeed = 0.3f;
 
     public float mousexInput => (mouseReleasePos.X - mousePressPos.X) / Math.Max(1, Screen.width);
 
@@ -49,6 +56,7 @@ public class InputReader : Component
     public void PointerDown(Vector2 screenPx)
     {
         if (!inputUnlocked) return;
+        keyHold = false;
         ishold = true;
         mousePressPos = mouseReleasePos = new Vector3(screenPx, 0);
     }
@@ -61,8 +69,52 @@ public class InputReader : Component
 
     public void PointerUp() => ishold = false;
 
+    /// <summary>-1, 0 or 1: the steering keys held now (Left/A, Right/D).</summary>
+    public static int KeySteer()
+    {
+        int k = 0;
+        if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A)) k--;
+        if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D)) k++;
+        return k;
+    }
+
+    // The finger that went down beside the portrait screen (a wide window's side bars): no
+    // surface is there to take it, so it is read straight from the input.
+    private int sideFinger = -1;
+
+    private void ReadSideFinger()
+    {
+        int n = Input.touchCount;
+        for (int i = 0; i < n; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (sideFinger < 0)
+            {
+                if (t.phase == TouchPhase.Began && (t.position.X < 0 || t.position.X >= Screen.width))
+                {
+                    sideFinger = t.fingerId;
+                    PointerDown(t.position);
+                }
+                continue;
+            }
+            if (t.fingerId != sideFinger) continue;
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) { sideFinger = -1; PointerUp(); }
+            else if (t.phase == TouchPhase.Moved) Drag(t.position);
+        }
+    }
+
     protected override void Update()
     {
+        ReadSideFinger();
+        // A held key drives a virtual finger through the same drag, so it steers, turns and
+        // levels out exactly as a finger does; a real finger takes over at once.
+        int k = inputUnlocked && (keyHold || !ishold) ? KeySteer() : 0;
+        if (k != 0)
+        {
+            if (!keyHold) { keyHold = ishold = true; mousePressPos = mouseReleasePos = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0); }
+            mouseReleasePos.X += k * keyDragSpeed * Screen.width * Time.deltaTime;
+        }
+        else if (keyHold) keyHold = ishold = false;
         if (ishold) mousePressPos = Vector3.Lerp(mousePressPos, mouseReleasePos, MathX.Clamp01(2f * Time.deltaTime));
         else mousePressPos = mouseReleasePos;
     }

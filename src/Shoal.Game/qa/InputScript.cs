@@ -10,10 +10,10 @@ public sealed class InputScriptException : Exception
     public InputScriptException(string message) : base(message) { }
 }
 
-public enum InputVerb { Down, Move, Up, Tap, Back, Quit }
+public enum InputVerb { Down, Move, Up, Tap, Back, Quit, Key, KeyDown, KeyUp, Unfocus, Focus }
 
-/// <summary>One timed input: at <see cref="Time"/> seconds since start, a pointer event at a screen fraction, a tap on a named element, the back key or the end of the run.</summary>
-public readonly record struct InputStep(double Time, InputVerb Verb, Vector2 At, string? Target, int Line);
+/// <summary>One timed input: at <see cref="Time"/> seconds since start, a pointer event at a screen fraction, a tap on a named element, a key, the back key or the end of the run.</summary>
+public readonly record struct InputStep(double Time, InputVerb Verb, Vector2 At, string? Target, int Line, KeyCode Key = KeyCode.None);
 
 /// <summary>
 /// Timed input as a player gives it, one event a line:
@@ -25,7 +25,12 @@ public readonly record struct InputStep(double Time, InputVerb Verb, Vector2 At,
 /// 1.50 drag 0.5 0.3 0.2 0.3 0.4         (down, a move every 1/60 s for 0.4 s, up)
 /// 2.00 tap PlayBot                      (down and up on the centre of that active UI element)
 /// 3.00 back
+/// 4.00 keydown RightArrow               (a key held; keyup lets go, key taps it for one frame)
+/// 5.00 unfocus                          (the window loses focus; focus gives it back)
 /// 9.00 quit                             (ends a headless run)
+/// </code>
+/// An x below 0 or above 1 (down to -1, up to 2) is beside the screen, as on a wide window's bars.
+/// <code>
 /// </code>
 /// Times are seconds of unscaled time since the program started and never go back.
 /// </summary>
@@ -69,14 +74,17 @@ public sealed class InputScript
                 throw Fail($"'{w[0]}' is not a time in seconds (a number, 0 or more)");
             if (t < last) throw Fail($"time {w[0]} is before the line above ({last.ToString(CultureInfo.InvariantCulture)}); times never go back");
             last = t;
-            if (w.Length < 2) throw Fail("a time needs a verb: down, move, up, drag, tap, back or quit");
+            if (w.Length < 2) throw Fail("a time needs a verb: down, move, up, drag, tap, key, keydown, keyup, unfocus, focus, back or quit");
             var verb = w[1].ToLowerInvariant();
 
             float Frac(int i, string what)
             {
                 if (i >= w.Length) throw Fail($"{verb} needs {what}");
-                if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f < 0 || f > 1)
-                    throw Fail($"{what} '{w[i]}' must be a screen fraction from 0 to 1");
+                // x may lie beside the screen (a wide window's bars); y may not.
+                bool x = what.StartsWith('x');
+                float lo = x ? -1 : 0, hi = x ? 2 : 1;
+                if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || f < lo || f > hi)
+                    throw Fail(x ? $"{what} '{w[i]}' must be a screen fraction from -1 to 2 (0 to 1 is on the screen)" : $"{what} '{w[i]}' must be a screen fraction from 0 to 1");
                 return f;
             }
             void Arity(int count)
@@ -123,6 +131,23 @@ public sealed class InputScript
                     Arity(3);
                     steps.Add(new InputStep(t, InputVerb.Tap, default, w[2], lineNo));
                     break;
+                case "key":
+                case "keydown":
+                case "keyup":
+                {
+                    if (w.Length < 3) throw Fail($"{verb} needs a key name, for example '{verb} RightArrow'");
+                    Arity(3);
+                    if (!Enum.TryParse<KeyCode>(w[2], ignoreCase: false, out var key) || key == KeyCode.None || !Enum.IsDefined(key))
+                        throw Fail($"'{w[2]}' is not a key name (for example LeftArrow, RightArrow, A, D, Space, Return)");
+                    var kv = verb == "key" ? InputVerb.Key : verb == "keydown" ? InputVerb.KeyDown : InputVerb.KeyUp;
+                    steps.Add(new InputStep(t, kv, default, null, lineNo, key));
+                    break;
+                }
+                case "unfocus":
+                case "focus":
+                    Arity(2);
+                    steps.Add(new InputStep(t, verb == "focus" ? InputVerb.Focus : InputVerb.Unfocus, default, null, lineNo));
+                    break;
                 case "back":
                     Arity(2);
                     steps.Add(new InputStep(t, InputVerb.Back, default, null, lineNo));
@@ -132,7 +157,7 @@ public sealed class InputScript
                     steps.Add(new InputStep(t, InputVerb.Quit, default, null, lineNo));
                     break;
                 default:
-                    throw Fail($"unknown verb '{w[1]}'; known: down, move, up, drag, tap, back, quit");
+                    throw Fail($"unknown verb '{w[1]}'; known: down, move, up, drag, tap, key, keydown, keyup, unfocus, focus, back, quit");
             }
         }
         // A drag's moves may run past later lines; keep file order among equal times.
@@ -173,7 +198,7 @@ public sealed class InputScriptPlayer : WorldSystem
     protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.Input || script == null) return;
-        var input = World.GetSystem<InputSystem>();
+        var input = InputRecorder.SinkOf(World);
         if (pendingTapUp is { } up)
         {
             input.PushPointerUp(up);
@@ -181,18 +206,31 @@ public sealed class InputScriptPlayer : WorldSystem
         }
         double now = World.Clock.RealtimeSinceStartup + 1e-6;
         var steps = script.Steps;
+        bool pressed = false;
         while (next < steps.Count && steps[next].Time <= now)
         {
             var s = steps[next++];
             switch (s.Verb)
             {
-                case InputVerb.Down: lastPointer = Px(s.At); input.PushPointerDown(lastPointer); break;
+                case InputVerb.Down: lastPointer = Px(s.At); input.PushPointerDown(lastPointer); pressed = true; break;
                 case InputVerb.Move: lastPointer = Px(s.At); input.PushPointerMove(lastPointer); break;
                 case InputVerb.Up:
                     if (!float.IsNaN(s.At.X)) lastPointer = Px(s.At);
+                    if (pressed)
+                    {
+                        // A press and its release at one time (recorded while the clock stood still)
+                        // are two frames, as a tap is: the release goes in next frame, later lines wait.
+                        pendingTapUp = lastPointer;
+                        return;
+                    }
                     input.PushPointerUp(lastPointer);
                     break;
                 case InputVerb.Back: input.PushBackKey(); break;
+                case InputVerb.Key: input.PushKeyTap(s.Key); break;
+                case InputVerb.KeyDown: input.PushKeyDown(s.Key); break;
+                case InputVerb.KeyUp: input.PushKeyUp(s.Key); break;
+                case InputVerb.Unfocus: InputRecorder.Focus(World, false); break;
+                case InputVerb.Focus: InputRecorder.Focus(World, true); break;
                 case InputVerb.Quit: QuitRequested = true; break;
                 case InputVerb.Tap:
                     if (UiLookup.CenterOf(World, s.Target!) is { } at)

@@ -79,15 +79,23 @@ public sealed class Tour : WorldSystem
         stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f));
         stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 15f, () => Tap("CloseSharkShopBot")));
         stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 90f));
+        // The same run steered by the keyboard to the track's edge, where the camera keeps the pack in view.
+        stops.Add(new("16-key-steered", () => keySteering && Running && SharkMovement.Instance!.sharkTransform!.LocalPosition.X > 5f, 0.3f, 20f,
+            () => World.GetSystem<InputSystem>().PushKeyUp(KeyCode.RightArrow)));
+        // The window loses focus: the game freezes behind its overlay (no time passes, so no settle).
+        stops.Add(new("17-paused", () => FocusPause.Instance is { IsPaused: true }, 0f, 5f, () => { Tap("ResumeBot"); Play(); }));
+        stops.Add(new("18-finish-multiplier", () => FinishPopUp.Instance is { IsShown: true }, 0.5f, 90f));
         // That run completes the second level, after which the rate panel asks; five stars offer the store.
-        stops.Add(new("16-rate-panel", () => Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: 5 }, 0.5f, 90f, () => Tap("LaterBot")));
+        stops.Add(new("19-rate-panel", () => Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: 5 }, 0.5f, 90f, () => Tap("LaterBot")));
         // The services' overlay: a share's toast, the native dialog, the spinner and the exit page.
-        stops.Add(new("17-toast", () => NativeOverlay.Instance is { ToastShown: true }, 0.3f, 30f));
-        stops.Add(new("18-dialog", () => NativeOverlay.Instance is { DialogShown: true }, 0.5f, 15f, () => Tap("NoBot")));
+        stops.Add(new("20-toast", () => NativeOverlay.Instance is { ToastShown: true }, 0.3f, 30f));
+        stops.Add(new("21-dialog", () => NativeOverlay.Instance is { DialogShown: true }, 0.5f, 15f, () => Tap("NoBot")));
         // (A stop's picture is of the frame after its follow-up, so the follow-ups here change nothing on screen.)
-        stops.Add(new("19-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
-        stops.Add(new("20-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
+        stops.Add(new("22-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
+        stops.Add(new("23-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
     }
+
+    private bool keySteering, focusLost;
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
     private void Play(bool holdSwipe = false, bool sabotage = false)
@@ -169,21 +177,36 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
         if (stop.Shot == "06-full-pack-label" && (bot == null || bot.Stopped) && !Shown("SharkShopPanel")) Play();
-        if (stop.Shot == "16-rate-panel" && Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: < 5 }) Tap("4");
-        if (stop.Shot == "17-toast" && readyAt < 0)
+        if (stop.Shot == "19-rate-panel" && Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: < 5 }) Tap("4");
+        if (stop.Shot == "20-toast" && readyAt < 0)
         {
             // From the level complete page to the menu, into the settings, then its share button.
             if (Shown("ShareBot")) Tap("ShareBot");
             else if (Shown("LevelCompletePanel") && Shown("NextBot") && !Shown("RatePopUp")) Tap("NextBot");
             else if (Shown("MainMenuPanel") && Shown("SettingsBot")) Tap("SettingsBot");
         }
-        if (stop.Shot == "18-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
-        if (stop.Shot == "19-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
-        if (stop.Shot == "20-exit-page" && readyAt < 0)
+        if (stop.Shot == "21-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
+        if (stop.Shot == "22-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
+        if (stop.Shot == "23-exit-page" && readyAt < 0)
         {
             // The exit web page's stand-in, as the back key shows it when the configuration asks for it.
             PluginManager.Instance?.DismissLoading();
             NativeOverlay.Instance?.ShowExitPage(true);
+        }
+        if (stop.Shot == "16-key-steered" && !keySteering && Running)
+        {
+            bot?.Stop();
+            // The bot's finger comes off first: a held finger outranks the keys.
+            var input = World.GetSystem<InputSystem>();
+            input.PushPointerUp(input.MousePosition);
+            input.PushKeyDown(KeyCode.RightArrow);
+            keySteering = true;
+        }
+        if (stop.Shot == "17-paused" && !focusLost)
+        {
+            focusLost = true;
+            World.SendApplicationPause(true);
+            World.SendApplicationFocus(false);
         }
     }
 

@@ -20,6 +20,10 @@ public class SettingsMenu : Component
     public SceneObject? bgSoundOnImg, bgSoundOffImg;
     /// <summary>The language panel (a <see cref="LanguageSelection"/>), opened from the card.</summary>
     public SceneObject? languagePanel;
+    public Button? reducedMotionBot, largerTextBot;
+
+    /// <summary>How much bigger every label is with the larger-text setting on.</summary>
+    public const float LargerTextScale = 1.2f;
 
     /// <summary>The game's own privacy page, shown when no privacy address is set.</summary>
     public SceneObject? privacyPanel;
@@ -51,6 +55,35 @@ public class SettingsMenu : Component
         privacyPanel?.SetActive(false);
         settingsPanel?.SetActive(false);
         CheckSoundandVibrationandBGSound();
+        ShowComfortSettings();
+    }
+
+    public void ReducedMotionBot()
+    {
+        ClickFeedback();
+        Settings.ReducedMotion = !Settings.ReducedMotion;
+        ShowComfortSettings();
+    }
+
+    public void LargerTextBot()
+    {
+        ClickFeedback();
+        Settings.LargerText = !Settings.LargerText;
+        ShowComfortSettings();
+    }
+
+    private static void ClickFeedback()
+    {
+        AudioManager.Instance?.PlaySound("Button_Click");
+        HapticTouchManager.LightHapticTouch();
+    }
+
+    /// <summary>Applies the two comfort settings and shows each button lit while its setting is on.</summary>
+    public void ShowComfortSettings()
+    {
+        World.TextScale = Settings.LargerText ? LargerTextScale : 1f;
+        reducedMotionBot?.SetNormalColor(Settings.ReducedMotion ? Palette.Green : Palette.Deep);
+        largerTextBot?.SetNormalColor(Settings.LargerText ? Palette.Green : Palette.Deep);
     }
 
     public void CheckSoundandVibrationandBGSound()

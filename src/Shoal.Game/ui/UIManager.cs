@@ -11,6 +11,7 @@ public class UIManager : Component
     public AllCardsManager? allCardsManager;
     public float uiAnimsSpeed = 0.4f;
     public SceneObject? levelCompletePanel;
+    public ResultStars? resultStars;
     public Text? addCashText;
     public LevelCompletePage? levelCompletePage;
     public SceneObject[] levelCompleteObjs = Array.Empty<SceneObject>();
@@ -129,6 +130,7 @@ public class UIManager : Component
     {
         inGameUI?.boosterBarOBJ?.SetActive(false);
         levelCompletePage?.OnStartCalls();
+        resultStars?.Show();
         SlideTopBar(TopBarOutY);
         yield return Wait.Seconds(0.2f);
         foreach (var o in levelCompleteObjs) Fading.OnBubleFX(o, uiAnimsSpeed, Vector3.Zero, Vector3.One);
@@ -146,8 +148,25 @@ public class UIManager : Component
         yield return Wait.Seconds(0.2f);
         foreach (var o in levelFaildObjs) Fading.OnBubleFX(o, uiAnimsSpeed, Vector3.Zero, Vector3.One);
         levelFaildPanel?.SetActive(true);
+        DeathBeat(levelFaildPanel);
         inputLocker?.SetActive(false);
     }
+
+    /// <summary>Seconds the failed page's shade takes to come in, so the blast that ended the run stays in sight.</summary>
+    public const float DeathBeatSeconds = 0.9f;
+
+    private static void DeathBeat(SceneObject? panel)
+    {
+        var dim = panel?.Transform.Find("Dim")?.SceneObject.GetComponent<Graphic>();
+        if (dim == null) return;
+        float alpha = dim.color.a > 0.05f ? dim.color.a : deathBeatAlpha;
+        deathBeatAlpha = alpha;
+        dim.color.a = 0;
+        dim.FadeTo(alpha, DeathBeatSeconds).SetEase(Ease.InQuad);
+    }
+
+    // The shade's own alpha, kept from the first failure (a fade cut short must not lower it).
+    [ThreadStatic] private static float deathBeatAlpha;
 
     public virtual void OnPlayBot()
     {

@@ -13,6 +13,8 @@ public sealed class Clock
     public float TimeScale { get; set; } = 1f;
     /// <summary>The frame rate the game asks for; the desktop host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>While true no time passes at all, scaled or real (the window is away).</summary>
+    public bool Frozen { get; set; }
 
     /// <summary>Stands the clock at <paramref name="seconds"/> since start (a check of a game that has run for days).</summary>
     internal void JumpTo(double seconds) => Time = UnscaledTime = RealtimeSinceStartup = seconds;
@@ -20,7 +22,7 @@ public sealed class Clock
     /// <summary>Advances by one frame of <paramref name="realSeconds"/> wall (or fixed) time.</summary>
     public void Advance(float realSeconds)
     {
-        if (realSeconds < 0) realSeconds = 0;
+        if (realSeconds < 0 || Frozen) realSeconds = 0;
         // A long stall (debugger, window drag) must not teleport the game.
         UnscaledDeltaTime = Math.Min(realSeconds, 0.1f);
         DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);

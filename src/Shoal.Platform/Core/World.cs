@@ -58,6 +58,8 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public ResourceStore Resources { get; }
+    /// <summary>Every label's size is multiplied by this (a larger-text setting); 1 by default.</summary>
+    public float TextScale { get; set; } = 1f;
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
     /// <summary>True when no window exists (tests, headless tools); looks are still built as data.</summary>

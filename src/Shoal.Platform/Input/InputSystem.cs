@@ -16,6 +16,18 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>Where a host or a script sends the player's input: the input system, or a recorder in front of it.</summary>
+public interface IInputSink
+{
+    void PushPointerDown(Vector2 px, int pointerId = 0);
+    void PushPointerMove(Vector2 px, int pointerId = 0);
+    void PushPointerUp(Vector2 px, int pointerId = 0);
+    void PushKeyDown(KeyCode key);
+    void PushKeyUp(KeyCode key);
+    void PushKeyTap(KeyCode key);
+    void PushBackKey();
+}
+
 /// <summary>One finger (or the mouse) as seen this frame; positions in screen pixels, y up.</summary>
 public struct Touch
 {
@@ -31,7 +43,7 @@ public struct Touch
 /// each frame, in order, on the world's thread. Pointer positions are screen pixels with the
 /// origin at the bottom-left and y up: a host whose window counts y downwards flips it first.
 /// </summary>
-public sealed class InputSystem : WorldSystem
+public sealed class InputSystem : WorldSystem, IInputSink
 {
     private enum Kind { Down, Move, Up, KeyDown, KeyUp, KeyTap, CancelAll }
 
@@ -70,7 +82,7 @@ public sealed class InputSystem : WorldSystem
     public void PushKeyTap(KeyCode key) => queue.Enqueue(new Event(Kind.KeyTap, 0, default, key));
     /// <summary>The device back key (Escape on the desktop).</summary>
     public void PushBackKey() => PushKeyTap(KeyCode.Escape);
-    /// <summary>Lifts every finger without clicks (the window lost focus).</summary>
+    /// <summary>Lifts every finger without clicks and lets go of every key (the window lost focus).</summary>
     public void PushCancelAll() => queue.Enqueue(new Event(Kind.CancelAll, 0, default, KeyCode.None));
 
     // ---- this frame's state ----------------------------------------------------------------
@@ -184,6 +196,8 @@ public sealed class InputSystem : WorldSystem
                 for (int i = touches.Count - 1; i >= 0; i--)
                     if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) Lift(touches[i].fingerId, touches[i].position, null, TouchPhase.Canceled);
                 ui.CancelAll();
+                for (int k = 0; k < KeyCount; k++)
+                    if (held[k]) { held[k] = false; tapped[k] = false; up[k] = true; }
                 break;
         }
     }

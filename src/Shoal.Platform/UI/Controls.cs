@@ -40,6 +40,14 @@ public abstract class Selectable : Component
     protected void Press() { if (!IsInteractable()) return; isPressed = true; ApplyLook(); }
     protected void Release() { isPressed = false; ApplyLook(); }
 
+    /// <summary>Changes the resting tint (a greyed-out look, say) and shows it at once.</summary>
+    public void SetNormalColor(Color color)
+    {
+        if (normalColor == color) return;
+        normalColor = color;
+        ApplyLook();
+    }
+
     protected void ApplyLook()
     {
         var g = targetGraphic;

@@ -175,7 +175,7 @@ public class Text : Graphic
     public int resizeTextMaxSize = 40;
 
     private TextLayout? cache;
-    private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver) cacheKey;
+    private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver, float scale) cacheKey;
 
     /// <summary>
     /// The styled runs of the current text (one run when rich text is off). Untagged text has
@@ -196,7 +196,7 @@ public class Text : Graphic
     {
         var r = rectTransform.rect;
         var key = (text ?? "", fontSize, alignment, bold, italic, richText, horizontalOverflow, verticalOverflow, lineSpacing,
-            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version);
+            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version, World.TextScale);
         if (cache != null && key == cacheKey) return cache;
         cacheKey = key;
         return cache = TextLayout.Build(this, r);
@@ -232,17 +232,20 @@ public sealed class TextLayout
 
     public static TextLayout Build(Text t, UIRect rect)
     {
-        if (!t.resizeTextForBestFit) return Build(t, rect, t.fontSize);
-        int lo = Math.Max(1, t.resizeTextMinSize), hi = Math.Max(lo, t.resizeTextMaxSize);
+        float k = t.World.TextScale > 0 ? t.World.TextScale : 1f;
+        if (!t.resizeTextForBestFit) return Build(t, rect, t.fontSize * k);
+        int lo = Math.Max(1, (int)(t.resizeTextMinSize * k)), hi = Math.Max(lo, (int)(t.resizeTextMaxSize * k));
+        // Larger text may spill past a tight box by the same share rather than shrink back.
+        var fit = k > 1f ? new UIRect(rect.x - rect.width * (k - 1) / 2, rect.y - rect.height * (k - 1) / 2, rect.width * k, rect.height * k) : rect;
         TextLayout? best = null;
         // Largest size that fits; layouts shrink monotonically with the size, so bisect.
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
             var l = Build(t, rect, mid);
-            if (l.Fits(rect, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
+            if (l.Fits(fit, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
         }
-        return best ?? Build(t, rect, Math.Max(1, t.resizeTextMinSize));
+        return best ?? Build(t, rect, Math.Max(1, (int)(t.resizeTextMinSize * k)));
     }
 
     private bool Fits(UIRect rect, Text t)

@@ -36,17 +36,26 @@ public class WindowLogicTests
     }
 
     [Fact]
-    public void A_press_on_the_bars_is_no_touch_and_a_one_frame_click_still_pairs()
+    public void A_press_on_the_side_bars_is_a_finger_beside_the_screen_above_or_below_none_and_a_one_frame_click_still_pairs()
     {
         var view = new ViewRect(100, 0, 540, 960);
         var t = new PointerTranslator();
         var r = new Recorder();
+        // A wide window: the bar left of the view steers (x below 0 in game pixels).
         t.Update(r, new Vector2(50, 500), true, true, false, view);
         t.Update(r, new Vector2(60, 500), false, false, true, view);
-        Assert.Empty(r.Events);
+        Assert.Equal(new[] { "down -50,460", "move -40,460", "up -40,460" }, r.Events);
+        r.Events.Clear();
         t.Update(r, new Vector2(200, 460), pressed: true, held: false, released: true, view);
         Assert.Equal(new[] { "down 100,500", "up 100,500" }, r.Events);
         Assert.False(t.IsDown);
+
+        // A tall window: the bars above and below are no touch.
+        r.Events.Clear();
+        var tall = new ViewRect(0, 120, 540, 960);
+        t.Update(r, new Vector2(200, 60), true, true, false, tall);
+        t.Update(r, new Vector2(200, 60), false, false, true, tall);
+        Assert.Empty(r.Events);
     }
 
     private sealed class AppHooks : Component
@@ -76,5 +85,44 @@ public class WindowLogicTests
         var s = FrameStats.Of(ms);
         Assert.Equal(50, s.Median);
         Assert.Equal(99, s.P99);
+    }
+}
+
+public class KeyTranslatorTests
+{
+    [Fact]
+    public void A_tap_shorter_than_a_frame_still_reaches_the_game_and_window_keys_go_to_the_window()
+    {
+        using var host = new GameHost();
+        var input = host.InputSystem;
+        var keys = new KeyTranslator();
+        var window = new List<WindowKey>();
+        // Pressed and released between two frames: in the queue, no longer down.
+        keys.Update(input, new[] { KeyCode.Return, KeyCode.Escape, KeyCode.F11 }, _ => false, window.Add);
+        host.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Return));
+        Assert.Equal(new[] { WindowKey.Back, WindowKey.Fullscreen }, window);
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.Return));
+    }
+
+    [Fact]
+    public void A_held_key_stays_held_until_the_window_says_it_is_up_and_the_stick_acts_as_the_arrows()
+    {
+        using var host = new GameHost();
+        var input = host.InputSystem;
+        var keys = new KeyTranslator();
+        var down = new HashSet<KeyCode> { KeyCode.A };
+        keys.Update(input, new[] { KeyCode.A }, down.Contains, _ => { });
+        host.Step();
+        keys.Update(input, Array.Empty<KeyCode>(), down.Contains, _ => { }, stickX: 0.8f);
+        host.Step();
+        Assert.True(input.GetKey(KeyCode.A));
+        Assert.True(input.GetKey(KeyCode.RightArrow));
+        down.Clear();
+        keys.Update(input, Array.Empty<KeyCode>(), down.Contains, _ => { }, stickX: 0f);
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.A));
+        Assert.False(input.GetKey(KeyCode.RightArrow));
     }
 }

@@ -43,7 +43,27 @@ internal static class GameScreens
         var locker = Full("InputLocker", root);
         Img(locker, null, Color.Clear, raycast: true);
         ui.inputLocker = locker;
+        BuildPauseOverlay(root);
+        canvasObj.AddComponent<KeyboardControls>();
         return ui;
+    }
+
+    /// <summary>Above everything, the locker too: the window came back and the game waits for a tap.</summary>
+    private static void BuildPauseOverlay(Transform root)
+    {
+        var holder = new SceneObject("FocusPause", root);
+        holder.AddComponent<RectTransform>().Stretch();
+        var pause = holder.AddComponent<FocusPause>();
+        var overlay = Full("PauseOverlay", holder.transform);
+        Img(overlay, null, Palette.Dim.WithAlpha(0.7f));
+        var resume = Btn("ResumeBot", overlay.transform, Center, Vector2.Zero, new Vector2(1080, 1920), Color.Clear, pause.ResumeBot);
+        resume.pressedScale = 1f;
+        Label("Title", overlay.transform, "Paused", 120, Center, new Vector2(0, 140), new Vector2(900, 160), color: Palette.Gold, key: "Paused");
+        var pill = Node("TapToResume", overlay.transform).Place(Center, new Vector2(0, -80), new Vector2(760, 140));
+        Shape(pill, ScreenArt.Pill, Palette.Coral);
+        Label("Caption", pill.transform, "Tap to resume", 72, Center, Vector2.Zero, new Vector2(700, 120), key: "Tap to resume");
+        overlay.SetActive(false);
+        pause.overlay = overlay;
     }
 
     private static RunDisplay BuildInGame(UIManager ui, Transform root)
@@ -80,8 +100,48 @@ internal static class GameScreens
         swipe.SetActive(false);
         ui.swipeTextIMG = swipe;
 
+        BuildPackHud(panel.transform);
+        BuildFinishPopUp(panel.transform);
+
         // The heads-up display component itself sits on the top bar's counters (see BuildTopBar).
         return new RunDisplay(bar, fill, icon.SceneObject, full);
+    }
+
+    /// <summary>The pack's size riding above it, and the holder of the numbers that float up from it.</summary>
+    private static void BuildPackHud(Transform parent)
+    {
+        var holder = new SceneObject("PackHud", parent);
+        holder.AddComponent<RectTransform>().Stretch();
+        var hud = holder.AddComponent<PackHud>();
+        var badge = Node("PackCount", holder.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(130, 100));
+        Shape(badge, ScreenArt.Pill, Palette.Deep.WithAlpha(0.75f));
+        hud.countText = Label("Count", badge.transform, "1", 70, Center, Vector2.Zero, new Vector2(120, 90));
+        badge.SetActive(false);
+        hud.badge = badge.Rect();
+        var floaters = Full("Floaters", holder.transform);
+        hud.floaters = floaters.transform;
+    }
+
+    /// <summary>The multiplier won and its reward, big over the runway once the dash stops.</summary>
+    private static void BuildFinishPopUp(Transform parent)
+    {
+        var holder = new SceneObject("FinishPopUp", parent);
+        holder.AddComponent<RectTransform>().Stretch();
+        var pop = holder.AddComponent<FinishPopUp>();
+        var panel = Node("MultiplierPopUp", holder.transform).Place(Center, new Vector2(0, 300), new Vector2(900, 620));
+        pop.multiplierText = Label("Multiplier", panel.transform, "x2", 260, Top, new Vector2(0, -150), new Vector2(900, 300), color: Palette.Gold, outline: 8f);
+        var coins = Node("Coins", panel.transform).Place(Center, new Vector2(0, -110), new Vector2(600, 130));
+        Shape(coins, ScreenArt.Pill, Palette.Deep.WithAlpha(0.85f));
+        Img("Icon", coins.transform, ScreenArt.Coin, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100));
+        pop.coinsText = Label("Amount", coins.transform, "+0", 84, Center, new Vector2(40, 0), new Vector2(420, 120));
+        var diamonds = Node("Diamonds", panel.transform).Place(Center, new Vector2(0, -250), new Vector2(600, 130));
+        Shape(diamonds, ScreenArt.Pill, Palette.Deep.WithAlpha(0.85f));
+        Img("Icon", diamonds.transform, ScreenArt.Diamond, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100));
+        pop.diamondsText = Label("Amount", diamonds.transform, "+0", 84, Center, new Vector2(40, 0), new Vector2(420, 120));
+        pop.diamondsRow = diamonds;
+        pop.skipHint = Label("SkipHint", panel.transform, "Tap to continue", 48, Bottom, new Vector2(0, -40), new Vector2(800, 70), key: "Tap to continue");
+        panel.SetActive(false);
+        pop.panel = panel;
     }
 
     private readonly record struct RunDisplay(SceneObject Bar, Image Fill, SceneObject Icon, Text Full);
@@ -189,8 +249,17 @@ internal static class GameScreens
         ui.levelCompletePanel = panel;
         Dim(panel.transform, 0.55f);
         var title = Ribbon("LevelCompleteTitle", panel.transform, "Level complete", "Level complete", Palette.Green, -300);
+        var results = title.AddComponent<ResultStars>();
+        string[] meaning = { "Finished", "Pack kept", "Far dash" };
+        results.stars = new Image[3];
+        results.captions = new Text[3];
         for (int i = -1; i <= 1; i++)
-            Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
+        {
+            results.stars[i + 1] = Img("Star", title.transform, ScreenArt.Star, Color.White, Top, new Vector2(i * 170, i == 0 ? 110 : 70), new Vector2(i == 0 ? 170 : 130));
+            // What the star was given for, under the ribbon.
+            results.captions[i + 1] = Label("StarMeaning", title.transform, meaning[i + 1], 32, Bottom, new Vector2(i * 200, -40), new Vector2(195, 50), color: Palette.Gold, outline: 3f, key: meaning[i + 1]);
+        }
+        ui.resultStars = results;
 
         var page = Node("LevelCompletePage", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(940, 820));
         ui.levelCompletePage = page.AddComponent<LevelCompletePage>();
@@ -264,13 +333,16 @@ internal static class GameScreens
         (menu.bgSoundOnImg, menu.bgSoundOffImg) = ToggleBot("BGSoundOffBot", card.transform, 0, "Music", ScreenArt.MusicOn, ScreenArt.MusicOff, () => menu.BGSoundOffBot());
         (menu.vibrationOnImg, menu.vibrationOffImg) = ToggleBot("VibrationOffBot", card.transform, 250, "Vibration", ScreenArt.VibrationOn, ScreenArt.VibrationOff, () => menu.VibrationOffBot());
 
-        Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
-        Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
+        Btn("LanguageBot", card.transform, Center, new Vector2(0, -50), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
+        Btn("ResetBot", card.transform, Center, new Vector2(0, -190), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
+        // White buttons tinted by the menu: lit while the setting is on.
+        menu.reducedMotionBot = Btn("ReducedMotionBot", card.transform, Center, new Vector2(-200, -320), new Vector2(380, 100), Color.White, () => menu.ReducedMotionBot(), "Reduced motion", 40, key: "Reduced motion");
+        menu.largerTextBot = Btn("LargerTextBot", card.transform, Center, new Vector2(200, -320), new Vector2(380, 100), Color.White, () => menu.LargerTextBot(), "Larger text", 40, key: "Larger text");
         // The services' entries: the native rate dialog, a share of the game's link, the maker's other games.
-        Btn("RateUsBot", card.transform, Center, new Vector2(-270, -400), new Vector2(250, 90), Palette.Gold, () => PluginManager.Instance?.ShowRatePopUp(), "Rate us", 36, key: "Rate us");
-        Btn("ShareBot", card.transform, Center, new Vector2(0, -400), new Vector2(250, 90), Palette.Green, () => PluginManager.Instance?.NativeShare(NativeShare.COMMON), "Share", 36, key: "Share");
-        Btn("MoreGamesBot", card.transform, Center, new Vector2(270, -400), new Vector2(250, 90), Palette.Sky, () => PluginManager.Instance?.MoreGames(), "More games", 36, key: "More games");
-        var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 70), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
+        Btn("RateUsBot", card.transform, Center, new Vector2(-270, -440), new Vector2(250, 90), Palette.Gold, () => PluginManager.Instance?.ShowRatePopUp(), "Rate us", 36, key: "Rate us");
+        Btn("ShareBot", card.transform, Center, new Vector2(0, -440), new Vector2(250, 90), Palette.Green, () => PluginManager.Instance?.NativeShare(NativeShare.COMMON), "Share", 36, key: "Share");
+        Btn("MoreGamesBot", card.transform, Center, new Vector2(270, -440), new Vector2(250, 90), Palette.Sky, () => PluginManager.Instance?.MoreGames(), "More games", 36, key: "More games");
+        var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 60), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
         var privacyText = Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
         var underline = Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
         underline.SceneObject.AddComponent<TextUnderline>().label = privacyText;

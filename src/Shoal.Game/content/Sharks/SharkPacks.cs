@@ -64,6 +64,7 @@ public static class SharkPacks
         movement.splinefollower = follower;
         movement.sharkTransform = carrier.Transform;
 
+        root.AddComponent<PackFraming>();
         var controller = root.AddComponent<SharkController>();
         controller.virtualCamera = vcam;
         controller.camLookAtPlayer = lookAt.Transform;

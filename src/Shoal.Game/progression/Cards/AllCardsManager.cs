@@ -22,6 +22,9 @@ public class AllCardsManager : Component
 
     private bool boundSpeed, boundBooster;
 
+    /// <summary>The resting tint of a card the player cannot pay for yet.</summary>
+    public static readonly Color Unaffordable = new(0.5f, 0.5f, 0.5f, 1f);
+
     private static SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
 
     protected override void Start()
@@ -31,6 +34,20 @@ public class AllCardsManager : Component
         SetUpSpeedCard();
         SetUpboosterCard();
     }
+
+    // A card that cannot be paid for shows it before the tap.
+    protected override void Update()
+    {
+        if (_cardsData == null || Store == null) return;
+        var speed = _cardsData.speedCardinfo;
+        var booster = _cardsData.boosterCardinfo;
+        int s = Store.SpeedCardID, b = Store.BoosterCardID;
+        Tint(speedCard, s >= 0 && s < speed.Length - 1 && Store.Cash >= speed[s].amount);
+        Tint(boosterCard, b >= 0 && b < booster.Length - 1 && Store.Cash >= booster[b].amount);
+    }
+
+    private static void Tint(UpgradeCardView? card, bool affordable)
+        => card?.button?.SetNormalColor(affordable ? Color.White : Unaffordable);
 
     public void SetUpSpeedCard()
     {
@@ -104,6 +121,9 @@ public class AllCardsManager : Component
             var locker = UIManager.Instance?.inputLocker;
             locker?.SetActive(true);
             HapticTouchManager.WarningTouchs();
+            // The tap is seen: the card shakes its head.
+            if (!Settings.ReducedMotion) Fading.OnShakeFX(card.SceneObject, WarningLockSeconds, new Vector3(18, 0, 0));
+            AudioManager.Instance?.PlaySound("Button_Click");
             SetButtonOff(false);
             After(WarningLockSeconds, () =>
             {

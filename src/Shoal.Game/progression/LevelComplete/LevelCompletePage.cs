@@ -148,6 +148,7 @@ public class LevelCompletePage : Component
             {
                 store.UpdateSaveForSharkUnlock(entries[at].ID);
                 GameTrace.Emit("shark_unlocked", "ID", entries[at].ID);
+                AnnounceUnlock(entries[at].ID);
             }
             // These two property sets write the record, the unlock flag with it.
             store.SharkMultiplierUnlockID = at + 1;
@@ -155,6 +156,20 @@ public class LevelCompletePage : Component
         }
         hapticsTween?.Kill();
         hapticsTween = null;
+    }
+
+    public const string NewSharkKey = "New shark unlocked";
+
+    /// <summary>The meter's shark is the player's now: said on the page, not only in the shop's dot.</summary>
+    private void AnnounceUnlock(int sharkID)
+    {
+        string said = LanguageHandler.GetCurrentLanguageText(NewSharkKey);
+        if (string.IsNullOrEmpty(said)) said = NewSharkKey;
+        if (parText != null) parText.text = said + "!";
+        if (unlockSharkPanel != null && !Settings.ReducedMotion) Fading.OnBubleFX(unlockSharkPanel, 0.5f, new Vector3(0.8f), Vector3.One);
+        AudioManager.Instance?.PlaySound("Shark_Unlock");
+        string name = sharkID >= 0 && sharkID < SharkKinds.All.Length ? SharkKinds.All[sharkID].Name : "";
+        GameToast.Show(name.Length > 0 ? $"{said}: {name}" : said, 2.5f);
     }
 
     private void Reveal()

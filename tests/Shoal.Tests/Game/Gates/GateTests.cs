@@ -22,17 +22,18 @@ public class GateTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    // Staggered, not one row: the lock alone keeps them apart.
     public void Neighbouring_gates_within_the_lock_act_once_and_the_second_works_once_game_time_has_passed(bool pausedMeanwhile)
     {
         using var f = new TrackFixture("""
             { "kind": "gate", "gateType": "add1Shark", "position": [-3, 0, 10] },
-            { "kind": "gate", "gateType": "remove1Shark", "position": [3, 0, 10] }
+            { "kind": "gate", "gateType": "remove1Shark", "position": [3, 0, 12] }
             """);
         var a = f.Shark(); var b = f.Shark();
         TrackFixture.Put(a, -3, 10);
         f.Host.Step();
         f.Host.RunFrames(3);
-        TrackFixture.Put(b, 3, 10);
+        TrackFixture.Put(b, 3, 12);
         f.Host.Step();
         Assert.Equal((1, 0), (f.Pack.adds, f.Pack.removes));
         var second = f.Find<RemoveSharkGate>();
@@ -44,15 +45,43 @@ public class GateTests
             Time.timeScale = 0;
             f.Host.RunSeconds(1f);
             TrackFixture.Away(b); f.Host.Step();
-            TrackFixture.Put(b, 3, 10); f.Host.Step();
+            TrackFixture.Put(b, 3, 12); f.Host.Step();
             Assert.Equal(0, f.Pack.removes);
             Time.timeScale = 1;
         }
 
         f.Host.RunSeconds(0.25f);
         TrackFixture.Away(b); f.Host.Step();
-        TrackFixture.Put(b, 3, 10); f.Host.Step();
+        TrackFixture.Put(b, 3, 12); f.Host.Step();
         Assert.Equal((1, 1), (f.Pack.adds, f.Pack.removes));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]  // within the lock
+    [InlineData(0.3f)]  // after it: a wide pack reaches the second gate late
+    [InlineData(2f)]
+    public void Gates_in_one_row_across_the_track_are_one_choice_the_first_passed_closes_the_others(float later)
+    {
+        using var f = new TrackFixture("""
+            { "kind": "gate", "gateType": "add2Shark", "position": [-6.1, 0, 10.6], "rotation": [0, 5.7, 0] },
+            { "kind": "gate", "gateType": "remove2Shark", "position": [-0.1, 0, 10], "rotation": [0, 5.7, 0] },
+            { "kind": "gate", "gateType": "add10Booster", "position": [6, 0, 9.4], "rotation": [0, 5.7, 0] },
+            { "kind": "gate", "gateType": "remove1Shark", "position": [0, 0, 16] }
+            """);
+        var a = f.Shark(); var b = f.Shark();
+        TrackFixture.Put(a, -6.1f, 10.6f);
+        f.Host.Step();
+        f.Host.RunSeconds(later);
+        TrackFixture.Put(b, -0.1f, 10); f.Host.Step();
+        TrackFixture.Put(b, 6, 9.4f); f.Host.Step();
+        Assert.Equal((2, 0), (f.Pack.adds, f.Pack.removes));
+        Assert.Empty(f.Pack.boostersAdded);
+        Assert.False(f.Find<RemoveSharkGate>().GetComponent<BoxCollider>()!.Enabled);
+
+        // The next row down the track is a choice of its own.
+        f.Host.RunSeconds(0.25f);
+        TrackFixture.Put(b, 0, 16); f.Host.Step();
+        Assert.Equal(1, f.Pack.removes);
     }
 
     [Theory]

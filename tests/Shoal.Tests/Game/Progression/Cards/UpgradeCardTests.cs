@@ -98,6 +98,31 @@ public class UpgradeCardTests
     [Theory]
     [InlineData(Kind.Speed)]
     [InlineData(Kind.Booster)]
+    public void A_card_the_coins_cannot_pay_for_is_greyed_and_a_tap_on_it_is_heard_and_shaken(Kind kind)
+    {
+        using var f = new MenuFixture();
+        var m = f.Cards();
+        var c = Of(kind, m, f.Store);
+        var look = c.View.button!.targetGraphic!;
+        f.Store.Cash = c.Prices[0] - 1;
+        f.Host.Step();
+        Assert.Equal(AllCardsManager.Unaffordable, look.tint);
+        var rest = c.View.transform.LocalPosition;
+
+        Tap(f, c);
+        f.Host.RunSeconds(0.1f);
+        Assert.NotEqual(rest, c.View.transform.LocalPosition);
+        Assert.True(f.Audio.WasPlayed("Button_Click"));
+
+        f.Store.Cash = c.Prices[0];
+        f.Host.RunSeconds(AllCardsManager.WarningLockSeconds + 0.1f);
+        Assert.Equal(Color.White, look.tint);
+        Assert.Equal(rest, c.View.transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(Kind.Speed)]
+    [InlineData(Kind.Booster)]
     public void At_the_last_level_a_tap_shows_Max_Level_for_two_seconds_and_buys_nothing(Kind kind)
     {
         using var f = new MenuFixture();

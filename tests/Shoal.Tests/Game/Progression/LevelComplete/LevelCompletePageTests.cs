@@ -127,6 +127,14 @@ public class LevelCompletePageTests
                 Assert.Equal($"{level * 20}%", page.parText!.text);
                 Assert.False(game.Store.SaveData.sharksShopINFOs[shark].isUnLocked);
             }
+            else
+            {
+                // The page says so, and names the shark.
+                Assert.Equal(LevelCompletePage.NewSharkKey + "!", page.parText!.text);
+                var toast = game.Host.World.Find(GameToast.ObjectName);
+                Assert.NotNull(toast);
+                Assert.Contains(SharkKinds.All[shark].Name, string.Join(" ", toast!.GetComponentsInChildren<Text>().Select(t => t.text)));
+            }
             UIManager.Instance.OnNextBot();
             game.Host.RunSeconds(0.2f);
         }

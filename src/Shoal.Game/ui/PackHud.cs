@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Shoal.Platform;
+using static Shoal.Game.UiKit;
+
+namespace Shoal.Game;
+
+/// <summary>
+/// Numbers over the pack during a run: its size on a small badge that rides above it, and a
+/// "+2" / "-1" that floats up from it when a gate acts.
+/// </summary>
+public class PackHud : Component
+{
+    public static PackHud? Instance;
+    /// <summary>The badge, anchored at the canvas's bottom-left so its position is in canvas units.</summary>
+    public RectTransform? badge;
+    public Text? countText;
+    /// <summary>Where the floating numbers go (a full-screen holder).</summary>
+    public Transform? floaters;
+
+    /// <summary>Height above the pack, in metres, that the badge rides at.</summary>
+    public const float BadgeHeight = 3.2f;
+    public const float FloatSeconds = 0.9f;
+    public const float FloatRise = 220f;
+    public const float FloatSide = 140f;
+
+    private int shownCount = -1;
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>The screen point (pixels) above the pack, or null when there is no run to show.</summary>
+    private static Vector2? PackScreenPoint(float height)
+    {
+        var motion = SharkMovement.Instance;
+        var cam = CameraManager.Instance?.inGameCamera;
+        if (motion?.sharkTransform == null || motion.IsDestroyed || cam == null || cam.IsDestroyed) return null;
+        var p = cam.WorldToScreenPoint(motion.sharkTransform.Position + new Vector3(0, height, 0));
+        if (p.Z <= 0) return null;
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (badge == null) return;
+        var pack = SharkController.Instance;
+        var motion = SharkMovement.Instance;
+        bool running = pack != null && !pack.IsDestroyed && motion != null && motion.canSharkMove && pack.sharkNum >= 0
+                       && EndTriggerManager.Instance is not { IsFinished: true };
+        var at = running ? PackScreenPoint(BadgeHeight) : null;
+        if (at == null) { if (badge.SceneObject.ActiveSelf) badge.SceneObject.SetActive(false); return; }
+        if (!badge.SceneObject.ActiveSelf) badge.SceneObject.SetActive(true);
+        badge.anchoredPosition = at.Value / badge.CanvasScale;
+        int n = pack!.sharkNum + 1;
+        if (n != shownCount && countText != null)
+        {
+            shownCount = n;
+            countText.text = n.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A number that floats up from the pack and shrinks away.</summary>
+    public static void Float(string text, Color color)
+    {
+        var hud = Instance;
+        if (hud == null || hud.IsDestroyed || hud.floaters == null) return;
+        if (PackScreenPoint(1.5f) is not { } at) return;
+        var label = Label("Floater", hud.floaters, text, 110, Vector2.Zero, Vector2.Zero, new Vector2(400, 140), color: color, outline: 6f);
+        var rt = label.transform.Parent!.SceneObject.Rect();
+        // Beside the count badge, not over it.
+        var start = at / rt.CanvasScale + new Vector2(FloatSide, 0);
+        rt.anchoredPosition = start;
+        var obj = rt.SceneObject;
+        bool gentle = Settings.ReducedMotion;
+        obj.transform.LocalScale = new Vector3(gentle ? 1f : 0.4f);
+        if (!gentle) obj.transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetLink(obj);
+        Tweens.Value(0f, 1f, FloatSeconds, k =>
+        {
+            rt.anchoredPosition = start + new Vector2(0, FloatRise * k);
+            if (k > 0.6f) obj.transform.LocalScale = new Vector3(1f - (k - 0.6f) / 0.4f * 0.8f);
+        }).SetLink(obj).OnComplete(() => SceneObject.Destroy(obj));
+    }
+
+    /// <summary>The number a gate shows: "+2", "-1", "+10%".</summary>
+    public static string GateText(bool add, float value, bool percent)
+        => (add ? "+" : "-") + value.ToString("0.##", CultureInfo.InvariantCulture) + (percent ? "%" : "");
+}
