@@ -124,13 +124,18 @@ public sealed class AutoPlayer : WorldSystem
         bool swimming = !ended && SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove;
         if (tapCooldown == 0 && !swimming)
         {
+            // The rate panel without a Later button: three stars, then Submit (no store page opens).
+            if (RatePopUp_Vantor.Instance is { IsDestroyed: false } rate && rate.World == World && rate.SceneObject.ActiveInHierarchy
+                && rate.selectedStars == 0 && rate.Stars.Count >= 3 && rate.LaterButton?.ActiveInHierarchy != true
+                && rate.Stars[2].SceneObject.GetComponent<RectTransform>() is { } star)
+            {
+                TapAt(input, star.ScreenCenter);
+                return;
+            }
             foreach (var name in TapOrder)
                 if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
                 {
-                    Release(input);
-                    input.PushPointerDown(at);
-                    tapUp = at;
-                    tapCooldown = 20;
+                    TapAt(input, at);
                     return;
                 }
         }
@@ -149,12 +154,21 @@ public sealed class AutoPlayer : WorldSystem
         Steer(input);
     }
 
-    /// <summary>Buttons the bot presses when they show, first match wins.</summary>
-    private static readonly string[] TapOrder = { "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    private void TapAt(InputSystem input, Vector2 at)
+    {
+        Release(input);
+        input.PushPointerDown(at);
+        tapUp = at;
+        tapCooldown = 20;
+    }
+
+    /// <summary>Buttons the bot presses when they show, first match wins: a prompt over the page (the rate panel, a dialog) is put off first, as a player in a hurry would.</summary>
+    private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
 
     private bool Clickable(string name) => name switch
     {
         "NextBot" or "RetryBot" => KeepPlaying,
+        "LaterBot" or "ThankYouBot" or "NoBot" => true,
         _ => !(SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove),
     };
 
