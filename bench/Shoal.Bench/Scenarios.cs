@@ -32,13 +32,13 @@ public static class Scenarios
         float best = 0;
         for (int i = 0; i < names.Count; i++)
         {
-            Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = i;
+            Shoal.Game.SaveDataHandler.Instance!.LevelID = i;
             Shoal.Game.LevelManager.Instance!.CreateLevel();
             host.Step();
             float len = Shoal.Game.LevelManager.Instance.currenterLevelContainer?.splinecomputer?.Length ?? 0;
             if (len > best) { best = len; longest = i; }
         }
-        Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = longest;
+        Shoal.Game.SaveDataHandler.Instance!.LevelID = longest;
         Shoal.Game.LevelManager.Instance!.CreateLevel();
         host.RunFrames(2);
         var pack = Shoal.Game.SharkController.Instance!;
@@ -110,7 +110,7 @@ public static class Scenarios
     private static FrameBench.Result SaveWrite()
     {
         BootGame();
-        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        var store = Shoal.Game.SaveDataHandler.Instance!;
         return Timed("save write (WriteData)", 500, store.WriteData);
     }
 
@@ -133,7 +133,7 @@ public static class Scenarios
         Log.WriteToConsole = false;
         var host = new GameHost().Boot(Shoal.Game.ShoalGame.RegisterScenes);
         host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
-        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        var store = Shoal.Game.SaveDataHandler.Instance!;
         store.LevelID = 1;
         Shoal.Game.LevelManager.Instance!.CreateLevel();
         host.RunFrames(2);

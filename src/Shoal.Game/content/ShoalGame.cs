@@ -13,8 +13,8 @@ public static class ShoalGame
     public const string LoadingScene = "BaseScene";
     public const string GameScene = "SampleScene";
 
-    /// <summary>Level names in play order, as read from the content of this world.</summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, List<string>> levelLists = new();
+    // Level names in play order, as read from the content of this world.
+    private sealed class LevelList { public List<string> names = new(); }
 
     public static void RegisterScenes(World world)
     {
@@ -37,15 +37,15 @@ public static class ShoalGame
         RegisterKinds();
         var names = LevelTemplates.ReadList(world.Resources);
         foreach (var n in names) LevelTemplates.Register(world.Resources, n);
-        levelLists.AddOrUpdate(world, names);
+        world.Ensure<LevelList>().names = names;
         PackTemplates.Register(world.Resources);
     }
 
     /// <summary>Plays these levels instead of the content's list (a level file given on the command line).</summary>
-    public static void UseLevelList(World world, IEnumerable<string> names) => levelLists.AddOrUpdate(world, names.ToList());
+    public static void UseLevelList(World world, IEnumerable<string> names) => world.Ensure<LevelList>().names = names.ToList();
 
     public static List<string> LevelNames(World world)
-        => levelLists.TryGetValue(world, out var l) ? new List<string>(l) : new List<string>();
+        => new List<string>(world.Get<LevelList>()?.names ?? new List<string>());
 }
 
 /// <summary>The shark pack templates, by shark ID.</summary>

@@ -62,7 +62,7 @@ public class EndPointObstaclesSetBase : Component
         {
             var level = LevelManager.Instance?.currenterLevelContainer;
             if (level != null) level.tempDiamonds += diamondsToAdd;
-            var store = Singleton<SaveDataHandler>.Instance;
+            var store = SaveDataHandler.Instance;
             if (store != null) store.Diamond += diamondsToAdd;
         }
 

@@ -11,7 +11,7 @@ public enum EndPointSetType { Set1 = 0, Set2 = 1, Set3 = 2 }
 /// </summary>
 public class EndTriggerManager : Component
 {
-    public static EndTriggerManager? Instance;
+    public static EndTriggerManager? Instance => World.CurrentOrNull?.Get<EndTriggerManager>();
     public EndPoints? EndPoints;
     public Transform[] sharkEndParthPoints = Array.Empty<Transform>();
     public Transform? lastEndPoint;
@@ -32,12 +32,12 @@ public class EndTriggerManager : Component
     /// <summary>True once a shark has crossed the line (the collider is off from then on).</summary>
     public bool IsFinished { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {
         tempGetEndpointMultiplierCoins = 0;
-        int levelID = Singleton<SaveDataHandler>.Instance?.LevelID ?? 0;
+        int levelID = SaveDataHandler.Instance?.LevelID ?? 0;
         // The first six levels always end on the beach; later ones draw among the three sets.
         int r = levelID <= 5 ? 0 : Rand.Range(0, Enum.GetValues<EndPointSetType>().Length);
         var template = r < endPointObstaclesPF.Length ? endPointObstaclesPF[r] : null;

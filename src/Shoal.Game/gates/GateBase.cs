@@ -24,10 +24,16 @@ public class GateBase : Component
     public float time;
 
     /// <summary>
-    /// False for 0.2 s of game time after any gate has acted. Kept per world thread (as the
-    /// world itself is), so tests running worlds side by side do not lock each other's gates.
+    /// False for 0.2 s of game time after any gate has acted. Kept in the world, so two worlds
+    /// never lock each other's gates.
     /// </summary>
-    [ThreadStatic] public static bool canUse;
+    public static bool canUse
+    {
+        get => World.CurrentOrNull?.Get<GateLock>()?.canUse ?? false;
+        set { if (World.CurrentOrNull is { } w) w.Ensure<GateLock>().canUse = value; }
+    }
+
+    private sealed class GateLock { public bool canUse; }
 
     protected sealed override void Start()
     {

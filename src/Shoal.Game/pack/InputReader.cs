@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public class InputReader : Component
 {
-    public static InputReader? Instance;
+    public static InputReader? Instance => World.CurrentOrNull?.Get<InputReader>();
     public Graphic? inputImage;
     public Vector3 mousePressPos;
     public Vector3 mouseReleasePos;
@@ -22,7 +22,7 @@ public class InputReader : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         inputImage ??= GetComponent<Graphic>();
         if (inputImage is PointerSurface surface)
         {

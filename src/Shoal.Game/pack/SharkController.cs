@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public class SharkController : Component
 {
-    public static SharkController? Instance;
+    public static SharkController? Instance => World.CurrentOrNull?.Get<SharkController>();
     public VirtualCamera? virtualCamera;
     public Transform? camLookAtPlayer;
     public Template? sharkINFOPF;
@@ -24,7 +24,7 @@ public class SharkController : Component
     public const float RearrangeDelay = 0.6f;
     public const float RearrangeSwim = 0.8f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {

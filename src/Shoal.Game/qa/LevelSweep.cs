@@ -45,7 +45,7 @@ public static class LevelSweep
                 }
                 results.Add(last!);
                 // Given up: the save moves on, so the bot's Retry builds the next level.
-                if (!last!.Completed && Singleton<SaveDataHandler>.Instance is { } store) store.LevelID = store.LevelID + 1;
+                if (!last!.Completed && SaveDataHandler.Instance is { } store) store.LevelID = store.LevelID + 1;
             }
         }
         finally { bot.Stop(); }

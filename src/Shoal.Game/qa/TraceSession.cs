@@ -84,7 +84,7 @@ public sealed class TraceProbe : WorldSystem
         var pack = SharkController.Instance;
         if (pack == null || pack.IsDestroyed || pack.World != World) return;
         var motion = SharkMovement.Instance;
-        var store = Singleton<SaveDataHandler>.Instance;
+        var store = SaveDataHandler.Instance;
         float lateral = motion?.sharkTransform is { } t && !motion.IsDestroyed ? t.LocalPosition.X : 0f;
         float dist = motion?.splinefollower is { } f && !f.IsDestroyed ? f.Distance : 0f;
         GameTrace.Emit("pack", "size", PackSize(pack), "lateral", lateral, "dist", dist,

@@ -8,13 +8,13 @@ namespace Shoal.Game;
 /// </summary>
 public class PluginManager : Component
 {
-    public static PluginManager? Instance;
+    public static PluginManager? Instance => World.CurrentOrNull?.Get<PluginManager>();
     public string NextScene = "BaseScene";
     public bool isInternetAvailable;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         World.Scenes.DontDestroyOnLoad(gameObject);
     }
 

@@ -5,8 +5,8 @@ namespace Shoal.Game;
 /// <summary>Offers the rate prompt at configured level numbers.</summary>
 public class RatePopHandler : Component
 {
-    public static RatePopHandler? Instance;
+    public static RatePopHandler? Instance => World.CurrentOrNull?.Get<RatePopHandler>();
     public SceneObject? RatePopObj;
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
     public void ShowRatePopUp(int levelNumber) { }
 }

@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// </summary>
 public class RewardedVideoStandIn : Component
 {
-    public static RewardedVideoStandIn? Instance;
+    public static RewardedVideoStandIn? Instance => World.CurrentOrNull?.Get<RewardedVideoStandIn>();
     public const float VideoSeconds = 3f;
 
     /// <summary>The full-screen video panel; shown while the "video" plays.</summary>
@@ -19,7 +19,7 @@ public class RewardedVideoStandIn : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         videoPanel?.SetActive(false);
     }
 

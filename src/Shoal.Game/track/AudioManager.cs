@@ -10,7 +10,7 @@ public class AudioManager : Component
 {
     public const string NotFoundWarning = "AudioManager -- Sound not found:";
 
-    public static AudioManager? Instance;
+    public static AudioManager? Instance => World.CurrentOrNull?.Get<AudioManager>();
 
     public Sound[] fxSounds = Array.Empty<Sound>();
     public Sound[] musics = Array.Empty<Sound>();
@@ -76,7 +76,7 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         _mixer ??= World.GetSystem<AudioSystem>().Mixer;
     }
 

@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// </summary>
 public class BackButtonHandler : Component
 {
-    public static BackButtonHandler? Instance;
+    public static BackButtonHandler? Instance => World.CurrentOrNull?.Get<BackButtonHandler>();
     public List<Action> functions = new();
 
     /// <summary>When false the key is left to another handler (the native bridge), which calls <see cref="TryRunLast"/>.</summary>
@@ -16,7 +16,7 @@ public class BackButtonHandler : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         functions = new List<Action>();
     }
 

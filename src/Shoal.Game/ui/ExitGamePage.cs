@@ -7,20 +7,32 @@ namespace Shoal.Game;
 /// <summary>The exit page: quit, stay, or visit the promoted game's store page.</summary>
 public partial class ExitGamePage : Component
 {
-    public static ExitGamePage? Instance;
+    public static ExitGamePage? Instance => World.CurrentOrNull?.Get<ExitGamePage>();
     public Image? exitTexture;
 #pragma warning disable CS0169, IDE0051 // kept for the services page stack
     private CallMethod? callMethod;
 #pragma warning restore CS0169, IDE0051
 
     /// <summary>The exit picture the services layer downloaded; null shows the page's own look.</summary>
-    public static Texture2D? gameExitTexture;
+    public static Texture2D? gameExitTexture
+    {
+        get => World.CurrentOrNull?.Get<Promotion>()?.texture;
+        set => World.Current.Ensure<Promotion>().texture = value;
+    }
+
     /// <summary>The promoted package identifier from the remote configuration.</summary>
-    public static string gamePackage = "";
+    public static string gamePackage
+    {
+        get => World.CurrentOrNull?.Get<Promotion>()?.package ?? "";
+        set => World.Current.Ensure<Promotion>().package = value;
+    }
+
+    // What the remote configuration promotes on the exit page, per world.
+    private sealed class Promotion { public Texture2D? texture; public string package = ""; }
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         // Built awake so that the back key can find it; shown only when asked for.
         SceneObject.SetActive(false);
     }

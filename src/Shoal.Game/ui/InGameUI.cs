@@ -18,7 +18,7 @@ public class InGameUI : Component
 
     private Tween? boosterTween;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     public virtual void UpdateCash() { if (cashText != null) cashText.text = FormatAmount(Store?.Cash ?? 0); }
     public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = FormatAmount(Store?.Diamond ?? 0); }

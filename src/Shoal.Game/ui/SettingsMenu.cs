@@ -23,7 +23,7 @@ public class SettingsMenu : Component
     /// <summary>The privacy-policy page; read from the content's screen settings.</summary>
     public string privacyPolicyURL = "";
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     protected override void Start() => OnStartCalls();
 

@@ -6,7 +6,7 @@ namespace Shoal.Game;
 /// <summary>The screen flow of the game scene (panels, result screens, input blocker).</summary>
 public class UIManager : Component
 {
-    public static UIManager? Instance;
+    public static UIManager? Instance => World.CurrentOrNull?.Get<UIManager>();
     public SharkShopData? _sharkShopData;
     public AllCardsManager? allCardsManager;
     public float uiAnimsSpeed = 0.4f;
@@ -41,9 +41,9 @@ public class UIManager : Component
     // The two legs' callbacks, made once: a new pulse leg makes no closure.
     private Action? pulseDownLeg, pulseUpLeg;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void OnEnable() => inputLocker?.SetActive(true);
 

@@ -22,7 +22,7 @@ public class AllCardsManager : Component
 
     private bool boundSpeed, boundBooster;
 
-    private static SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler Store => SaveDataHandler.Instance!;
 
     protected override void Start()
     {

@@ -40,7 +40,7 @@ public class LevelCompletePage : Component
     private Tween? revealCall, meterCall;
     private bool built;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     protected override void Awake() => EnsureBuilt();
 

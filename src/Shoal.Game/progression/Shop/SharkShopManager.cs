@@ -10,7 +10,7 @@ namespace Shoal.Game;
 /// </summary>
 public class SharkShopManager : Component
 {
-    public static SharkShopManager? Instance;
+    public static SharkShopManager? Instance => World.CurrentOrNull?.Get<SharkShopManager>();
     public SharkShopData? _sharkShopData;
     public Template? SharkCardsINFOPF;
     public Transform? spownPointForCards;
@@ -26,12 +26,12 @@ public class SharkShopManager : Component
 
     private bool built, buyBound;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
     private static List<SharksShopSaveingINFO>? Owned => Store?.SaveData.sharksShopINFOs;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         EnsureBuilt();
     }
 

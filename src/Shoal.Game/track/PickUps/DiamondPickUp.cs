@@ -27,7 +27,7 @@ public class DiamondPickUp : PickUpsBase
         if (isBonusLevel) SharkController.Instance?.AddBooster(BonusBoosterPercent);
         transform.ScaleTo(Vector3.Zero, 1f);
         PlayPickUpFx();
-        if (Singleton<SaveDataHandler>.Instance is { } store) store.Diamond = store.Diamond + 1;
+        if (SaveDataHandler.Instance is { } store) store.Diamond = store.Diamond + 1;
         if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempDiamonds += 1;
         UIManager.Instance?.inGameUI?.UpdateDiamond();
         GameTrace.Emit("pickup", "kind", "diamond", "value", 1);

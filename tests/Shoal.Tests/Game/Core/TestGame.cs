@@ -34,11 +34,11 @@ internal sealed class TestGame : IDisposable
     public TestGame Boot()
     {
         Host.Boot(ShoalGame.RegisterScenes);
-        Assert.True(Host.RunUntil(() => LevelManager.Instance is { } m && !m.IsDestroyed && m.World == Host.World && m.currenterLevelContainer != null, 10f), "the game scene did not build a level");
+        Assert.True(Host.RunUntil(() => LevelManager.Instance is { } m && m.currenterLevelContainer != null, 10f), "the game scene did not build a level");
         return this;
     }
 
-    public SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
+    public SaveDataHandler Store => SaveDataHandler.Instance!;
     public LevelManager Levels => LevelManager.Instance!;
     public LevelContainer Level => Levels.currenterLevelContainer!;
 

@@ -33,11 +33,6 @@ internal sealed class TrackFixture : IDisposable
         Host.World.MakeCurrent();
         Host.World.RethrowExceptions = true;
         ShoalGame.RegisterKinds();
-        // Managers of a game booted by an earlier test must not reach into this bare world.
-        LevelManager.Instance = null;
-        UIManager.Instance = null;
-        CameraManager.Instance = null;
-        AudioManager.Instance = null;
         Pack = new SceneObject("Pack").AddComponent<RecordingPack>();
         var def = LevelLoader.Parse("Levels/Test.json", $$"""{ "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,100]], "objects": [ {{objectsJson}} ] }""");
         Level = LevelTemplates.Build(def);

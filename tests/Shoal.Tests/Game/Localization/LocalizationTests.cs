@@ -24,7 +24,6 @@ public sealed class LocalizationTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
-        LanguageHandler.ResetState();
         world = new World { RethrowExceptions = true };
         world.Resources.ContentRoot = Path.Combine(dir, "content");
     }
@@ -32,7 +31,6 @@ public sealed class LocalizationTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentUICulture = culture;
-        LanguageHandler.ResetState();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

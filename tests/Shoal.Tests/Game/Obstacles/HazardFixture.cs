@@ -35,10 +35,6 @@ internal sealed class HazardFixture : IDisposable
     {
         Host.World.MakeCurrent();
         Host.World.RethrowExceptions = true;
-        // Managers of earlier tests' worlds must not answer for this one.
-        UIManager.Instance = null;
-        CameraManager.Instance = null;
-        AudioManager.Instance = null;
         HazardKinds.Register();
         var json = "{\"levelType\":\"isNormalLevel\",\"track\":[[0,0,0],[0,0,100]],\"objects\":[" + string.Join(",", objects) + "]}";
         var def = LevelLoader.Parse("Fixture.json", json);

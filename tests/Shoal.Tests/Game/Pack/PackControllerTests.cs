@@ -190,7 +190,7 @@ public class PackControllerTests
         // The merge grows the leader from 0.5 s to 1.7 s, but the dash starts at 1.5 s and takes
         // the leader on to its dash size; with no finish to dash along, the merged size holds.
         SceneObject.Destroy(EndTriggerManager.Instance!.gameObject);
-        EndTriggerManager.Instance = null;
+        g.Host.World.Clear<EndTriggerManager>();
         g.Pack.MergeShark();
         g.Host.RunSeconds(1.8f);
         Assert.All(others, s => Assert.True(s!.IsDestroyed));
