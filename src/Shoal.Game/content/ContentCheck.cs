@@ -102,13 +102,7 @@ public static partial class ContentCheck
         CheckFinish(def, root, entries, faults);
     }
 
-    private static bool ClassMatches(GateBase gate) => GateTypes.IsDefined(gate.gateType) && GateTypes.FamilyOf(gate.gateType) switch
-    {
-        GateFamily.AddShark => gate is AddSharkGate,
-        GateFamily.RemoveShark => gate is RemoveSharkGate,
-        GateFamily.AddBooster => gate is AddBosterGate,
-        _ => gate is RemoveBosterGate,
-    };
+    private static bool ClassMatches(GateBase gate) => GateTypes.IsDefined(gate.gateType) && GateTypes.Row(gate.gateType).GateClass == gate.GetType();
 
     private static string Where(LevelDefinition def, LevelObjectEntry? e)
         => e == null ? def.File : $"{def.File}: objects[{e.Index}] ({e.Kind})";

@@ -15,6 +15,10 @@ public class GateBase : Component
     public const float LabelFadeSeconds = 1f;
 
     public GateType gateType;
+    /// <summary>Sharks or percent of charge, from the type's row when the gate is built.</summary>
+    public float value;
+    /// <summary>The gate's place among the level's gates of its family.</summary>
+    public int num;
     /// <summary>The label surface; its first material shows the type's picture and fades once the gate is used.</summary>
     public MeshRenderer? textMaterial;
     public bool isMoveingGate;
@@ -105,9 +109,6 @@ public class GateBase : Component
 /// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
 public class AddSharkGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
@@ -122,9 +123,6 @@ public class AddSharkGate : GateBase
 /// <summary>Takes <see cref="value"/> sharks from the pack.</summary>
 public class RemoveSharkGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
@@ -141,8 +139,6 @@ public class AddBosterGate : GateBase
     public const int SparkFx = 12;
     public const float SparkSpeed = 20f;
 
-    public int num;
-    public float value;
     /// <summary>Holds the spark effect that flies to the booster bar.</summary>
     public SceneObject? fxHoulder;
     /// <summary>The spark is on its way.</summary>
@@ -188,9 +184,6 @@ public class AddBosterGate : GateBase
 /// <summary>Takes <see cref="value"/> percent of booster charge.</summary>
 public class RemoveBosterGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         SharkController.Instance?.RemoveBooster(value);

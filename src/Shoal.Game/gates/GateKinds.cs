@@ -28,15 +28,10 @@ public static class GateKinds
 
     private static void BuildGate(LevelObjectEntry e, SceneObject holder)
     {
-        var type = e.Enum<GateType>("gateType");
-        GateBase gate = GateTypes.FamilyOf(type) switch
-        {
-            GateFamily.AddShark => GatesAndPickupsModels.BuildGate<AddSharkGate>(holder),
-            GateFamily.RemoveShark => GatesAndPickupsModels.BuildGate<RemoveSharkGate>(holder),
-            GateFamily.AddBooster => GatesAndPickupsModels.BuildGate<AddBosterGate>(holder),
-            _ => GatesAndPickupsModels.BuildGate<RemoveBosterGate>(holder),
-        };
-        gate.gateType = type;
+        var row = GateTypes.Row(e.Enum<GateType>("gateType"));
+        var gate = row.Build(holder, row);
+        gate.gateType = row.Type;
+        gate.value = row.Value;
         gate.isMoveingGate = e.Bool("isMoveingGate", false);
         if (e.Has("pointsValues")) { var p = e.Floats("pointsValues"); gate.pointsValues = new Vector2(p[0], p[1]); }
         gate.time = e.Float("time", 0f);

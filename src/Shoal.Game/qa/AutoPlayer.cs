@@ -299,7 +299,7 @@ public sealed class AutoPlayer : WorldSystem
             }
             float value = c is GateBase g ? SteerPlanner.GateValue(g.gateType, size, booster) : SteerPlanner.KindValue(e.Family, size);
             if (Sabotage) value = -value;
-            int grow = c is GateBase gate && GateTypes.FamilyOf(gate.gateType) == GateFamily.AddShark ? (int)GateTypes.ValueOf(gate.gateType) : 0;
+            int grow = c is GateBase gate ? GateTypes.Row(gate.gateType).Grow : 0;
             if (value != 0) things.Add(new TrackThing(ahead, mid - half, mid + half, value, e.Family, Sabotage ? 0 : grow));
         }
     }

@@ -101,18 +101,7 @@ public static class SteerPlanner
     }
 
     /// <summary>What passing a gate is worth to a pack of <paramref name="packSize"/> sharks with <paramref name="booster"/> charge (0..1).</summary>
-    public static float GateValue(GateType type, int packSize, float booster)
-    {
-        float v = GateTypes.ValueOf(type);
-        switch (GateTypes.FamilyOf(type))
-        {
-            case GateFamily.AddShark: return packSize >= 5 ? 2f : 60f * MathF.Min(v, 5 - packSize);
-            // Losing the last shark ends the run.
-            case GateFamily.RemoveShark: return v >= packSize ? -1000f : -80f * v;
-            case GateFamily.AddBooster: return booster >= 1f ? 1f : 1.2f * MathF.Min(v, 100f * (1f - booster));
-            default: return -1.2f * MathF.Min(v, 100f * booster) - 1f;
-        }
-    }
+    public static float GateValue(GateType type, int packSize, float booster) => GateTypes.Row(type).BotValue(packSize, booster);
 
     /// <summary>What touching a hazard, prey or pick-up is worth, by the family its class belongs to.</summary>
     public static float KindValue(string family, int packSize) => family switch

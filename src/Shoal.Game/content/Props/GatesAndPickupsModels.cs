@@ -13,9 +13,6 @@ public static class GatesAndPickupsModels
     public const float GateHeight = 3.6f;
     const float Post = 0.32f;
 
-    static readonly Color AddTint = new(0.35f, 1f, 0.45f, 0.55f);
-    static readonly Color RemoveTint = new(1f, 0.35f, 0.3f, 0.55f);
-
     // Meshes are plain data, drawn by any number of renderers: one of each is enough.
     static readonly Lazy<Mesh> frame = new(() => new MeshBuilder()
         .AddBox(new Vector3(Post, GateHeight, Post), MeshBuilder.At(new Vector3(-GateWidth / 2, GateHeight / 2, 0)))
@@ -61,17 +58,16 @@ public static class GatesAndPickupsModels
     /// trigger, frame, label panel "Label" and spark holder "FxHolder"), so a sliding gate moves
     /// relative to where the holder was placed.
     /// </summary>
-    public static T BuildGate<T>(SceneObject holder) where T : GateBase, new()
+    public static T BuildGate<T>(SceneObject holder, GateRow row) where T : GateBase, new()
     {
         var obj = new SceneObject("Gate", holder.Transform);
         var gate = obj.AddComponent<T>();
-        bool add = typeof(T) == typeof(AddSharkGate) || typeof(T) == typeof(AddBosterGate);
 
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, GateHeight / 2, 0);
         box.Size = new Vector3(GateWidth, GateHeight, 1f);
 
-        var frameMat = new Material(add ? AddTint : RemoveTint, ShaderKind.TransparentLit, "GateFrame");
+        var frameMat = new Material(row.FrameTint, ShaderKind.TransparentLit, "GateFrame");
         obj.AddComponent<MeshRenderer>().Set(frame.Value, frameMat);
 
         var labelObj = new SceneObject("Label", obj.Transform);
