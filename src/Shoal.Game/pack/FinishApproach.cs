@@ -25,8 +25,7 @@ internal static class FinishApproach
         if (vcam != null)
             Tweens.To(() => vcam.Lens.FieldOfView, v => vcam.Lens.FieldOfView = v, DashFov, 1f).SetLink(sc);
 
-        // The dash is never shorter than 5 % of the way.
-        if (sc.currentBoosterValue <= 0) sc.currentBoosterValue = MinBooster;
+        sc.EnsureMinimumCharge();
 
         var carrier = SharkMovement.Instance?.sharkTransform;
         var finish = EndTriggerManager.Instance;
@@ -53,7 +52,7 @@ internal static class FinishApproach
             leader.transform.LocalMoveYTo(0, D);
         }
 
-        UIManager.Instance?.inGameUI?.UpdateBoosterSlider(0, D);
+        sc.SpendCharge(D);
 
         carrier.MoveZTo(carrier.Position.Z + d * b, D).OnComplete(() => Arrive(sc, finish, leader));
     }
@@ -66,48 +65,50 @@ internal static class FinishApproach
             Tweens.To(() => vcam.Lens.FieldOfView, v => vcam.Lens.FieldOfView = v, RunFov, 1f).SetLink(sc);
             vcam.Follow = null;
         }
+        Tweens.Run(Arrival(finish, vcam, leader));
+    }
 
-        Tweens.DelayedCall(ArrivalDelay, () =>
+    /// <summary>After the dash: the multiplier and rewards, then the finale set or the fallback view, then the level's end.</summary>
+    private static IEnumerator<Wait> Arrival(EndTriggerManager finish, VirtualCamera? vcam, SharkINFO? leader)
+    {
+        yield return Wait.RealSeconds(ArrivalDelay);
+        if (finish.IsDestroyed) yield break;
+        var row = finish.EndPoints;
+        float m = row?.GetEndpointMultiplier() ?? 1f;
+        Log.Info(m.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameTrace.Emit("multiplier", "m", m);
+
+        var level = LevelManager.Instance?.currenterLevelContainer;
+        finish.tempGetEndpointMultiplierCoins = m * (level?.tempCoins ?? 0);
+        finish.tempGetEndpointMultiplierDiamonds = m * (level?.tempDiamonds ?? 0);
+        GameTrace.Emit("rewards", "coins", finish.tempGetEndpointMultiplierCoins, "diamonds", finish.tempGetEndpointMultiplierDiamonds);
+
+        UIManager.Instance?.inGameUI?.boosterBarOBJ?.SetActive(false);
+
+        var set = finish.currentEndPointObstacles;
+        bool all = row != null && row.pointsINFOs.Length > 0 && row.endPointID == row.pointsINFOs.Length;
+        if (all && set != null && !set.IsDestroyed)
         {
-            if (finish.IsDestroyed) return;
-            var row = finish.EndPoints;
-            float m = row?.GetEndpointMultiplier() ?? 1f;
-            Log.Info(m.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            GameTrace.Emit("multiplier", "m", m);
+            set.StartEndPointAnim();
+            leader?.gameObject.SetActive(false);
+            if (vcam != null) vcam.Enabled = false;
+            yield break;
+        }
+        if (all) Log.Warning("FinishApproach: every marker crossed but no finale set; the fallback view plays");
 
-            var level = LevelManager.Instance?.currenterLevelContainer;
-            finish.tempGetEndpointMultiplierCoins = m * (level?.tempCoins ?? 0);
-            finish.tempGetEndpointMultiplierDiamonds = m * (level?.tempDiamonds ?? 0);
-            GameTrace.Emit("rewards", "coins", finish.tempGetEndpointMultiplierCoins, "diamonds", finish.tempGetEndpointMultiplierDiamonds);
-
-            UIManager.Instance?.inGameUI?.boosterBarOBJ?.SetActive(false);
-
-            var set = finish.currentEndPointObstacles;
-            bool all = row != null && row.pointsINFOs.Length > 0 && row.endPointID == row.pointsINFOs.Length;
-            if (all && set != null && !set.IsDestroyed)
-            {
-                set.StartEndPointAnim();
-                leader?.gameObject.SetActive(false);
-                if (vcam != null) vcam.Enabled = false;
-                return;
-            }
-            if (all) Log.Warning("FinishApproach: every marker crossed but no finale set; the fallback view plays");
-
-            set?.targTextObj?.SetActive(true);
-            Tweens.DelayedCall(FallbackDelay, () =>
-            {
-                if (vcam != null && !vcam.IsDestroyed) vcam.Enabled = false;
-                var cam = CameraManager.Instance?.inGameCamera?.transform;
-                var view = set?.nonLevelCompCamPos;
-                if (cam == null || view == null)
-                {
-                    Tweens.DelayedCall(FallbackMove + FallbackHold, () => LevelManager.Instance?.OnLevelComplet(), realTime: true);
-                    return;
-                }
-                cam.LocalRotateTo(view.Rotation, FallbackMove);
-                cam.MoveTo(view.Position, FallbackMove).SetEase(Ease.Linear).OnComplete(() =>
-                    Tweens.DelayedCall(FallbackHold, () => LevelManager.Instance?.OnLevelComplet(), realTime: true));
-            }, realTime: true);
-        }, realTime: true);
+        set?.targTextObj?.SetActive(true);
+        yield return Wait.RealSeconds(FallbackDelay);
+        if (vcam != null && !vcam.IsDestroyed) vcam.Enabled = false;
+        var cam = CameraManager.Instance?.inGameCamera?.transform;
+        var view = set?.nonLevelCompCamPos;
+        if (cam == null || view == null)
+            yield return Wait.RealSeconds(FallbackMove + FallbackHold);
+        else
+        {
+            cam.LocalRotateTo(view.Rotation, FallbackMove);
+            yield return Wait.For(cam.MoveTo(view.Position, FallbackMove).SetEase(Ease.Linear));
+            yield return Wait.RealSeconds(FallbackHold);
+        }
+        LevelManager.Instance?.OnLevelComplet();
     }
 }

@@ -17,7 +17,10 @@ public class SharkController : Component
     /// <summary>One entry per slot; null from a shark's death until its slot is refilled.</summary>
     public List<SharkINFO?> sharks = new();
     public int sharkNum;
+    /// <summary>The booster charge, 0..1. Only this controller changes it; the bar follows <see cref="BoosterChanged"/>.</summary>
     public float currentBoosterValue;
+    /// <summary>The charge the bar should show and the seconds it takes to get there.</summary>
+    public event Action<float, float>? BoosterChanged;
     private Tween? nnnn;
 
     public const float RemoveDelay = 1f;
@@ -225,9 +228,25 @@ public class SharkController : Component
 
     private void ShowBooster()
     {
-        UIManager.Instance?.inGameUI?.UpdateBoosterSlider(currentBoosterValue);
+        BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
         GameTrace.Emit("booster", "value", currentBoosterValue);
     }
+
+    /// <summary>The charge the booster card gives at the start of a run, in percent.</summary>
+    public void StartCharge(float percent)
+    {
+        currentBoosterValue += percent / 100f;
+        BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
+    }
+
+    /// <summary>The dash is never shorter than 5 % of the way.</summary>
+    public void EnsureMinimumCharge()
+    {
+        if (currentBoosterValue <= 0) currentBoosterValue = FinishApproach.MinBooster;
+    }
+
+    /// <summary>The dash spends the charge: the bar empties over <paramref name="seconds"/>.</summary>
+    public void SpendCharge(float seconds) => BoosterChanged?.Invoke(0, seconds);
 
     public virtual void OnSharkEatAttack(Transform otherFoodTransform, SharkINFO currentSharkINFO)
     {

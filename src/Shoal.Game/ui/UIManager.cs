@@ -231,9 +231,12 @@ public class UIManager : Component
 
     private void BoosterStartCharge()
     {
-        float start = (Store?.BoosterValue ?? 0) / 100f;
-        if (SharkController.Instance is { } pack) pack.currentBoosterValue += start;
-        inGameUI?.UpdateBoosterSlider(start, 0.5f);
+        if (SharkController.Instance is { } pack && inGameUI != null)
+        {
+            pack.BoosterChanged -= inGameUI.UpdateBoosterSlider;
+            pack.BoosterChanged += inGameUI.UpdateBoosterSlider;
+        }
+        SharkController.Instance?.StartCharge(Store?.BoosterValue ?? 0);
         inGameUI?.boosterBarOBJ?.SetActive(true);
     }
 
