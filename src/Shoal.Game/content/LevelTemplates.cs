@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Shoal.Platform;
 
 namespace Shoal.Game;
@@ -10,25 +9,21 @@ public static class LevelTemplates
     public const string ListFile = "LevelList.json";
 
     /// <summary>Reads the level list; a broken list is reported and yields no names.</summary>
+    // Entries are read as they stand, so one bad name is reported on its own.
+    private sealed class LevelList { public List<JsonElement>? levelContainerss = null; }
+
     public static List<string> ReadList(ResourceStore resources)
     {
         var names = new List<string>();
-        var text = resources.LoadText(ListFile);
-        if (text == null) { Log.Error($"{ListFile}: missing from the content folder"); return names; }
-        try
+        var list = ContentTable.Read<LevelList>(resources, ListFile, "no level can be played", asError: true);
+        if (list == null) return names;
+        if (list.levelContainerss == null) { Log.Error($"{ListFile}: expected {{\"levelContainerss\": [names...]}}"); return names; }
+        for (int i = 0; i < list.levelContainerss.Count; i++)
         {
-            if (JsonNode.Parse(text) is not JsonObject o || o["levelContainerss"] is not JsonArray a)
-            {
-                Log.Error($"{ListFile}: expected {{\"levelContainerss\": [names...]}}");
-                return names;
-            }
-            for (int i = 0; i < a.Count; i++)
-            {
-                if (a[i] is JsonValue v && v.TryGetValue(out string? n) && IsSafeName(n)) names.Add(n);
-                else Log.Error($"{ListFile}: levelContainerss[{i}] must be a level name of letters, digits, '_' or '-'");
-            }
+            var v = list.levelContainerss[i];
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { } n && IsSafeName(n)) names.Add(n);
+            else Log.Error($"{ListFile}: levelContainerss[{i}] must be a level name of letters, digits, '_' or '-'");
         }
-        catch (JsonException e) { Log.Error($"{ListFile}: not valid JSON: {e.Message}"); }
         return names;
     }
 

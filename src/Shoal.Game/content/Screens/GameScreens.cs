@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Shoal.Platform;
 using static Shoal.Game.UiKit;
 
@@ -312,20 +311,15 @@ internal static class GameScreens
     }
 
     /// <summary>The privacy-policy address from the content's screen settings; empty (and a warning) when unusable.</summary>
+    private sealed class ScreenSettings { public string? privacyPolicyURL = null; }
+
     internal static string ReadPrivacyAddress(World world)
     {
-        var text = world.Resources.LoadText(SettingsFile);
-        if (text == null) { Log.Warning($"{SettingsFile}: not found; the privacy-policy link opens nothing"); return ""; }
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) && v.ValueKind == JsonValueKind.String
-                && Browser.IsAllowed(v.GetString()))
-                return v.GetString()!;
-            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is missing or not an http(s) address; the privacy-policy link opens nothing");
-        }
-        catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); the privacy-policy link opens nothing"); }
+        const string consequence = "the privacy-policy link opens nothing";
+        var settings = ContentTable.Read<ScreenSettings>(world.Resources, SettingsFile, consequence);
+        if (settings == null) return "";
+        if (Browser.IsAllowed(settings.privacyPolicyURL)) return settings.privacyPolicyURL!;
+        Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is missing or not an http(s) address; {consequence}");
         return "";
     }
 }
