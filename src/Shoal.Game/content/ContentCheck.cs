@@ -164,6 +164,24 @@ public static partial class ContentCheck
             if (id < 0 || id >= table.FX.Length || table.FX[id] == null) faults.Add($"Effects: {where} plays effect {id}, which the FX table lacks");
     }
 
+    /// <summary>The keys the screens hand to their labels: the game scene is built in a scratch world, as the game builds it.</summary>
+    internal static List<CodeNames.Use> ScreenKeys(World content)
+    {
+        var previous = World.CurrentOrNull;
+        var scratch = new World();
+        scratch.Resources.ContentRoot = content.Resources.ContentRoot;
+        try
+        {
+            ShoalGame.RegisterScenes(scratch);
+            scratch.Scenes.LoadImmediately(2);
+            return scratch.FindObjectsOfType<Observer>(includeInactive: true)
+                .Where(o => !string.IsNullOrEmpty(o.key))
+                .Select(o => new CodeNames.Use(o.key!, $"the label '{o.SceneObject.Name}' of '{o.transform.Root.SceneObject.Name}'"))
+                .ToList();
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
     private static void CheckLanguages(World world, List<string> faults)
     {
         const string file = Localization.TextReader.DefaultFileName;
@@ -179,7 +197,7 @@ public static partial class ContentCheck
             if (cells.Length < header.Length) { faults.Add($"{file}: line {i + 1} (\"{cells[0]}\") has {cells.Length} of {header.Length} cells"); continue; }
             if (!rows.TryAdd(cells[0], (i + 1, cells))) faults.Add($"{file}: line {i + 1}: key \"{cells[0]}\" is already on line {rows[cells[0]].Line}");
         }
-        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys;
+        var keys = CodeNames.Scan(typeof(ContentCheck).Assembly).LanguageKeys.Concat(ScreenKeys(world));
         foreach (var use in keys.DistinctBy(u => u.Name))
         {
             if (!rows.TryGetValue(use.Name, out var row)) { faults.Add($"{file}: key \"{use.Name}\" (asked for by {use.Where}) is missing"); continue; }

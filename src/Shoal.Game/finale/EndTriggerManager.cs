@@ -100,8 +100,8 @@ public class EndTriggerManager : Component
         foreach (var p in blastPointsFXs)
         {
             if (p == null || fx == null) continue;
-            if (trash != null) fx.PlayFXs(p.Position, Vector3.Zero, 0, new Vector3(6, 6, 6), trash);
-            else fx.PlayFXs(p.Position, Vector3.Zero, 0, new Vector3(6, 6, 6));
+            if (trash != null) fx.PlayFXs(p.Position, Vector3.Zero, Fx.FinishBlast, new Vector3(6, 6, 6), trash);
+            else fx.PlayFXs(p.Position, Vector3.Zero, Fx.FinishBlast, new Vector3(6, 6, 6));
         }
     }
 

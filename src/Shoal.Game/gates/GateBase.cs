@@ -136,7 +136,7 @@ public class RemoveSharkGate : GateBase
 /// <summary>Adds <see cref="value"/> percent of booster charge; a spark flies from the gate to the booster bar.</summary>
 public class AddBosterGate : GateBase
 {
-    public const int SparkFx = 12;
+    public const int SparkFx = Fx.BoosterSpark;
     public const float SparkSpeed = 20f;
 
     /// <summary>Holds the spark effect that flies to the booster bar.</summary>

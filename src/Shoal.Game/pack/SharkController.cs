@@ -82,7 +82,7 @@ public class SharkController : Component
         s.pendingRemoval = null;
         s.SetCollider(true);
         PopIn(s.transform, 0.5f);
-        Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(3), new Vector3(-90, 0, 0));
+        Effects?.PlayFXs(s.transform.Position, Vector3.Zero, Fx.SharkAppears, new Vector3(3), new Vector3(-90, 0, 0));
         s.gameObject.SetActive(true);
         s.SetCollider(true);
         s.Trigger("IsSharkSpawing");
@@ -94,7 +94,7 @@ public class SharkController : Component
         Log.Info("Max");
         foreach (var s in sharks)
             if (s != null && !s.IsDestroyed)
-                Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(2), new Vector3(-90, 0, 0));
+                Effects?.PlayFXs(s.transform.Position, Vector3.Zero, Fx.SharkAppears, new Vector3(2), new Vector3(-90, 0, 0));
         HapticTouchManager.HeavyHapticTouch();
         var label = UIManager.Instance?.inGameUI?.maxSharkText;
         if (label == null || label.IsDestroyed) return;
@@ -301,7 +301,7 @@ public class SharkController : Component
         if (sharkNum == 0) lt.ScaleTo(1.5f, 0.5f);
         else
         {
-            Effects?.PlayFXs(lt.Position, Vector3.Zero, 13, new Vector3(10));
+            Effects?.PlayFXs(lt.Position, Vector3.Zero, Fx.Merge, new Vector3(10));
             var bend = LevelManager.Instance?.curvedWorldController;
             if (bend != null) bend.bendPivotPoint = lt;
             var carrier = SharkMovement.Instance?.sharkTransform ?? lt.Parent ?? lt;

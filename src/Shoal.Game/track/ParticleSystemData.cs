@@ -4,6 +4,16 @@ using Shoal.Platform;
 namespace Shoal.Game;
 
 /// <summary>
+/// The indices of the effects table that the game plays, by name. The content check makes sure
+/// the table holds each of them.
+/// </summary>
+public static class Fx
+{
+    public const int FinishBlast = 0, SharkAppears = 1, WallBurst = 2, PickUp = 5, DiverSplash = 6,
+        Upgrade = 7, MineBlast = 9, BoosterSpark = 12, Merge = 13, ShopPreview = 15, CardBought = 16;
+}
+
+/// <summary>
 /// The effects table: effect templates addressed by index. Every play makes a fresh copy that
 /// ends by itself (the templates destroy themselves when their particles are gone).
 /// </summary>

@@ -16,7 +16,7 @@ public class AllCardsManager : Component
     /// <summary>How long "Max Level" shows, and how long a tap without enough coins locks the screen.</summary>
     public const float MaxLevelSeconds = 2f, WarningLockSeconds = 0.3f;
 
-    public const int CardFx = 16, SharkFx = 7;
+    public const int CardFx = Fx.CardBought, SharkFx = Fx.Upgrade;
     public const string UpgradeSound = "Shark_Unlock";
     public const string UpgradeTrigger = "IsUpGradeShark";
 

@@ -140,7 +140,7 @@ public class SharkShopManager : Component
         if (models == null || ID < 0 || ID >= models.Count || point == null) return;
         currentSharkPF = models[ID].Instantiate(point.transform);
         Fading.OnBubleFX(currentSharkPF, 0.6f, Vector3.Zero, new Vector3(PreviewScale));
-        LevelManager.Instance?._ParticleSystemData?.PlayFXs(currentSharkPF.transform.Position, Vector3.Zero, 15, Vector3.One);
+        LevelManager.Instance?._ParticleSystemData?.PlayFXs(currentSharkPF.transform.Position, Vector3.Zero, Fx.ShopPreview, Vector3.One);
     }
 
     /// <summary>Sets the buy button for shark <paramref name="ID"/>: "PLAY" when owned, else its price.</summary>

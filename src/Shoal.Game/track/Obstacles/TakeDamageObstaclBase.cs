@@ -66,7 +66,7 @@ public abstract class TakeDamageObstaclBase : Component
     }
 
     protected void Blast()
-        => LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, 9, Vector3.One);
+        => LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, Fx.MineBlast, Vector3.One);
 
     /// <summary>What every blade does to the shark it hits; the kinds then take away the blade or its group.</summary>
     protected void Cut()

@@ -25,7 +25,7 @@ public class LevelFileTests
             { "levelType": 0, "track": [[0,0,0],[0,0,50]],
               "objects": [ { "kind": "marker", "position": [0,0,5] }, { "kind": "marker", "position": [0,0] } ] }
             """;
-        using var game = new TestGame(Content(("A", Good), ("B", broken), ("C", Good)));
+        using var game = new TestGame(Content(("A", Good), ("B", broken), ("C", Good))) { ExpectWarnings = true };
         game.Boot();
         game.Store.LevelID = 1;
         game.Rebuild();

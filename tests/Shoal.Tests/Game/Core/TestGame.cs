@@ -3,12 +3,22 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Core;
 
-/// <summary>The real game booted headless with its own data folder (and, if given, its own content).</summary>
+/// <summary>
+/// The real game booted headless with its own data folder (and, if given, its own content).
+/// A warning or error logged by its world fails the test when the game is disposed, unless the
+/// test said it expects some (<see cref="ExpectWarnings"/>).
+/// </summary>
 internal sealed class TestGame : IDisposable
 {
     public readonly GameHost Host = new();
     public readonly string DataDir;
     public readonly List<string> Warnings = new();
+    /// <summary>Set by a test that provokes warnings on purpose (broken files, missing parts).</summary>
+    public bool ExpectWarnings { get; set; }
+    private readonly List<string> allowed = new();
+
+    /// <summary>Lets warnings that contain <paramref name="fragment"/> pass (a test's own partial set-up).</summary>
+    public TestGame Allow(string fragment) { allowed.Add(fragment); return this; }
     private readonly Action<LogLevel, string> sink;
 
     public TestGame(string? contentRoot = null, string? dataDir = null)
@@ -17,7 +27,8 @@ internal sealed class TestGame : IDisposable
         DataDir = dataDir ?? NewTempDir("data");
         GameFiles.DataDirectory = DataDir;
         Prefs.Use(new KeyValueStore(Path.Combine(DataDir, Prefs.FileName)));
-        sink = (level, msg) => { if (level != LogLevel.Info) lock (Warnings) Warnings.Add(msg); };
+        // Only this game's world counts: tests of other classes may log from other threads meanwhile.
+        sink = (level, msg) => { if (level != LogLevel.Info && World.CurrentOrNull == Host.World) lock (Warnings) Warnings.Add(msg); };
         Log.AddSink(sink);
         if (contentRoot != null) Host.World.Resources.ContentRoot = contentRoot;
         Host.World.RethrowExceptions = true;
@@ -55,5 +66,8 @@ internal sealed class TestGame : IDisposable
         Log.RemoveSink(sink);
         GameFiles.ResetDirectory();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        var unexpected = Warnings.Where(w => !allowed.Any(w.Contains)).ToList();
+        if (!ExpectWarnings && unexpected.Count > 0)
+            throw new Xunit.Sdk.XunitException("unexpected warnings:\n" + string.Join("\n", unexpected));
     }
 }

@@ -183,6 +183,8 @@ public class PackControllerTests
     public void Merging_grows_the_leader_with_the_pack(int size, float scale, bool lowered)
     {
         using var g = new PackGame();
+        // With the finish taken away, the dash has nowhere to go and says so.
+        g.Game.Allow("no pack carrier or no finish");
         g.Add(size - 1);
         var leader = g.Pack.sharks[0]!;
         var others = g.Pack.sharks.Skip(1).ToArray();

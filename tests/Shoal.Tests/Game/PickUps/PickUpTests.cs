@@ -18,6 +18,8 @@ public class PickUpTests
 
         public Run()
         {
+            // The recording pack stands in for the real one and has no slots of its own.
+            Game.Allow("the pack has no slots");
             Pack = new SceneObject("TestPack").AddComponent<RecordingPack>();
             Game.Host.Step();
             GameTrace.Attach(Trace);
