@@ -45,7 +45,7 @@ public static class Scenarios
         for (int i = 0; i < 4; i++) pack.AddSharks();
         var motion = Shoal.Game.SharkMovement.Instance!;
         // The bot taps Play as a player does, so the run starts with its screens and unlocked steering.
-        Shoal.Game.QA.AutoPlayer.Start(host.World, keepPlaying: false);
+        Shoal.QA.AutoPlayer.Start(host.World, keepPlaying: false);
         host.RunUntil(() => motion.canSharkMove, 10f);
         // Frames of the run up to a little before the finish line.
         frames = Math.Clamp((int)(best / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, 2400);

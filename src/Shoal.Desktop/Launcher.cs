@@ -1,8 +1,7 @@
 using System.Numerics;
 using Shoal.Game;
-using Shoal.Game.Content;
-using Shoal.Game.QA;
 using Shoal.Platform;
+using Shoal.QA;
 
 namespace Shoal.Desktop;
 
@@ -26,8 +25,9 @@ public static class Launcher
 
     private static int Play(DesktopOptions options)
     {
-
-        var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
+        var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
+        var world = host.World;
+        world.Headless = options.Headless;
         world.MakeCurrent();
         if (options.Demo) DemoScene.Register(world);
         else ShoalGame.RegisterScenes(world);
@@ -61,7 +61,7 @@ public static class Launcher
             world.Scenes.LoadImmediately(0);
             if (options.Headless)
             {
-                int rc = RunHeadless(options, world, () => player?.QuitRequested == true || bot?.Stopped == true);
+                int rc = RunHeadless(options, host, () => player?.QuitRequested == true || bot?.Stopped == true);
                 if (bot != null) { AllLevels.Print(bot.Results); bot.Stop(); }
                 return rc;
             }
@@ -69,7 +69,7 @@ public static class Launcher
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
             var input = world.GetSystem<InputSystem>();
-            return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
+            return DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => player?.QuitRequested == true || tour?.Done == true);
         }
         finally { trace?.Dispose(); }
@@ -94,8 +94,9 @@ public static class Launcher
     }
 
     /// <summary>The same game without a window: a fixed 1/60 s clock, or the wall clock when asked.</summary>
-    public static int RunHeadless(DesktopOptions options, World world, Func<bool>? done = null)
+    public static int RunHeadless(DesktopOptions options, GameHost host, Func<bool>? done = null)
     {
+        var world = host.World;
         world.Headless = true;
         var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -115,8 +116,7 @@ public static class Launcher
                 dt = (float)(now - last);
                 last = now;
             }
-            world.MakeCurrent();
-            world.Step(dt);
+            host.Step(dt);
             frames++;
             if (options.At is float at && world.Clock.RealtimeSinceStartup >= at) break;
             if (options.Frames > 0 && frames >= options.Frames) break;

@@ -155,6 +155,7 @@ public static partial class ContentCheck
         var table = EffectTemplates.CreateTable(world.Resources);
         for (int i = 0; i < EffectTemplates.Count; i++)
         {
+            if (!EffectTemplates.Has(i)) continue;
             var t = i < table.FX.Length ? table.FX[i] : null;
             if (t == null) { faults.Add($"Effects: FX[{i}] has no template"); continue; }
             try { SceneObject.DestroyImmediate(t.Instantiate()); }

@@ -4,7 +4,7 @@ namespace Shoal.Game;
 
 /// <summary>
 /// The services hub on the persistent "PluginManager" object of the start-up scene.
-/// Start-up services come later; for now the first frame goes straight to <see cref="NextScene"/>.
+/// The first frame goes straight to <see cref="NextScene"/>.
 /// </summary>
 public class PluginManager : Component
 {

@@ -1,8 +1,9 @@
 namespace Shoal.Platform;
 
 /// <summary>
-/// Runs a world without a window on a fixed clock: the same game as the desktop, with drawing
-/// and audio output left out. Tests, autoplay and benchmarks drive it.
+/// Runs a world: the one host of the tests, the headless program, the benchmarks and the window.
+/// Stepped on its fixed clock (<see cref="Step()"/>) or by the wall clock's frame time
+/// (<see cref="Step(float)"/>); drawing and audio output belong to whoever holds it.
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
@@ -24,10 +25,13 @@ public sealed partial class GameHost : IDisposable
         return this;
     }
 
-    public void Step()
+    public void Step() => Step(FixedStep);
+
+    /// <summary>One frame of <paramref name="seconds"/> real time (the window and the wall-clock run).</summary>
+    public void Step(float seconds)
     {
         World.MakeCurrent();
-        World.Step(FixedStep);
+        World.Step(seconds);
     }
 
     public void RunFrames(int frames)

@@ -42,6 +42,8 @@ public static class EffectTemplates
         var table = new ParticleSystemData { FX = new Template?[Count] };
         for (int i = 0; i < Count; i++)
         {
+            // Indices no effect answers to stay empty; the effects keep their numbers.
+            if (!Has(i)) continue;
             string path = PathPrefix + i;
             int id = i;
             table.FX[i] = resources.Load(path) ?? resources.Register(path, () => Build(id));
@@ -49,24 +51,21 @@ public static class EffectTemplates
         return table;
     }
 
+    /// <summary>True when the table has an effect at <paramref name="id"/>.</summary>
+    public static bool Has(int id) => id is >= 0 and < Count and not (3 or 4 or 8 or 10 or 11 or 14);
+
     /// <summary>A fresh object tree of effect <paramref name="id"/>.</summary>
     public static SceneObject Build(int id) => id switch
     {
         0 => FinishBlast(),
         1 => SharkAppear(),
         2 => WoodBurst(),
-        3 => SmallSplash(),
-        4 => BubblePuff(),
         5 => PickUpSparkle(),
         6 => DiverSplash(),
         7 => UpgradeSparkles(),
-        8 => HitFlash(),
         9 => MineBlast(),
-        10 => GreenPoof(),
-        11 => Ripple(),
         12 => BoosterSpark(),
         13 => MergeSwirl(),
-        14 => ConfettiPop(),
         15 => ShopGlow(),
         16 => CardStars(),
         _ => throw new ArgumentOutOfRangeException(nameof(id), $"There is no effect {id}; the table has {Count}."),
@@ -143,31 +142,6 @@ public static class EffectTemplates
         return root;
     }
 
-    // 3 (no caller): a small splash of water.
-    private static SceneObject SmallSplash()
-    {
-        var root = Root("FX_SmallSplash");
-        var spray = BurstLayer(root, "Spray", Soft, 16, euler: TipUp);
-        spray.Shape = ParticleShape.Cone; spray.Angle = 30f; spray.Radius = 0.1f;
-        spray.StartSpeed = new(1.5f, 2.5f); spray.GravityModifier = 1f;
-        spray.StartLifetime = new(0.5f, 0.7f); spray.StartSize = new(0.06f, 0.12f);
-        spray.StartColor = new Color(0.95f, 0.98f, 1f, 0.85f);
-        return root;
-    }
-
-    // 4 (no caller): a puff of bubbles.
-    private static SceneObject BubblePuff()
-    {
-        var root = Root("FX_BubblePuff");
-        var b = BurstLayer(root, "Bubbles", Bubble, 14);
-        b.Shape = ParticleShape.Sphere; b.Radius = 0.2f;
-        b.StartSpeed = new(0.3f, 0.7f); b.GravityModifier = -0.05f; b.Drag = 1f;
-        b.StartLifetime = new(0.7f, 1f); b.StartSize = new(0.05f, 0.1f);
-        b.StartColor = new Color(0.95f, 1f, 1f, 0.85f);
-        b.ColorOverLifetime = FadeOut;
-        return root;
-    }
-
     // 5: a pick-up (scale 3, +z up): a golden glint and a spray of small stars.
     private static SceneObject PickUpSparkle()
     {
@@ -227,19 +201,6 @@ public static class EffectTemplates
         return root;
     }
 
-    // 8 (no caller): a red-orange hit flash.
-    private static SceneObject HitFlash()
-    {
-        var root = Root("FX_Hit");
-        Flash(root, new Color(1f, 0.4f, 0.25f, 0.85f), 0.6f, 0.2f);
-        var s = BurstLayer(root, "Sparks", SparkTex, 12, additive: true);
-        s.Shape = ParticleShape.Sphere; s.Radius = 0.05f;
-        s.StartSpeed = new(2f, 3.5f); s.Drag = 3f;
-        s.StartLifetime = new(0.25f, 0.4f); s.StartSize = new(0.08f, 0.14f);
-        s.StartColor = new Color(1f, 0.45f, 0.2f);
-        return root;
-    }
-
     // 9: a mine blast (scale 1): flash, fireball, debris sparks, a water spout and rising smoke.
     private static SceneObject MineBlast()
     {
@@ -273,33 +234,6 @@ public static class EffectTemplates
         spout.StartLifetime = new(0.8f, 1.2f); spout.StartSize = new(0.2f, 0.35f);
         spout.StartColor = new Color(0.95f, 0.98f, 1f, 0.8f);
         spout.ColorOverLifetime = new(Color.White, Color.White.WithAlpha(0.2f));
-        return root;
-    }
-
-    // 10 (no caller): a green poof.
-    private static SceneObject GreenPoof()
-    {
-        var root = Root("FX_Poof");
-        var p = BurstLayer(root, "Poof", Soft, 10);
-        p.Shape = ParticleShape.Sphere; p.Radius = 0.15f;
-        p.StartSpeed = new(0.6f, 1.2f); p.Drag = 2.5f;
-        p.StartLifetime = new(0.5f, 0.8f); p.StartSize = new(0.25f, 0.4f);
-        p.StartColor = new Color(0.5f, 1f, 0.45f, 0.7f);
-        p.SizeOverLifetime = new(1f, 1.8f);
-        p.ColorOverLifetime = FadeOut;
-        return root;
-    }
-
-    // 11 (no caller): a flat ripple of foam.
-    private static SceneObject Ripple()
-    {
-        var root = Root("FX_Ripple");
-        var r = BurstLayer(root, "Ripple", Soft, 32, euler: TipUp);
-        r.Shape = ParticleShape.Circle; r.Radius = 0.2f; r.RadiusThickness = 0f;
-        r.StartSpeed = new(0.8f, 0.9f); r.Drag = 1.5f;
-        r.StartLifetime = 0.8f; r.StartSize = 0.08f;
-        r.StartColor = new Color(1f, 1f, 1f, 0.6f);
-        r.ColorOverLifetime = FadeOut;
         return root;
     }
 
@@ -352,14 +286,6 @@ public static class EffectTemplates
         foam.StartColor = new Color(1f, 1f, 1f, 0.6f);
         foam.SizeOverLifetime = new(1f, 1.8f);
         foam.ColorOverLifetime = FadeOut;
-        return root;
-    }
-
-    // 14 (no caller): a small confetti pop.
-    private static SceneObject ConfettiPop()
-    {
-        var root = Root("FX_ConfettiPop");
-        ConfettiLayer(root, "ConfettiPink", new Color(1f, 0.3f, 0.55f), new Color(1f, 0.9f, 0.2f), 16, 0.5f);
         return root;
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>The bot plays every level of the list once, headless, from the save it finds (a fresh one in practice).</summary>
 public static class LevelSweep

@@ -1,7 +1,8 @@
 using System.Text;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>What a traced run was started with; written as the first line of the trace.</summary>
 public sealed record RunInfo(int Seed, string? LevelFile = null, string? InputFile = null, bool Autoplay = false);

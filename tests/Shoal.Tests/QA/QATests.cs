@@ -1,10 +1,10 @@
 using System.Numerics;
 using Shoal.Game;
-using Shoal.Game.QA;
+using Shoal.QA;
 using Shoal.Platform;
 using Shoal.Tests.Game.Core;
 
-namespace Shoal.Tests.Game.QA;
+namespace Shoal.Tests.QA;
 
 [Collection("Game")]
 public class InputScriptTests

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>A script line that cannot be read; the message starts with "file:line:".</summary>
 public sealed class InputScriptException : Exception

@@ -1,6 +1,7 @@
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>
 /// A level file from outside the level list, registered as one more template and played in

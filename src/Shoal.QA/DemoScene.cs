@@ -1,7 +1,8 @@
 using System.Numerics;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.Content;
+namespace Shoal.QA;
 
 /// <summary>
 /// A renderer showcase until the real scenes take over: a bent water track with lit, coloured

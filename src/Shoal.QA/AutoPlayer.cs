@@ -1,7 +1,8 @@
 using System.Numerics;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>One level as the bot finished it.</summary>
 public sealed record LevelResult(string Level, string Outcome, int Sharks, float Coins, float? Multiplier, float Seconds)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Shoal.Game;
 using Shoal.Platform;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>
 /// Walks the game as a player would (the bot plays the runs) and asks the window for a named

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shoal.Game;
 
-namespace Shoal.Game.QA;
+namespace Shoal.QA;
 
 /// <summary>Something on the track ahead, seen from the pack: metres ahead, its lateral span (track frame, + right) where the pack will meet it, and what touching it is worth.</summary>
 /// <remarks><paramref name="Grow"/> is how many sharks passing it adds to the pack: the wider formation counts for what comes after it.</remarks>
