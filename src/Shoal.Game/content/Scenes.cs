@@ -64,6 +64,7 @@ internal static class Scenes
         var canvas = ui.SceneObject;
         new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
         ProgressionContent.Install(world, level, ui);
+        GameScreens.BuildViews(world, ui);
     }
 
     private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();

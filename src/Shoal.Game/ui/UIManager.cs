@@ -57,20 +57,28 @@ public class UIManager : Component
     {
         SetLevelIDNumberDisplay();
         SlideTopBar(TopBarInY);
-        levelCompletePanel?.SetActive(false);
-        levelFaildPanel?.SetActive(false);
-        tutorialPanel?.SetActive(false);
-        inGamePanel?.SetActive(false);
-        sharkShopPanel?.SetActive(false);
-        if (LevelManager.Instance?.currenterLevelContainer?.levelType != LevelType.isTutorialLevel)
-        {
-            topPanel?.SetActive(true);
-            mainMenuPanel?.SetActive(true);
-        }
+        // A tutorial level opens on its own intro, with no menu over it.
+        bool menu = LevelManager.Instance?.currenterLevelContainer?.levelType != LevelType.isTutorialLevel;
+        Show(menu ? mainMenuPanel : null);
+        if (menu) topPanel?.SetActive(true);
         inGameUI?.UpdateBoosterSlider(0, 0);
         inGameUI?.boosterBarOBJ?.SetActive(false);
         StartButtonAnim();
     }
+
+    /// <summary>
+    /// Shows <paramref name="panel"/> (null: none) and hides every other full-screen panel and
+    /// result screen. A new screen joins <see cref="Screens"/> and is then shown with this alone.
+    /// </summary>
+    public void Show(SceneObject? panel)
+    {
+        foreach (var p in Screens)
+            if (p != null && p != panel) p.SetActive(false);
+        panel?.SetActive(true);
+    }
+
+    /// <summary>The full-screen panels and result screens, one of which (or none) shows at a time.</summary>
+    public IEnumerable<SceneObject?> Screens => new[] { levelCompletePanel, levelFaildPanel, tutorialPanel, inGamePanel, sharkShopPanel, mainMenuPanel };
 
     public virtual void SetLevelIDNumberDisplay()
     {
@@ -142,11 +150,9 @@ public class UIManager : Component
         LeadingShark()?.SetBool("IsSwimming", true);
         StartCoroutine(PlayRoutine());
         BoosterStartCharge();
-        tutorialPanel?.SetActive(false);
-        mainMenuPanel?.SetActive(false);
         var move = SharkMovement.Instance;
         if (move != null) move.canSharkMove = true;
-        inGamePanel?.SetActive(true);
+        Show(inGamePanel);
         move?.SetSharkSpeed(move.moveSpeed + (LevelManager.Instance?.currenterLevelContainer?.tempMoveSpeed ?? 0));
         LookAtRunView();
         int n = (Store?.LevelID ?? 0) + 1;
@@ -164,21 +170,20 @@ public class UIManager : Component
 
     public virtual void OnTutorialBot()
     {
-        tutorialPanel?.SetActive(false);
         if (SharkMovement.Instance is { } move)
         {
             move.canSharkMove = true;
             move.SetSharkSpeed(move.moveSpeed);
         }
         BoosterStartCharge();
-        inGamePanel?.SetActive(true);
+        Show(inGamePanel);
         LookAtRunView();
     }
 
     public virtual void OnNextBot()
     {
         StartCoroutine(NextRoutine());
-        mainMenuPanel?.SetActive(true);
+        Show(mainMenuPanel);
         LevelProgressionSystem.Instance?.OnstartCalls();
         levelCompletePage?.resetNothanks();
         levelCompletePage?.OnResetLevelCompleteTween();
@@ -199,8 +204,7 @@ public class UIManager : Component
         sharkShopNotificationIMG?.SetActive(false);
         AudioManager.Instance?.PlaySound("Button_Click");
         HapticTouchManager.LightHapticTouch();
-        sharkShopPanel?.SetActive(true);
-        mainMenuPanel?.SetActive(false);
+        Show(sharkShopPanel);
         SharkShopManager.Instance?.OnStartCalls();
         topPanel?.SetActive(false);
     }
@@ -212,8 +216,7 @@ public class UIManager : Component
         SharkShopManager.Instance?.OnResetSharkMenuData();
         // Rebuilt so that the chosen shark leads the pack.
         LevelManager.Instance?.CreateLevel();
-        sharkShopPanel?.SetActive(false);
-        mainMenuPanel?.SetActive(true);
+        Show(mainMenuPanel);
         LevelProgressionSystem.Instance?.OnstartCalls();
         topPanel?.SetActive(true);
     }

@@ -45,6 +45,23 @@ internal static class GameScreens
         return ui;
     }
 
+    /// <summary>
+    /// Fills in the views of the pages and cards, one call each, once the rest of the scene
+    /// stands: the reward page, the shop, the level bar and the upgrade cards. A new screen's
+    /// view is one more line here.
+    /// </summary>
+    public static void BuildViews(World world, UIManager ui)
+    {
+        if (ui.levelCompletePage is { } page)
+        {
+            page._levelCompletedData ??= LevelCompletedData.Load(world.Resources, ui._sharkShopData ?? SharkShopData.Load(world.Resources));
+            page.EnsureBuilt();
+        }
+        world.FindObjectOfType<SharkShopManager>(includeInactive: true)?.EnsureBuilt();
+        if (world.FindObjectOfType<LevelProgressionSystem>(includeInactive: true) is { } bar) LevelProgressionBuilder.Build(bar);
+        if (ui.allCardsManager is { } cards) CardsBuilder.Build(cards);
+    }
+
     private static RunDisplay BuildInGame(UIManager ui, Transform root)
     {
         var panel = Full("InGamePanel", root);

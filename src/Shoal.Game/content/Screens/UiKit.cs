@@ -3,7 +3,10 @@ using Shoal.Platform;
 
 namespace Shoal.Game;
 
-/// <summary>Small builders for the screens: rect nodes, images, outlined labels and buttons.</summary>
+/// <summary>
+/// The one widget kit of every screen, card and page: rect nodes, images, outlined labels and
+/// buttons. A view is built from these by one call of the screen builder.
+/// </summary>
 internal static class UiKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -16,6 +19,13 @@ internal static class UiKit
         o.AddComponent<RectTransform>();
         return o;
     }
+
+    public static SceneObject Node(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+        => Node(name, parent).Place(anchor, pos, size);
+
+    /// <summary>A node anchored and pivoted at its parent's centre.</summary>
+    public static SceneObject Node(string name, Transform parent, Vector2 pos, Vector2 size)
+        => Node(name, parent, Center, pos, size);
 
     public static RectTransform Rect(this SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
 
@@ -32,33 +42,54 @@ internal static class UiKit
         return o;
     }
 
-    public static Image Img(SceneObject o, Sprite? sprite, Color color, bool raycast = false)
+    /// <param name="sliced">a sprite with a border is nine-sliced to the element's size</param>
+    public static Image Img(SceneObject o, Sprite? sprite, Color color, bool raycast = false, bool sliced = false)
     {
         var img = o.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
         img.raycastTarget = raycast;
-        if (sprite != null && !sprite.HasBorder) img.preserveAspect = true;
+        if (sliced && sprite is { HasBorder: true }) img.type = ImageType.Sliced;
+        else if (sprite != null && !sprite.HasBorder) img.preserveAspect = true;
         return img;
     }
+
+    /// <summary>An image stretched to its element as it is (no aspect kept), not hit by the pointer.</summary>
+    public static Image Picture(SceneObject o, Sprite? sprite, Color color, bool sliced = false)
+    {
+        var i = o.AddComponent<Image>();
+        i.sprite = sprite;
+        i.color = color;
+        i.raycastTarget = false;
+        if (sliced) i.type = ImageType.Sliced;
+        return i;
+    }
+
+    /// <summary>A bold label with the pages' dark outline, centred at <paramref name="pos"/>.</summary>
+    public static Text Caption(string name, Transform parent, string text, int size, Vector2 pos, Vector2 box, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+        => SharkArt.Label(Node(name, parent, pos, box), text, size, color, align);
 
     /// <summary>A rounded shape (see <see cref="ScreenArt.Shape"/>) sized to the element.</summary>
     public static Image Shape(SceneObject o, string kind, Color color, bool raycast = false)
         => Img(o, ScreenArt.Shape(kind, o.Rect().sizeDelta), color, raycast);
 
-    public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size)
-        => Img(Node(name, parent).Place(anchor, pos, size), sprite, color);
+    public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool sliced = false)
+        => Img(Node(name, parent).Place(anchor, pos, size), sprite, color, sliced: sliced);
 
     private static readonly Vector2[] OutlineDirections = { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, -1.6f) };
 
     /// <summary>A white label with a dark outline; returns the face text.</summary>
     public static Text Label(string name, Transform parent, string text, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f, string? key = null)
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, float outline = 4f, string? key = null,
+        Color? outlineColor = null, bool followScale = false)
     {
         var holder = Node(name, parent).Place(anchor, pos, box);
         var offsets = new Vector2[outline > 0 ? OutlineDirections.Length : 0];
         for (int i = 0; i < offsets.Length; i++) offsets[i] = OutlineDirections[i] * outline;
-        return Outlined(holder, text, size, offsets, align, color, key);
+        var t = Outlined(holder, text, size, offsets, align, color, key, outlineColor);
+        // A label that pops in and out scales its outline with it.
+        if (followScale) holder.GetComponent<TextOutline>()!.followScale = true;
+        return t;
     }
 
     /// <summary>

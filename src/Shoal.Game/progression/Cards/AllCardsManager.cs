@@ -27,7 +27,6 @@ public class AllCardsManager : Component
     protected override void Start()
     {
         _cardsData ??= CardsData.Load(World.Resources);
-        if (speedCard == null || boosterCard == null) CardsBuilder.Build(this);
         SetUpSpeedCard();
         SetUpboosterCard();
     }

@@ -42,9 +42,7 @@ public class LevelCompletePage : Component
 
     private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
-    protected override void Awake() => EnsureBuilt();
-
-    /// <summary>Builds the page's pictures, labels and buttons once (the screen may be inactive at first).</summary>
+    /// <summary>Builds the page's pictures, labels and buttons once; the screen builder calls it.</summary>
     public void EnsureBuilt()
     {
         if (built) return;

@@ -31,7 +31,6 @@ public class LevelProgressionSystem : Component
     protected override void Start()
     {
         _levelProgressionBarData ??= LevelProgressionBarData.FromLevels(World.Resources, LevelNames());
-        if (spownPointForTilles == null || levelProgTillINFOPF == null) LevelProgressionBuilder.Build(this);
         OnstartCalls();
         AnimCurrentLevelNumber();
     }

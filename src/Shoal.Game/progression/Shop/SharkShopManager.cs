@@ -32,7 +32,6 @@ public class SharkShopManager : Component
     protected override void Awake()
     {
         World.Set(this);
-        EnsureBuilt();
     }
 
     protected override void Start() => OnBuyButton();
