@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>
 /// Checks the shipped content as a whole: every level of the list loads and builds, gates and

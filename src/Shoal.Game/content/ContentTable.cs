@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>
 /// Reads the data files of the content folder, all by the platform's JSON rules (public fields

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>Builds level templates from level files and registers them under "Levels/" + name.</summary>
 public static class LevelTemplates

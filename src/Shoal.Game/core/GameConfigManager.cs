@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Scene values of the game's configuration; the progress store keeps its own first-run values.</summary>
 public sealed class GameConfigManager : Component

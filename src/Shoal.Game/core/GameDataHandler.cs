@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Holds the services record (rated flag, cross-promotion list) in "GameData.dat".</summary>
 public sealed class GameDataHandler : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>One sky: its material and the fog colour that goes with it.</summary>
 public sealed class SkyBoxData

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Thrown when a file does not hold the record it should.</summary>
 public sealed class RecordFormatException : Exception

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 /// <summary>
 /// A finale set: the scripted scene at the end of the runway, played when every marker was

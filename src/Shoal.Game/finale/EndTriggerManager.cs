@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 public enum EndPointSetType { Set1 = 0, Set2 = 1, Set3 = 2 }
 

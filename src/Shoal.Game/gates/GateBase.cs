@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>
 /// A gate on the track. Its type fixes its effect and value; passing through it applies the

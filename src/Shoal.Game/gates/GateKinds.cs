@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>The level-file kinds of gates and pick-ups: "gate", "coin", "diamond", "fish".</summary>
 public static class GateKinds

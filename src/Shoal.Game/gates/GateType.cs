@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>A gate's type; it fixes both the gate's class and its value.</summary>
 public enum GateType

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>The label pictures of the gates, indexed by <see cref="GateType"/> value.</summary>
 public sealed class GatesData

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>
 /// The gates of one level. At the level's first frame it gives each gate the label picture of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Attaches the in-game camera to each new pack and gives access to the cameras.</summary>
 public class CameraManager : Component

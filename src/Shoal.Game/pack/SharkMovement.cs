@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Moves the pack along the track with a speed ramp and steers it sideways.</summary>
 public class SharkMovement : Component

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>The end-swipe surface: one drag, once armed, fires the finish's end interaction.</summary>
 public class SwipeInputReader : Component

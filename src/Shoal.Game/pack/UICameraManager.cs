@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Display points and background effects of the shop scenes.</summary>
 public class UICameraManager : Component

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One shark's name, card picture and price in coins or diamonds.</summary>
 public struct SharksShopINFO

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>The wrapper of the ad-mediation service (interstitials, rewarded videos, the banner).</summary>
 public class AdMediationHandler : Component

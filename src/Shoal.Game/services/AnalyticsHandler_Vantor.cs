@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>Fans analytics reports out to the analytics services.</summary>
 public class AnalyticsHandler_Vantor : Component

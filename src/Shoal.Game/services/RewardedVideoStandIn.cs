@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// Desktop stand-in for a rewarded video: an in-game panel counts down three seconds and then

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>Wraps the native plug-in and receives its answers.</summary>
 public class VantorLibHandler_Vantor : Component

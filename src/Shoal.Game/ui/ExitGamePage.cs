@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The exit page: quit, stay, or visit the promoted game's store page.</summary>
 public partial class ExitGamePage : Component

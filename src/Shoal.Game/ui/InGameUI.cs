@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The heads-up display: cash and diamond counters, booster bar, the full-pack label.</summary>
 public class InGameUI : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The screen flow of the game scene (panels, result screens, input blocker).</summary>
 public class UIManager : Component

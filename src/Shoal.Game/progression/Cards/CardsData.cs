@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One level of the speed card: the price of leaving it, and the speed that holds once it is reached.</summary>
 public struct SpeedCardinfo

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.UiKit;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the reward page inside its container (940 x 820 at the 1080 x 1920 reference): the

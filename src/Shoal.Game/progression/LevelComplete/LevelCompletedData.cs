@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One shark the new-shark meter unlocks, with its empty and filled pictures.</summary>
 public struct MultiplierINFO

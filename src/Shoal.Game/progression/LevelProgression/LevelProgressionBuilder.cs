@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.UiKit;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the progression bar into its container (the system's own object, sized by the main

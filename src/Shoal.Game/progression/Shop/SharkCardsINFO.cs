@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One card of the shark shop: picture, background, price strip and the tap that shows its shark.</summary>
 public class SharkCardsINFO : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.UiKit;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the shop page inside its container (1000 x 1480 at the reference): a clear preview

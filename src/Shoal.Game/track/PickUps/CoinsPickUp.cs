@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>A spinning coin: one coin to the saved cash and the run's total, then it flies to the cash counter.</summary>
 public class CoinsPickUp : PickUpsBase

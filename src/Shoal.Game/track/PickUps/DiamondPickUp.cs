@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>A spinning diamond: one diamond to the saved total and the run's, and on a bonus diamond 1 % of booster charge.</summary>
 public class DiamondPickUp : PickUpsBase

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The drop-down language picker: its captions are language names; a choice picks by name.</summary>
 public class SelectLanguageHandler : Component

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The language file and its tables: one tab-separated text keyed by the English phrase.</summary>
 public static partial class Localization

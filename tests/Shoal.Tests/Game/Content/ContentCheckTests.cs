@@ -87,7 +87,7 @@ public class CodeNamesTests
         }
         try
         {
-            var language = Path.Combine(root, global::Shoal.Game.Localization.TextReader.DefaultFileName);
+            var language = Path.Combine(root, global::Shoal.Game.UI.Localization.TextReader.DefaultFileName);
             File.WriteAllLines(language, File.ReadAllLines(language).Where(l => !l.StartsWith("Tap to play\t")));
             var world = new World();
             world.Resources.ContentRoot = root;

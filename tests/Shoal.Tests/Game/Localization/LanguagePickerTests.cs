@@ -16,7 +16,7 @@ public sealed class LanguagePickerTests : IDisposable
     public LanguagePickerTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), File3);
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), File3);
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
         CultureInfo.CurrentUICulture = new CultureInfo("en-GB");
         world = new World { RethrowExceptions = true };

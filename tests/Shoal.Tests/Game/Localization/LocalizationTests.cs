@@ -34,21 +34,21 @@ public sealed class LocalizationTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private global::Shoal.Game.Localization.TextReader Reader(string text)
+    private global::Shoal.Game.UI.Localization.TextReader Reader(string text)
     {
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), text);
-        return new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), text);
+        return new SceneObject("reader").AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
     }
 
     /// <summary>Scene 0 holds the handler; scene 1 one observer per key.</summary>
     private void Boot(string text, string device, params string[] gameKeys)
     {
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), text);
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), text);
         CultureInfo.CurrentUICulture = new CultureInfo(device);
         world.Scenes.AddToBuild("Startup", _ =>
         {
             var o = new SceneObject("LanguageHandler");
-            o.AddComponent<global::Shoal.Game.Localization.TextReader>();
+            o.AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
             o.AddComponent<LanguageHandler>();
         });
         world.Scenes.AddToBuild("Game", _ =>
@@ -65,7 +65,7 @@ public sealed class LocalizationTests : IDisposable
     public void Header_names_the_languages_upper_cased_and_trimmed()
     {
         var reader = Reader(File3);
-        Assert.Equal(3, global::Shoal.Game.Localization.TextReader.numberOfLanguages);
+        Assert.Equal(3, global::Shoal.Game.UI.Localization.TextReader.numberOfLanguages);
         Assert.Equal(new[] { "ENGLISH", "SPANISH", "FRENCH" }, reader.allLanguages.Select(l => l.name));
     }
 
@@ -87,7 +87,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_missing_file_leaves_texts_empty()
     {
-        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
         Assert.Empty(reader.allLanguages);
         Assert.Equal("", LanguageHandler.GetCurrentLanguageText("Yes"));
     }

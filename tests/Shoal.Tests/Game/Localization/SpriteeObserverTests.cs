@@ -12,7 +12,7 @@ public sealed class SpriteeObserverTests : IDisposable
     public SpriteeObserverTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), "KEY\tENGLISH\tSPANISH\nYes\tYes\tSí\n");
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), "KEY\tENGLISH\tSPANISH\nYes\tYes\tSí\n");
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
         Prefs.SetInt("LanguageIndex", 0);
         world = new World { RethrowExceptions = true };
