@@ -12,9 +12,65 @@ public static class GateKinds
     public static void Register()
     {
         LevelObjectKinds.Register("gate", GateFields, BuildGate, ValidateGate);
-        LevelObjectKinds.Register("coin", Array.Empty<string>(), (_, obj) => GatesAndPickupsModels.BuildCoin(obj));
-        LevelObjectKinds.Register("diamond", DiamondFields, (e, obj) => GatesAndPickupsModels.BuildDiamond(obj).isBonusLevel = e.Bool("isBonusLevel", false));
-        LevelObjectKinds.Register("fish", Array.Empty<string>(), (_, obj) => GatesAndPickupsModels.BuildFish(obj));
+        LevelObjectKinds.Register("coin", Array.Empty<string>(), (_, obj) => BuildCoin(obj));
+        LevelObjectKinds.Register("diamond", DiamondFields, (e, obj) => BuildDiamond(obj).isBonusLevel = e.Bool("isBonusLevel", false));
+        LevelObjectKinds.Register("fish", Array.Empty<string>(), (_, obj) => BuildFish(obj));
+    }
+
+    /// <summary>
+    /// Fills <paramref name="holder"/> with a gate of class <typeparamref name="T"/>: the gate
+    /// itself on the child "Gate" (its trigger, its look and, for a booster gate, the spark holder
+    /// "FxHolder"), so a sliding gate moves relative to where the holder was placed.
+    /// </summary>
+    public static T BuildGate<T>(SceneObject holder, GateRow row) where T : GateBase, new()
+    {
+        var obj = new SceneObject("Gate", holder.Transform);
+        var gate = obj.AddComponent<T>();
+
+        var box = obj.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, GatesAndPickupsModels.GateHeight / 2, 0);
+        box.Size = new Vector3(GatesAndPickupsModels.GateWidth, GatesAndPickupsModels.GateHeight, 1f);
+
+        gate.textMaterial = GatesAndPickupsModels.GateLook(obj, row);
+
+        if (gate is AddBosterGate booster)
+        {
+            var fx = new SceneObject("FxHolder", obj.Transform);
+            fx.Transform.LocalPosition = new Vector3(0, GatesAndPickupsModels.GateHeight / 2, 0);
+            booster.fxHoulder = fx;
+        }
+        return gate;
+    }
+
+    public static CoinsPickUp BuildCoin(SceneObject obj)
+    {
+        var c = obj.AddComponent<CoinsPickUp>();
+        AddTrigger(obj, 0.9f);
+        GatesAndPickupsModels.CoinLook(obj);
+        return c;
+    }
+
+    public static DiamondPickUp BuildDiamond(SceneObject obj)
+    {
+        var d = obj.AddComponent<DiamondPickUp>();
+        AddTrigger(obj, 0.9f);
+        GatesAndPickupsModels.DiamondLook(obj);
+        return d;
+    }
+
+    public static FishPickUp BuildFish(SceneObject obj)
+    {
+        var f = obj.AddComponent<FishPickUp>();
+        AddTrigger(obj, 0.8f);
+        GatesAndPickupsModels.FishLook(obj);
+        return f;
+    }
+
+    private static void AddTrigger(SceneObject obj, float radius)
+    {
+        var s = obj.AddComponent<SphereCollider>();
+        s.Center = new Vector3(0, 0.7f, 0);
+        s.Radius = radius;
     }
 
     private static void ValidateGate(LevelObjectEntry e)

@@ -93,7 +93,7 @@ public static class GateTypes
         return new GateRow
         {
             Type = type, Family = family, Value = v, GateClass = typeof(T),
-            Build = GatesAndPickupsModels.BuildGate<T>,
+            Build = GateKinds.BuildGate<T>,
             BotValue = family switch
             {
                 GateFamily.AddShark => (size, _) => size >= 5 ? 2f : 60f * MathF.Min(v, 5 - size),

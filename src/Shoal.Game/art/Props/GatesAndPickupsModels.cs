@@ -54,19 +54,11 @@ public static class GatesAndPickupsModels
     });
 
     /// <summary>
-    /// Fills <paramref name="holder"/> with a gate: the gate itself on the child "Gate" (its
-    /// trigger, frame, label panel "Label" and spark holder "FxHolder"), so a sliding gate moves
-    /// relative to where the holder was placed.
+    /// The look of a gate on its object "Gate": the frame in the row's tint and the label panel
+    /// "Label"; returns the label's renderer.
     /// </summary>
-    public static T BuildGate<T>(SceneObject holder, GateRow row) where T : GateBase, new()
+    public static MeshRenderer GateLook(SceneObject obj, GateRow row)
     {
-        var obj = new SceneObject("Gate", holder.Transform);
-        var gate = obj.AddComponent<T>();
-
-        var box = obj.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, GateHeight / 2, 0);
-        box.Size = new Vector3(GateWidth, GateHeight, 1f);
-
         var frameMat = new Material(row.FrameTint, ShaderKind.TransparentLit, "GateFrame");
         obj.AddComponent<MeshRenderer>().Set(frame.Value, frameMat);
 
@@ -75,47 +67,14 @@ public static class GatesAndPickupsModels
         var labelMat = new Material(Color.White, ShaderKind.TransparentLit, "GateLabel") { DoubleSided = true };
         var labelRenderer = labelObj.AddComponent<MeshRenderer>().Set(label.Value, labelMat);
         labelRenderer.SortingOrder = 1;
-        gate.textMaterial = labelRenderer;
-
-        if (gate is AddBosterGate booster)
-        {
-            var fx = new SceneObject("FxHolder", obj.Transform);
-            fx.Transform.LocalPosition = new Vector3(0, GateHeight / 2, 0);
-            booster.fxHoulder = fx;
-        }
-        return gate;
+        return labelRenderer;
     }
 
-    public static CoinsPickUp BuildCoin(SceneObject obj)
-    {
-        var c = obj.AddComponent<CoinsPickUp>();
-        AddTrigger(obj, 0.9f);
-        obj.AddComponent<MeshRenderer>().Set(coin.Value, Shiny(new Color(1f, 0.85f, 0.3f), 0.25f, "Coin"));
-        return c;
-    }
+    public static void CoinLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(coin.Value, Shiny(new Color(1f, 0.85f, 0.3f), 0.25f, "Coin"));
 
-    public static DiamondPickUp BuildDiamond(SceneObject obj)
-    {
-        var d = obj.AddComponent<DiamondPickUp>();
-        AddTrigger(obj, 0.9f);
-        obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
-        return d;
-    }
+    public static void DiamondLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
 
-    public static FishPickUp BuildFish(SceneObject obj)
-    {
-        var f = obj.AddComponent<FishPickUp>();
-        AddTrigger(obj, 0.8f);
-        obj.AddComponent<MeshRenderer>().Set(fish.Value, new Material(Color.White, ShaderKind.Lit, "Fish"));
-        return f;
-    }
-
-    static void AddTrigger(SceneObject obj, float radius)
-    {
-        var s = obj.AddComponent<SphereCollider>();
-        s.Center = new Vector3(0, 0.7f, 0);
-        s.Radius = radius;
-    }
+    public static void FishLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(fish.Value, new Material(Color.White, ShaderKind.Lit, "Fish"));
 
     /// <summary>A lit material with a glow of its own, so collectables catch the eye on dark water.</summary>
     static Material Shiny(Color c, float glow, string name)
