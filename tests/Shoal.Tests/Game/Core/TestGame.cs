@@ -12,14 +12,13 @@ internal sealed class TestGame : IDisposable
 {
     public readonly GameHost Host = new();
     public readonly string DataDir;
-    public readonly List<string> Warnings = new();
+    private readonly WarningWatch watch;
+    public List<string> Warnings => watch.Warnings;
     /// <summary>Set by a test that provokes warnings on purpose (broken files, missing parts).</summary>
-    public bool ExpectWarnings { get; set; }
-    private readonly List<string> allowed = new();
+    public bool ExpectWarnings { get => watch.ExpectWarnings; set => watch.ExpectWarnings = value; }
 
     /// <summary>Lets warnings that contain <paramref name="fragment"/> pass (a test's own partial set-up).</summary>
-    public TestGame Allow(string fragment) { allowed.Add(fragment); return this; }
-    private readonly Action<LogLevel, string> sink;
+    public TestGame Allow(string fragment) { watch.Allow(fragment); return this; }
 
     public TestGame(string? contentRoot = null, string? dataDir = null)
     {
@@ -27,9 +26,7 @@ internal sealed class TestGame : IDisposable
         DataDir = dataDir ?? NewTempDir("data");
         GameFiles.DataDirectory = DataDir;
         Prefs.Use(new KeyValueStore(Path.Combine(DataDir, Prefs.FileName)));
-        // Only this game's world counts: tests of other classes may log from other threads meanwhile.
-        sink = (level, msg) => { if (level != LogLevel.Info && World.CurrentOrNull == Host.World) lock (Warnings) Warnings.Add(msg); };
-        Log.AddSink(sink);
+        watch = new WarningWatch(Host.World);
         if (contentRoot != null) Host.World.Resources.ContentRoot = contentRoot;
         Host.World.RethrowExceptions = true;
     }
@@ -63,11 +60,8 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(sink);
         GameFiles.ResetDirectory();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
-        var unexpected = Warnings.Where(w => !allowed.Any(w.Contains)).ToList();
-        if (!ExpectWarnings && unexpected.Count > 0)
-            throw new Xunit.Sdk.XunitException("unexpected warnings:\n" + string.Join("\n", unexpected));
+        watch.Dispose();
     }
 }
