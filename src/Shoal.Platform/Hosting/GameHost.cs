@@ -25,6 +25,18 @@ public sealed partial class GameHost : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Gives this host's world a data directory and a settings store of its own (over
+    /// "prefs.json" in it), so worlds in one process never share saves or settings.
+    /// </summary>
+    public GameHost UseDataDirectory(string directory)
+    {
+        var folder = new DataFolder(directory);
+        World.Set(folder);
+        World.Set(new KeyValueStore(System.IO.Path.Combine(folder.Path, Prefs.FileName)));
+        return this;
+    }
+
     public void Step() => Step(FixedStep);
 
     /// <summary>One frame of <paramref name="seconds"/> real time (the window and the wall-clock run).</summary>
@@ -71,5 +83,7 @@ public sealed partial class GameHost : IDisposable
     {
         World.MakeCurrent();
         World.SendApplicationQuit();
+        // A world's own settings are kept as the process's are kept at exit.
+        World.Get<KeyValueStore>()?.Save();
     }
 }

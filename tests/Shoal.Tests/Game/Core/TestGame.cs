@@ -24,8 +24,7 @@ internal sealed class TestGame : IDisposable
     {
         Log.WriteToConsole = false;
         DataDir = dataDir ?? NewTempDir("data");
-        GameFiles.DataDirectory = DataDir;
-        Prefs.Use(new KeyValueStore(Path.Combine(DataDir, Prefs.FileName)));
+        Host.UseDataDirectory(DataDir);
         watch = new WarningWatch(Host.World);
         if (contentRoot != null) Host.World.Resources.ContentRoot = contentRoot;
         Host.World.RethrowExceptions = true;
@@ -60,7 +59,6 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameFiles.ResetDirectory();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         watch.Dispose();
     }
