@@ -23,29 +23,29 @@ public static class Scenarios
 
     private static GameHost BootRun(out int frames)
     {
-        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
         Log.WriteToConsole = false;
-        var host = new GameHost(seed: 1).Boot(Shoal.Game.ShoalGame.RegisterScenes);
-        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
-        var names = Shoal.Game.ShoalGame.LevelNames(host.World);
+        var host = new GameHost(seed: 1).Boot(ShoalGame.RegisterScenes);
+        host.RunUntil(() => LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        var names = ShoalGame.LevelNames(host.World);
         int longest = 0;
         float best = 0;
         for (int i = 0; i < names.Count; i++)
         {
-            Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = i;
-            Shoal.Game.LevelManager.Instance!.CreateLevel();
+            SaveDataHandler.Instance!.LevelID = i;
+            LevelManager.Instance!.CreateLevel();
             host.Step();
-            float len = Shoal.Game.LevelManager.Instance.currenterLevelContainer?.splinecomputer?.Length ?? 0;
+            float len = LevelManager.Instance.currenterLevelContainer?.splinecomputer?.Length ?? 0;
             if (len > best) { best = len; longest = i; }
         }
-        Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance.LevelID = longest;
-        Shoal.Game.LevelManager.Instance!.CreateLevel();
+        SaveDataHandler.Instance!.LevelID = longest;
+        LevelManager.Instance!.CreateLevel();
         host.RunFrames(2);
-        var pack = Shoal.Game.SharkController.Instance!;
+        var pack = SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
-        var motion = Shoal.Game.SharkMovement.Instance!;
+        var motion = SharkMovement.Instance!;
         // The bot taps Play as a player does, so the run starts with its screens and unlocked steering.
-        Shoal.Game.QA.AutoPlayer.Start(host.World, keepPlaying: false);
+        Shoal.QA.AutoPlayer.Start(host.World, keepPlaying: false);
         host.RunUntil(() => motion.canSharkMove, 10f);
         // Frames of the run up to a little before the finish line.
         frames = Math.Clamp((int)(best / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, 2400);
@@ -86,10 +86,10 @@ public static class Scenarios
 
     private static GameHost BootGame()
     {
-        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
         Log.WriteToConsole = false;
-        var host = new GameHost().Boot(Shoal.Game.ShoalGame.RegisterScenes);
-        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        var host = new GameHost().Boot(ShoalGame.RegisterScenes);
+        host.RunUntil(() => LevelManager.Instance?.currenterLevelContainer != null, 10f);
         return host;
     }
 
@@ -97,7 +97,7 @@ public static class Scenarios
     private static FrameBench.Result LevelBuild()
     {
         var host = BootGame();
-        return Timed("level build (+ first frame)", 100, () => { Shoal.Game.LevelManager.Instance!.CreateLevel(); host.Step(); });
+        return Timed("level build (+ first frame)", 100, () => { LevelManager.Instance!.CreateLevel(); host.Step(); });
     }
 
     /// <summary>Loading the game scene until its first level stands.</summary>
@@ -110,7 +110,7 @@ public static class Scenarios
     private static FrameBench.Result SaveWrite()
     {
         BootGame();
-        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        var store = SaveDataHandler.Instance!;
         return Timed("save write (WriteData)", 500, store.WriteData);
     }
 
@@ -119,7 +119,7 @@ public static class Scenarios
     {
         protected internal override void Update()
         {
-            var input = Shoal.Game.InputReader.Instance;
+            var input = InputReader.Instance;
             if (input == null) return;
             if (!input.ishold) input.PointerDown(new Vector2(540, 900));
             input.Drag(new Vector2(540 + 400 * MathF.Sin(Time.time * 1.7f), 900));
@@ -129,28 +129,28 @@ public static class Scenarios
     /// <summary>The real game on a normal level: five sharks swimming down the track, steered every frame.</summary>
     private static FrameBench.Result PackSteering(bool clearTrack)
     {
-        Shoal.Game.GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
+        GameFiles.DataDirectory = Path.Combine(Path.GetTempPath(), "shoal-bench-" + Environment.ProcessId);
         Log.WriteToConsole = false;
-        var host = new GameHost().Boot(Shoal.Game.ShoalGame.RegisterScenes);
-        host.RunUntil(() => Shoal.Game.LevelManager.Instance?.currenterLevelContainer != null, 10f);
-        var store = Shoal.Game.Singleton<Shoal.Game.SaveDataHandler>.Instance;
+        var host = new GameHost().Boot(ShoalGame.RegisterScenes);
+        host.RunUntil(() => LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        var store = SaveDataHandler.Instance!;
         store.LevelID = 1;
-        Shoal.Game.LevelManager.Instance!.CreateLevel();
+        LevelManager.Instance!.CreateLevel();
         host.RunFrames(2);
         if (clearTrack)
         {
             // Steering alone: nothing on the track to meet, so nothing happens but the steering.
             var w = host.World;
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.GateBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.PickUpsBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.TakeDamageObstaclBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.IdleObstaclsBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.EatingObstaclesBase>()) o.gameObject.SetActive(false);
-            foreach (var o in w.FindObjectsOfType<Shoal.Game.EndTriggerManager>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<GateBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<PickUpsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<TakeDamageObstaclBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<IdleObstaclsBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<EatingObstaclesBase>()) o.gameObject.SetActive(false);
+            foreach (var o in w.FindObjectsOfType<EndTriggerManager>()) o.gameObject.SetActive(false);
         }
-        var pack = Shoal.Game.SharkController.Instance!;
+        var pack = SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
-        var motion = Shoal.Game.SharkMovement.Instance!;
+        var motion = SharkMovement.Instance!;
         motion.splinefollower!.Wrap = FollowerWrap.Loop;
         motion.canSharkMove = true;
         motion.SetSharkSpeed(motion.moveSpeed);

@@ -61,7 +61,7 @@ public sealed class DesktopOptions
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.TraceFile = v),
         new("--autoplay", null, "a bot plays the game", (o, _) => o.Autoplay = true),
         new("--levels", "all", "with --autoplay: play every level from a fresh save, print a table", (o, v) => o.Levels = v == "all" ? v : throw new FormatException($"--levels wants 'all', not '{v}'")),
-        new("--services-url", "URL", "ask every services address at URL (https, or http on 127.0.0.1/localhost)", (o, v) => { Game.ServiceEndpoints.AtServer(v); o.ServicesUrl = v; }),
+        new("--services-url", "URL", "ask every services address at URL (https, or http on 127.0.0.1/localhost)", (o, v) => { ServiceEndpoints.AtServer(v); o.ServicesUrl = v; }),
         new("--tour", "DIR", "walk the main screens in a window and save a PNG of each to DIR", (o, v) => o.TourDir = v),
         new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Shoal.Game;
-using Shoal.Game.Content;
-using Shoal.Game.QA;
 using Shoal.Platform;
+using Shoal.QA;
 
 namespace Shoal.Desktop;
 
@@ -35,7 +34,9 @@ public static class Launcher
     private static int Play(DesktopOptions options)
     {
         OpenLogFile();
-        var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
+        var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
+        var world = host.World;
+        world.Headless = options.Headless;
         world.MakeCurrent();
         if (options.ServicesUrl != null) world.Set(ServiceEndpoints.AtServer(options.ServicesUrl));
         if (options.Demo) DemoScene.Register(world);
@@ -88,7 +89,7 @@ public static class Launcher
             {
                 // A level that neither ends nor fails would keep a headless bot going for ever: the sweep's stuck rule ends it.
                 bool stuck = false;
-                int rc = RunHeadless(options, world, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true
+                int rc = RunHeadless(options, host, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true
                     || (stuck = bot != null && bot.LevelSeconds > LevelSweep.LevelTimeLimit));
                 if (bot != null)
                 {
@@ -109,7 +110,7 @@ public static class Launcher
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
-            int code = DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
+            int code = DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => quitAsked || player?.QuitRequested == true || tour?.Done == true);
             // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
             world.MakeCurrent();
@@ -153,8 +154,9 @@ public static class Launcher
     }
 
     /// <summary>The same game without a window: a fixed 1/60 s clock, or the wall clock when asked.</summary>
-    public static int RunHeadless(DesktopOptions options, World world, Func<bool>? done = null)
+    public static int RunHeadless(DesktopOptions options, GameHost host, Func<bool>? done = null)
     {
+        var world = host.World;
         world.Headless = true;
         // On the fixed clock, background requests answer at a fixed frame (byte-identical traces).
         world.GetSystem<MainThreadQueue>().Lockstep = !options.WallClock;
@@ -176,8 +178,7 @@ public static class Launcher
                 dt = (float)(now - last);
                 last = now;
             }
-            world.MakeCurrent();
-            world.Step(dt);
+            host.Step(dt);
             frames++;
             if (options.At is float at && world.Clock.RealtimeSinceStartup >= at) break;
             if (options.Frames > 0 && frames >= options.Frames) break;

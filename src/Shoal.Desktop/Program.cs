@@ -14,7 +14,7 @@ public static class Program
             return 64;
         }
         if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Help()); return 0; }
-        if (options.ValidateContent) return Shoal.Game.ContentCheck.ValidateContent(Console.Out);
+        if (options.ValidateContent) return ContentCheck.ValidateContent(Console.Out);
         return Launcher.Run(options);
     }
 }

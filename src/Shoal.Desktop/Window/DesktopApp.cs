@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Shoal.Game.QA;
+using Shoal.QA;
 using Shoal.Platform;
 using RlColor = Raylib_cs.Color;
 
@@ -21,6 +21,7 @@ internal sealed class DesktopApp : IDisposable
     private const int BenchWarmup = 90;
 
     private readonly DesktopOptions options;
+    private readonly GameHost host;
     private readonly World world;
     private readonly FocusTracker focus = new();
     private readonly PointerTranslator pointer = new();
@@ -50,9 +51,9 @@ internal sealed class DesktopApp : IDisposable
     // Start-up and slow-frame lines: asked for with SHOAL_TIMING=1, and always in the bench.
     private bool timing => options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
 
-    private DesktopApp(DesktopOptions options, World world, IPointerSink sink, Action backKey, Task<FontSet.Prepared> fontTask, Stopwatch launch, long windowMs)
+    private DesktopApp(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Task<FontSet.Prepared> fontTask, Stopwatch launch, long windowMs)
     {
-        this.options = options; this.world = world; this.sink = sink; this.backKey = backKey;
+        this.options = options; this.host = host; world = host.World; this.sink = sink; this.backKey = backKey;
         this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
     }
 
@@ -71,7 +72,7 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
     /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
     /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
-    public static int Run(DesktopOptions options, World world, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null)
+    public static int Run(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null)
     {
         var launch = Stopwatch.StartNew();
         // The font is found and rasterised on a worker while the window opens.
@@ -87,7 +88,7 @@ internal sealed class DesktopApp : IDisposable
         }
         X11Errors.Install();
         Clipboard.Current = new WindowClipboard();
-        using var app = new DesktopApp(options, world, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
+        using var app = new DesktopApp(options, host, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
         return app.Loop();
     }
 
@@ -146,8 +147,7 @@ internal sealed class DesktopApp : IDisposable
 
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        world.MakeCurrent();
-        world.Step(dt);
+        host.Step(dt);
         stepAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         long t1 = Stopwatch.GetTimestamp();
 
@@ -169,7 +169,7 @@ internal sealed class DesktopApp : IDisposable
         {
             // After the picture is taken, so the toast is not in it.
             world.MakeCurrent();
-            Shoal.Game.GameToast.Show(File.Exists(playerShot) ? "Screenshot saved" : "Screenshot not saved");
+            GameToast.Show(File.Exists(playerShot) ? "Screenshot saved" : "Screenshot not saved");
         }
     }
 

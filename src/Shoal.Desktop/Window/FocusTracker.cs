@@ -16,6 +16,6 @@ public sealed class FocusTracker
     {
         if (nowFocused == focused) return;
         focused = nowFocused;
-        Shoal.Game.QA.InputRecorder.Focus(world, nowFocused);
+        Shoal.QA.InputRecorder.Focus(world, nowFocused);
     }
 }

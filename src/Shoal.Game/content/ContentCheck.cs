@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>
 /// Checks the shipped content as a whole: every level of the list loads and builds, gates and
@@ -103,13 +103,7 @@ public static partial class ContentCheck
         CheckFinish(def, root, entries, faults);
     }
 
-    private static bool ClassMatches(GateBase gate) => GateTypes.IsDefined(gate.gateType) && GateTypes.FamilyOf(gate.gateType) switch
-    {
-        GateFamily.AddShark => gate is AddSharkGate,
-        GateFamily.RemoveShark => gate is RemoveSharkGate,
-        GateFamily.AddBooster => gate is AddBosterGate,
-        _ => gate is RemoveBosterGate,
-    };
+    private static bool ClassMatches(GateBase gate) => GateTypes.IsDefined(gate.gateType) && GateTypes.Row(gate.gateType).GateClass == gate.GetType();
 
     private static string Where(LevelDefinition def, LevelObjectEntry? e)
         => e == null ? def.File : $"{def.File}: objects[{e.Index}] ({e.Kind})";
@@ -162,6 +156,7 @@ public static partial class ContentCheck
         var table = EffectTemplates.CreateTable(world.Resources);
         for (int i = 0; i < EffectTemplates.Count; i++)
         {
+            if (!EffectTemplates.Has(i)) continue;
             var t = i < table.FX.Length ? table.FX[i] : null;
             if (t == null) { faults.Add($"Effects: FX[{i}] has no template"); continue; }
             try { SceneObject.DestroyImmediate(t.Instantiate()); }
@@ -171,22 +166,22 @@ public static partial class ContentCheck
             if (id < 0 || id >= table.FX.Length || table.FX[id] == null) faults.Add($"Effects: {where} plays effect {id}, which the FX table lacks");
     }
 
-    /// <summary>The keys of every keyed label of the game's screens, built for the look and thrown away unwoken.</summary>
-    private static List<CodeNames.Use> ScreenKeys(World world)
+    /// <summary>The keys the screens hand to their labels: the game scene is built in a scratch world, as the game builds it.</summary>
+    internal static List<CodeNames.Use> ScreenKeys(World content)
     {
-        var keys = new List<CodeNames.Use>();
-        using (world.Building())
+        var previous = World.CurrentOrNull;
+        var scratch = new World();
+        scratch.Resources.ContentRoot = content.Resources.ContentRoot;
+        try
         {
-            var before = world.Objects.ToHashSet();
-            GameScreens.Build(world, new SharkShopData());
-            foreach (var root in world.Objects.Where(r => !before.Contains(r) && r.Transform.Parent == null).ToList())
-            {
-                foreach (var o in root.GetComponentsInChildren<Observer>(true))
-                    if (o.key.Length > 0) keys.Add(new CodeNames.Use(o.key, "the screens' " + o.SceneObject.Name));
-                SceneObject.DestroyImmediate(root);
-            }
+            ShoalGame.RegisterScenes(scratch);
+            scratch.Scenes.LoadImmediately(2);
+            return scratch.FindObjectsOfType<Observer>(includeInactive: true)
+                .Where(o => !string.IsNullOrEmpty(o.key))
+                .Select(o => new CodeNames.Use(o.key!, $"the label '{o.SceneObject.Name}' of '{o.transform.Root.SceneObject.Name}'"))
+                .ToList();
         }
-        return keys;
+        finally { previous?.MakeCurrent(); }
     }
 
     /// <summary>The tables the screens read: each is read by the game's own reader, and what it would report is a fault.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>A level file that cannot be built; the message names the file, the entry and what is wrong.</summary>
 public sealed class LevelFormatException : Exception

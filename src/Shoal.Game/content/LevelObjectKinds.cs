@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>Adds an object kind's components and children to the placed object of an entry.</summary>
 public delegate void LevelObjectBuilder(LevelObjectEntry entry, SceneObject obj);

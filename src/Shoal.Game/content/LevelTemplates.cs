@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>Builds level templates from level files and registers them under "Levels/" + name.</summary>
 public static class LevelTemplates

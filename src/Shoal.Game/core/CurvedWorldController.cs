@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>The world-bend setting the renderer applies: a pivot and a curvature size, kept in the world's bend.</summary>
 public sealed class CurvedWorldController

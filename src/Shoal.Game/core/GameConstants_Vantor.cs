@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Key names and paths of the services kit.</summary>
 public static class GameConstants_Vantor

@@ -1,17 +1,17 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Holds the services record (rated flag, cross-promotion list) in "GameData.dat".</summary>
 public sealed class GameDataHandler : Component
 {
-    public static GameDataHandler? Instance;
+    public static GameDataHandler? Instance => World.CurrentOrNull?.Get<GameDataHandler>();
     /// <summary>The services record; null until loaded at the first frame.</summary>
     public GameData? GameData;
     public SharkShopData? _sharkShopData;
     public const int thisUpdateac = 11;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {
@@ -83,7 +83,7 @@ public sealed class GameDataHandler : Component
     /// <summary>Appends the catalogue entries from index K on, K being the entries the progress record has.</summary>
     private void CompleteShopList()
     {
-        var store = Singleton<SaveDataHandler>.Instance;
+        var store = SaveDataHandler.Instance;
         if (store == null) { Log.Warning("GameDataHandler: no progress store to complete the shop list of"); return; }
         var list = store.SaveData.sharksShopINFOs;
         int k = list.Count;

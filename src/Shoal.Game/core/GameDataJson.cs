@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>The services record as JSON text: members as keys in declared order.</summary>
 public static class GameDataJson

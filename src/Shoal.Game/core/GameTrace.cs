@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// The QA trace: one JSON object per line for every event a tester wants to check, stamped

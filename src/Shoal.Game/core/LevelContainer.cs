@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// The root of a level: its track, run totals and the parents of what a run spawns.
@@ -63,7 +63,7 @@ public sealed class LevelContainer : Component
         var manager = LevelManager.Instance;
         var packs = manager?._sharkData.allSharksGroupPF;
         if (packs == null || packs.Count == 0) { Log.Warning("LevelContainer: no shark pack templates"); return; }
-        int id = Singleton<SaveDataHandler>.Instance?.SharkSelectedID ?? 0;
+        int id = SaveDataHandler.Instance?.SharkSelectedID ?? 0;
         if (id < 0 || id >= packs.Count)
         {
             Log.Warning($"LevelContainer: no pack for shark {id}; the first pack swims instead");

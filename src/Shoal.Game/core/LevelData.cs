@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>The level template names in play order; "Levels/" + name is the template's path.</summary>
 public sealed class LevelContainerData

@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 public enum LevelType { isNormalLevel = 0, isTutorialLevel = 1, isBonusLevel = 2 }
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// Turns the saved level number into a playable level and records completions and failures.
 /// </summary>
 public class LevelManager : Component
 {
-    public static LevelManager? Instance;
+    public static LevelManager? Instance => World.CurrentOrNull?.Get<LevelManager>();
     public CurvedWorldController curvedWorldController = new();
     public SharkData _sharkData = new();
     public ParticleSystemData? _ParticleSystemData;
@@ -20,14 +20,14 @@ public class LevelManager : Component
     protected SceneObject? levelLoaded;
     public LevelContainer? currenterLevelContainer;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     /// <summary>The level object now built (null before the first build or when none could be built).</summary>
     public SceneObject? LevelLoaded => levelLoaded;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         if (levelSpawnPoint == null) levelSpawnPoint = transform;
     }
 

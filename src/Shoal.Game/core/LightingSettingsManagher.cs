@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>One sky: its material and the fog colour that goes with it.</summary>
 public sealed class SkyBoxData
@@ -19,14 +19,14 @@ public sealed class SkyBoxData
 /// <summary>Sky and fog of the game scene.</summary>
 public sealed class LightingSettingsManagher : Component
 {
-    public static LightingSettingsManagher? Instance;
+    public static LightingSettingsManagher? Instance => World.CurrentOrNull?.Get<LightingSettingsManagher>();
     public SkyBoxData[] skyBoxDatas = Array.Empty<SkyBoxData>();
 
     /// <summary>The sky last applied, -1 before any.</summary>
     public int CurrentSky { get; private set; } = -1;
     public Color FogColor { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     public void SkyBoxUpdate(int ID)
     {

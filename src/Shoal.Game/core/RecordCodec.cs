@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>Thrown when a file does not hold the record it should.</summary>
 public sealed class RecordFormatException : Exception
@@ -26,23 +26,12 @@ internal static class RecordCodec
         int capacity = d.sharksShopINFOs.Count == 0 ? 0 : d.sharksShopINFOs.Capacity;
         var shop = new NrbfList(ShopInfoType, elementsAreStructs: true, capacity: capacity);
         foreach (var s in d.sharksShopINFOs)
-            shop.Items.Add(new NrbfObject(ShopInfoType, new List<NrbfMember>
-                {
-                    new("isUnLocked", s.isUnLocked), new("isDiamond", s.isDiamond), new("isCoins", s.isCoins),
-                    new("isVIP", s.isVIP), new("isLevelReward", s.isLevelReward), new("inCash", s.inCash),
-                }));
-        var root = new NrbfObject(SaveDataType, new List<NrbfMember>
-            {
-                new("vibrationOn", d.vibrationOn), new("soundOn", d.soundOn), new("bGSoundOn", d.bGSoundOn),
-                new("levelID", d.levelID), new("cash", d.cash), new("diamond", d.diamond),
-                new("sharkSpeed", d.sharkSpeed), new("boosterValue", d.boosterValue),
-                new("sharksShopINFOs", shop),
-                new("sharkSelectedID", d.sharkSelectedID), new("currentSharkSelectedID", d.currentSharkSelectedID),
-                new("speedCardID", d.speedCardID), new("boosterCardID", d.boosterCardID),
-                new("sharkMultiplierUnlockID", d.sharkMultiplierUnlockID), new("sharkMultiplierParValue", d.sharkMultiplierParValue),
-                new("levelProgressioCountID", d.levelProgressioCountID), new("oldLevelProgressioCountID", d.oldLevelProgressioCountID),
-                new("totalSetLevelCom", d.totalSetLevelCom),
-            });
+        {
+            var members = new List<NrbfMember>(SaveFields.Shop.Length);
+            foreach (var (name, get, _) in SaveFields.Shop) members.Add(new(name, get(s)));
+            shop.Items.Add(new NrbfObject(ShopInfoType, members));
+        }
+        var root = new NrbfObject(SaveDataType, SaveFields.Root.Select(f => f.Member(d, shop)).ToList());
         return Nrbf.Write(root, LibraryName);
     }
 
@@ -53,31 +42,8 @@ internal static class RecordCodec
     {
         var root = ReadRoot(bytes, SaveDataType);
         var d = new SaveData();
-        foreach (var m in root.Members)
-        {
-            present?.Add(m.Name);
-            switch (m.Name)
-            {
-                case "vibrationOn": d.vibrationOn = Bool(m); break;
-                case "soundOn": d.soundOn = Bool(m); break;
-                case "bGSoundOn": d.bGSoundOn = Bool(m); break;
-                case "levelID": d.levelID = Int(m); break;
-                case "cash": d.cash = Float(m); break;
-                case "diamond": d.diamond = Float(m); break;
-                case "sharkSpeed": d.sharkSpeed = Float(m); break;
-                case "boosterValue": d.boosterValue = Float(m); break;
-                case "sharksShopINFOs": d.sharksShopINFOs = Shop(m); break;
-                case "sharkSelectedID": d.sharkSelectedID = Int(m); break;
-                case "currentSharkSelectedID": d.currentSharkSelectedID = Int(m); break;
-                case "speedCardID": d.speedCardID = Int(m); break;
-                case "boosterCardID": d.boosterCardID = Int(m); break;
-                case "sharkMultiplierUnlockID": d.sharkMultiplierUnlockID = Int(m); break;
-                case "sharkMultiplierParValue": d.sharkMultiplierParValue = Int(m); break;
-                case "levelProgressioCountID": d.levelProgressioCountID = Int(m); break;
-                case "oldLevelProgressioCountID": d.oldLevelProgressioCountID = Int(m); break;
-                case "totalSetLevelCom": d.totalSetLevelCom = Int(m); break;
-            }
-        }
+        if (present != null) foreach (var m in root.Members) present.Add(m.Name);
+        SaveFields.ReadAll(d, root.Members);
         return d;
     }
 
@@ -123,35 +89,9 @@ internal static class RecordCodec
         return root;
     }
 
-    private static List<SharksShopSaveingINFO> Shop(NrbfMember m)
-    {
-        var list = new List<SharksShopSaveingINFO>();
-        if (m.Value is null or NrbfNull) return list;
-        if (m.Value is not NrbfList l) throw Bad(m);
-        foreach (var item in l.Items)
-        {
-            var s = new SharksShopSaveingINFO();
-            foreach (var f in item.Members)
-            {
-                switch (f.Name)
-                {
-                    case "isUnLocked": s.isUnLocked = Bool(f); break;
-                    case "isDiamond": s.isDiamond = Bool(f); break;
-                    case "isCoins": s.isCoins = Bool(f); break;
-                    case "isVIP": s.isVIP = Bool(f); break;
-                    case "isLevelReward": s.isLevelReward = Bool(f); break;
-                    case "inCash": s.inCash = Bool(f); break;
-                }
-            }
-            list.Add(s);
-        }
-        return list;
-    }
-
-    private static bool Bool(NrbfMember m) => m.Value is bool b ? b : throw Bad(m);
-    private static int Int(NrbfMember m) => m.Value is int i ? i : throw Bad(m);
-    private static float Float(NrbfMember m) => m.Value switch { float f => f, double d => (float)d, _ => throw Bad(m) };
-    private static RecordFormatException Bad(NrbfMember m) => new($"member '{m.Name}' has the wrong type ({m.Value?.GetType().Name ?? "null"})");
+    private static bool Bool(NrbfMember m) => SaveFields.ReadBool(m);
+    private static int Int(NrbfMember m) => SaveFields.ReadInt(m);
+    private static RecordFormatException Bad(NrbfMember m) => SaveFields.Bad(m);
 
     // Records written by other tools may carry a namespace.
     private static string ShortName(string typeName)

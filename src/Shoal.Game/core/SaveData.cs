@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>One shark's shop state.</summary>
 public struct SharksShopSaveingINFO

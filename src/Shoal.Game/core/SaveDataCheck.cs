@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// The ranges a loaded progress record must keep to, taken from the card tables and the shark
@@ -25,9 +25,9 @@ public sealed record SaveLimits(float[]? SpeedValues, float[]? BoosterValues, in
     public static SaveLimits From(ResourceStore resources)
     {
         var text = resources.LoadText(CardsData.File);
-        if (text == null || !CardsData.TryParse(text, CardsData.File, out var cards, out _)) return new SaveLimits(null, null, Shoal.Game.SharkKinds.All.Length);
+        if (text == null || !CardsData.TryParse(text, CardsData.File, out var cards, out _)) return new SaveLimits(null, null, Shoal.Game.Art.SharkKinds.All.Length);
         return new SaveLimits(cards.speedCardinfo.Select(c => c.incrementValue).ToArray(),
-            cards.boosterCardinfo.Select(c => c.incrementValue).ToArray(), Shoal.Game.SharkKinds.All.Length);
+            cards.boosterCardinfo.Select(c => c.incrementValue).ToArray(), Shoal.Game.Art.SharkKinds.All.Length);
     }
 }
 

@@ -1,13 +1,19 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// The progress store: holds <see cref="SaveData"/> and writes it whole to its file on every
-/// change. Survives scene loads; reached as <c>Singleton&lt;SaveDataHandler&gt;.Instance</c>.
+/// change. Survives scene loads. The first one of a world holds the slot; a later copy (a
+/// reloaded scene brings one) destroys itself and its object.
 /// </summary>
-public sealed class SaveDataHandler : Singleton<SaveDataHandler>
+public sealed class SaveDataHandler : Component
 {
+    public static SaveDataHandler? Instance => World.CurrentOrNull?.Get<SaveDataHandler>();
+
+    /// <summary>True on a copy that lost to an earlier one and is on its way out.</summary>
+    private bool IsDuplicate => World.Get<SaveDataHandler>() != this;
+
     public SaveData SaveData = new();
     // Written on every change: one reused encoder, no garbage per write.
     private SaveDataWriter? writer;
@@ -32,8 +38,13 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 
     protected override void Awake()
     {
-        base.Awake();
-        if (IsDuplicate) return;
+        if (World.Get<SaveDataHandler>() is { } held && held != this && !held.SceneObject.IsDestroyPending)
+        {
+            Enabled = false;
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        World.Set(this);
         World.Scenes.DontDestroyOnLoad(gameObject);
     }
 
@@ -160,6 +171,6 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
         if (language != null) SceneObject.Destroy(language.gameObject);
         World.Scenes.LoadScene(0);
         SceneObject.Destroy(gameObject);
-        _instance = null;
+        World.Clear(this);
     }
 }

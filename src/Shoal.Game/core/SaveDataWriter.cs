@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// Writes the progress record into one reused buffer, byte for byte as
@@ -14,23 +14,10 @@ internal sealed class SaveDataWriter
     private const byte ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
         BinaryArray = 7, MemberReference = 9, MessageEnd = 11, BinaryLibrary = 12;
     private const byte Primitive = 0, SystemClass = 3, Class = 4;
-    private const byte Boolean = 1, Int32 = 8, Single = 11;
 
     // Ids in the order the general writer hands them out: the root, the library, the shop
     // list, its backing array, then one negative id per struct slot.
     private const int RootId = 1, LibraryId = 2, ListId = 3, ArrayId = 4, FirstStructId = 5;
-
-    private static readonly (string name, byte prim)[] RootMembers =
-    {
-        ("vibrationOn", Boolean), ("soundOn", Boolean), ("bGSoundOn", Boolean), ("levelID", Int32),
-        ("cash", Single), ("diamond", Single), ("sharkSpeed", Single), ("boosterValue", Single),
-        ("sharksShopINFOs", 0),
-        ("sharkSelectedID", Int32), ("currentSharkSelectedID", Int32), ("speedCardID", Int32), ("boosterCardID", Int32),
-        ("sharkMultiplierUnlockID", Int32), ("sharkMultiplierParValue", Int32), ("levelProgressioCountID", Int32),
-        ("oldLevelProgressioCountID", Int32), ("totalSetLevelCom", Int32),
-    };
-
-    private static readonly string[] ShopMembers = { "isUnLocked", "isDiamond", "isCoins", "isVIP", "isLevelReward", "inCash" };
 
     private readonly NrbfBuffer buffer = new(2048);
     private readonly byte[] head, listHead, arrayType, firstStruct;
@@ -43,11 +30,11 @@ internal sealed class SaveDataWriter
         b.Byte(0); b.Int32(RootId); b.Int32(-1); b.Int32(1); b.Int32(0);
         b.Byte(BinaryLibrary); b.Int32(LibraryId); b.Raw(NrbfBuffer.Text(libraryName));
         b.Byte(ClassWithMembersAndTypes); b.Int32(RootId); b.Raw(NrbfBuffer.Text(RecordCodec.SaveDataType));
-        b.Int32(RootMembers.Length);
-        foreach (var (name, _) in RootMembers) b.Raw(NrbfBuffer.Text(name));
-        foreach (var (_, prim) in RootMembers) b.Byte(prim == 0 ? SystemClass : Primitive);
-        foreach (var (_, prim) in RootMembers)
-            if (prim == 0) b.Raw(NrbfBuffer.Text(listType)); else b.Byte(prim);
+        b.Int32(SaveFields.Root.Length);
+        foreach (var f in SaveFields.Root) b.Raw(NrbfBuffer.Text(f.Name));
+        foreach (var f in SaveFields.Root) b.Byte(f.Prim == SaveFields.List ? SystemClass : Primitive);
+        foreach (var f in SaveFields.Root)
+            if (f.Prim == SaveFields.List) b.Raw(NrbfBuffer.Text(listType)); else b.Byte(f.Prim);
         b.Int32(LibraryId);
         head = b.Written.ToArray();
 
@@ -56,7 +43,7 @@ internal sealed class SaveDataWriter
         b.Int32(3); b.Raw(NrbfBuffer.Text("_items")); b.Raw(NrbfBuffer.Text("_size")); b.Raw(NrbfBuffer.Text("_version"));
         b.Byte(Class); b.Byte(Primitive); b.Byte(Primitive);
         b.Raw(NrbfBuffer.Text(RecordCodec.ShopInfoType + "[]")); b.Int32(LibraryId);
-        b.Byte(Int32); b.Byte(Int32);
+        b.Byte(SaveFields.Int32); b.Byte(SaveFields.Int32);
         b.Byte(MemberReference); b.Int32(ArrayId);
         listHead = b.Written.ToArray();
 
@@ -65,10 +52,10 @@ internal sealed class SaveDataWriter
         arrayType = b.Written.ToArray();
 
         b.Reset();
-        b.Raw(NrbfBuffer.Text(RecordCodec.ShopInfoType)); b.Int32(ShopMembers.Length);
-        foreach (var name in ShopMembers) b.Raw(NrbfBuffer.Text(name));
-        foreach (var _ in ShopMembers) b.Byte(Primitive);
-        foreach (var _ in ShopMembers) b.Byte(Boolean);
+        b.Raw(NrbfBuffer.Text(RecordCodec.ShopInfoType)); b.Int32(SaveFields.Shop.Length);
+        foreach (var (name, _, _) in SaveFields.Shop) b.Raw(NrbfBuffer.Text(name));
+        foreach (var _ in SaveFields.Shop) b.Byte(Primitive);
+        foreach (var _ in SaveFields.Shop) b.Byte(SaveFields.Boolean);
         b.Int32(LibraryId);
         firstStruct = b.Written.ToArray();
     }
@@ -82,12 +69,7 @@ internal sealed class SaveDataWriter
         var b = buffer;
         b.Reset();
         b.Raw(head);
-        b.Boolean(d.vibrationOn); b.Boolean(d.soundOn); b.Boolean(d.bGSoundOn); b.Int32(d.levelID);
-        b.Single(d.cash); b.Single(d.diamond); b.Single(d.sharkSpeed); b.Single(d.boosterValue);
-        b.Byte(MemberReference); b.Int32(ListId);
-        b.Int32(d.sharkSelectedID); b.Int32(d.currentSharkSelectedID); b.Int32(d.speedCardID); b.Int32(d.boosterCardID);
-        b.Int32(d.sharkMultiplierUnlockID); b.Int32(d.sharkMultiplierParValue); b.Int32(d.levelProgressioCountID);
-        b.Int32(d.oldLevelProgressioCountID); b.Int32(d.totalSetLevelCom);
+        foreach (var f in SaveFields.Root) f.Write(b, d);
 
         b.Raw(listHead);
         b.Int32(count);
@@ -101,8 +83,7 @@ internal sealed class SaveDataWriter
             if (i == 0) { b.Byte(ClassWithMembersAndTypes); b.Int32(id); b.Raw(firstStruct); }
             else { b.Byte(ClassWithId); b.Int32(id); b.Int32(-FirstStructId); }
             var s = i < count ? shop[i] : default;
-            b.Boolean(s.isUnLocked); b.Boolean(s.isDiamond); b.Boolean(s.isCoins);
-            b.Boolean(s.isVIP); b.Boolean(s.isLevelReward); b.Boolean(s.inCash);
+            foreach (var (_, get, _) in SaveFields.Shop) b.Boolean(get(s));
         }
         b.Byte(MessageEnd);
         return b.Written;

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 public enum MethodType { PARAMETERIZED = 0, NONPARAMETERIZED = 1, GAMEOBJECT = 2 }
 

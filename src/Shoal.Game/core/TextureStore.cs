@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 /// <summary>
 /// Keeps a picture in the persistent key-value store as Base64 PNG text. The texture-typed

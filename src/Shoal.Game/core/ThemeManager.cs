@@ -1,14 +1,14 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 public sealed class ThemeManager : Component
 {
-    public static ThemeManager? Instance;
+    public static ThemeManager? Instance => World.CurrentOrNull?.Get<ThemeManager>();
     public ThemeData themeData = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     /// <summary>Places theme ID under the level spawn point, so the next level build clears it.</summary>
     public void InstantiateLevelTheme(int ID)

@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Core;
 
 public static class WordMapExtension
 {

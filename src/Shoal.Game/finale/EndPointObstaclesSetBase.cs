@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 /// <summary>
 /// A finale set: the scripted scene at the end of the runway, played when every marker was
@@ -65,7 +65,7 @@ public class EndPointObstaclesSetBase : Component
         {
             var level = LevelManager.Instance?.currenterLevelContainer;
             if (level != null) level.tempDiamonds += diamondsToAdd;
-            var store = Singleton<SaveDataHandler>.Instance;
+            var store = SaveDataHandler.Instance;
             if (store != null) store.Diamond += diamondsToAdd;
             BonusCredited = diamondsToAdd;
             UIManager.Instance?.inGameUI?.UpdateDiamond();

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 /// <summary>The row of multiplier markers past the finish line.</summary>
 public class EndPoints : Component

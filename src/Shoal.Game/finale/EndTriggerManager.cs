@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 public enum EndPointSetType { Set1 = 0, Set2 = 1, Set3 = 2 }
 
@@ -11,7 +11,7 @@ public enum EndPointSetType { Set1 = 0, Set2 = 1, Set3 = 2 }
 /// </summary>
 public class EndTriggerManager : Component
 {
-    public static EndTriggerManager? Instance;
+    public static EndTriggerManager? Instance => World.CurrentOrNull?.Get<EndTriggerManager>();
     public EndPoints? EndPoints;
     public Transform[] sharkEndParthPoints = Array.Empty<Transform>();
     public Transform? lastEndPoint;
@@ -44,12 +44,12 @@ public class EndTriggerManager : Component
         LevelManager.Instance?.OnLevelComplet();
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {
         tempGetEndpointMultiplierCoins = 0;
-        int levelID = Singleton<SaveDataHandler>.Instance?.LevelID ?? 0;
+        int levelID = SaveDataHandler.Instance?.LevelID ?? 0;
         // The first six levels always end on the beach; later ones draw among the three sets.
         int r = levelID <= 5 ? 0 : Rand.Range(0, Enum.GetValues<EndPointSetType>().Length);
         var template = r < endPointObstaclesPF.Length ? endPointObstaclesPF[r] : null;
@@ -113,8 +113,8 @@ public class EndTriggerManager : Component
         foreach (var p in blastPointsFXs)
         {
             if (p == null || fx == null) continue;
-            if (trash != null) fx.PlayFXs(p.Position, Vector3.Zero, 0, new Vector3(6, 6, 6), trash);
-            else fx.PlayFXs(p.Position, Vector3.Zero, 0, new Vector3(6, 6, 6));
+            if (trash != null) fx.PlayFXs(p.Position, Vector3.Zero, Fx.FinishBlast, new Vector3(6, 6, 6), trash);
+            else fx.PlayFXs(p.Position, Vector3.Zero, Fx.FinishBlast, new Vector3(6, 6, 6));
         }
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 /// <summary>
 /// The "finish" kind of the level format: the finish line at the entry's position, the end path

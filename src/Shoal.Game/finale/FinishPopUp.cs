@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Finale;
 
 /// <summary>
 /// The end of the dash made visible: the multiplier won pops up big over the runway ("x3")

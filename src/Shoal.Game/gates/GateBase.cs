@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>
 /// A gate on the track. Its type fixes its effect and value; passing through it applies the
@@ -20,6 +20,10 @@ public class GateBase : Component
     public const float RowWidth = 16f;
 
     public GateType gateType;
+    /// <summary>Sharks or percent of charge, from the type's row when the gate is built.</summary>
+    public float value;
+    /// <summary>The gate's place among the level's gates of its family.</summary>
+    public int num;
     /// <summary>The label surface; its first material shows the type's picture and fades once the gate is used.</summary>
     public MeshRenderer? textMaterial;
     public bool isMoveingGate;
@@ -29,10 +33,16 @@ public class GateBase : Component
     public float time;
 
     /// <summary>
-    /// False for 0.2 s of game time after any gate has acted. Kept per world thread (as the
-    /// world itself is), so tests running worlds side by side do not lock each other's gates.
+    /// False for 0.2 s of game time after any gate has acted. Kept in the world, so two worlds
+    /// never lock each other's gates.
     /// </summary>
-    [ThreadStatic] public static bool canUse;
+    public static bool canUse
+    {
+        get => World.CurrentOrNull?.Get<GateLock>()?.canUse ?? false;
+        set { if (World.CurrentOrNull is { } w) w.Ensure<GateLock>().canUse = value; }
+    }
+
+    private sealed class GateLock { public bool canUse; }
 
     protected sealed override void Start()
     {
@@ -133,9 +143,6 @@ public class GateBase : Component
 /// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
 public class AddSharkGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
@@ -151,9 +158,6 @@ public class AddSharkGate : GateBase
 /// <summary>Takes <see cref="value"/> sharks from the pack.</summary>
 public class RemoveSharkGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
@@ -168,11 +172,9 @@ public class RemoveSharkGate : GateBase
 /// <summary>Adds <see cref="value"/> percent of booster charge; a spark flies from the gate to the booster bar.</summary>
 public class AddBosterGate : GateBase
 {
-    public const int SparkFx = 12;
+    public const int SparkFx = Fx.BoosterSpark;
     public const float SparkSpeed = 20f;
 
-    public int num;
-    public float value;
     /// <summary>Holds the spark effect that flies to the booster bar.</summary>
     public SceneObject? fxHoulder;
     /// <summary>The spark is on its way.</summary>
@@ -219,9 +221,6 @@ public class AddBosterGate : GateBase
 /// <summary>Takes <see cref="value"/> percent of booster charge.</summary>
 public class RemoveBosterGate : GateBase
 {
-    public int num;
-    public float value;
-
     public override void TriggerEnterCall()
     {
         SharkController.Instance?.RemoveBooster(value);

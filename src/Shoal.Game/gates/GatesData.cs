@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Gates;
 
 /// <summary>The label pictures of the gates, indexed by <see cref="GateType"/> value.</summary>
 public sealed class GatesData
@@ -31,16 +31,15 @@ public sealed class GatesData
     /// </summary>
     public static Texture2D DrawLabel(GateType type)
     {
-        bool add = GateTypes.IsAdd(type), booster = GateTypes.IsBooster(type);
+        var row = GateTypes.Row(type);
+        bool booster = row.IsBooster;
         var t = new Texture2D(LabelWidth, LabelHeight, Color.Clear, "GateLabel_" + type);
-        var fill = add ? new Color(0.12f, 0.72f, 0.3f, 0.78f) : new Color(0.86f, 0.18f, 0.16f, 0.78f);
-        var rim = add ? new Color(0.7f, 1f, 0.72f, 0.95f) : new Color(1f, 0.72f, 0.68f, 0.95f);
-        var outline = add ? new Color(0.02f, 0.22f, 0.07f, 1f) : new Color(0.32f, 0.02f, 0.02f, 1f);
+        Color fill = row.LabelFill, rim = row.LabelRim, outline = row.LabelOutline;
 
         TextureDrawing.FillRoundedRect(t, 0, 0, LabelWidth, LabelHeight, 28, rim);
         TextureDrawing.FillRoundedRect(t, 8, 8, LabelWidth - 16, LabelHeight - 16, 22, fill);
 
-        string text = GateTypes.LabelOf(type);
+        string text = row.Label;
         float left = 16, right = LabelWidth - 16;
         if (booster)
         {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Attaches the in-game camera to each new pack and gives access to the cameras.</summary>
 public class CameraManager : Component
 {
-    public static CameraManager? Instance;
+    public static CameraManager? Instance => World.CurrentOrNull?.Get<CameraManager>();
     public Camera? uiCamera;
     public Camera? inGameCamera;
     /// <summary>The follow body of the current pack's run camera.</summary>
@@ -18,7 +18,7 @@ public class CameraManager : Component
     public float playerNormalFov = 60;
     public float playerSlowFov = 55;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     public void SetCamParent(SceneObject parent)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>
 /// The steering surface: a full-screen element that takes the finger. The input is the
@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public class InputReader : Component
 {
-    public static InputReader? Instance;
+    public static InputReader? Instance => World.CurrentOrNull?.Get<InputReader>();
     public Graphic? inputImage;
     public Vector3 mousePressPos;
     public Vector3 mouseReleasePos;
@@ -29,7 +29,7 @@ public class InputReader : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         inputImage ??= GetComponent<Graphic>();
         if (inputImage is PointerSurface surface)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>
 /// Keeps the whole pack in the narrow portrait view at the track's edges: while the run camera

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>
 /// The school of sharks of one level: five formation slots, the booster charge, and the
@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public class SharkController : Component
 {
-    public static SharkController? Instance;
+    public static SharkController? Instance => World.CurrentOrNull?.Get<SharkController>();
     public VirtualCamera? virtualCamera;
     public Transform? camLookAtPlayer;
     public Template? sharkINFOPF;
@@ -17,14 +17,17 @@ public class SharkController : Component
     /// <summary>One entry per slot; null from a shark's death until its slot is refilled.</summary>
     public List<SharkINFO?> sharks = new();
     public int sharkNum;
+    /// <summary>The booster charge, 0..1. Only this controller changes it; the bar follows <see cref="BoosterChanged"/>.</summary>
     public float currentBoosterValue;
+    /// <summary>The charge the bar should show and the seconds it takes to get there.</summary>
+    public event Action<float, float>? BoosterChanged;
     private Tween? nnnn;
 
     public const float RemoveDelay = 1f;
     public const float RearrangeDelay = 0.6f;
     public const float RearrangeSwim = 0.8f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {
@@ -76,7 +79,7 @@ public class SharkController : Component
         s.SetCollider(true);
         PopIn(s.transform, 0.5f);
         s.transform.LocalPosition = Vector3.Zero; // one sent away while swimming over pops in at its slot
-        Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(3), new Vector3(-90, 0, 0));
+        Effects?.PlayFXs(s.transform.Position, Vector3.Zero, Fx.SharkAppears, new Vector3(3), new Vector3(-90, 0, 0));
         s.gameObject.SetActive(true);
         s.SetCollider(true);
         s.Trigger("IsSharkSpawing");
@@ -89,7 +92,7 @@ public class SharkController : Component
         Log.Info("Max");
         foreach (var s in sharks)
             if (s != null && !s.IsDestroyed)
-                Effects?.PlayFXs(s.transform.Position, Vector3.Zero, 1, new Vector3(2), new Vector3(-90, 0, 0));
+                Effects?.PlayFXs(s.transform.Position, Vector3.Zero, Fx.SharkAppears, new Vector3(2), new Vector3(-90, 0, 0));
         HapticTouchManager.HeavyHapticTouch();
         var label = UIManager.Instance?.inGameUI?.maxSharkText;
         if (label == null || label.IsDestroyed) return;
@@ -217,9 +220,25 @@ public class SharkController : Component
 
     private void ShowBooster()
     {
-        UIManager.Instance?.inGameUI?.UpdateBoosterSlider(currentBoosterValue);
+        BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
         GameTrace.Emit("booster", "value", currentBoosterValue);
     }
+
+    /// <summary>The charge the booster card gives at the start of a run, in percent.</summary>
+    public void StartCharge(float percent)
+    {
+        currentBoosterValue += percent / 100f;
+        BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
+    }
+
+    /// <summary>The dash is never shorter than 5 % of the way.</summary>
+    public void EnsureMinimumCharge()
+    {
+        if (currentBoosterValue <= 0) currentBoosterValue = FinishApproach.MinBooster;
+    }
+
+    /// <summary>The dash spends the charge: the bar empties over <paramref name="seconds"/>.</summary>
+    public void SpendCharge(float seconds) => BoosterChanged?.Invoke(0, seconds);
 
     public virtual void OnSharkEatAttack(Transform otherFoodTransform, SharkINFO currentSharkINFO)
     {
@@ -274,7 +293,7 @@ public class SharkController : Component
         if (size == 1) lt.ScaleTo(1.5f, 0.5f);
         else
         {
-            Effects?.PlayFXs(lt.Position, Vector3.Zero, 13, new Vector3(10));
+            Effects?.PlayFXs(lt.Position, Vector3.Zero, Fx.Merge, new Vector3(10));
             var bend = LevelManager.Instance?.curvedWorldController;
             if (bend != null) bend.bendPivotPoint = lt;
             var carrier = SharkMovement.Instance?.sharkTransform ?? lt.Parent ?? lt;

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>One shark of the pack. Sharks carry the tag "Player".</summary>
 public class SharkINFO : Component

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Moves the pack along the track with a speed ramp and steers it sideways.</summary>
 public class SharkMovement : Component
 {
-    public static SharkMovement? Instance;
+    public static SharkMovement? Instance => World.CurrentOrNull?.Get<SharkMovement>();
     public float maxTurnAngle = 45;
     public SplineFollower? splinefollower;
     /// <summary>The formation carrier; its local x is the pack's lateral offset.</summary>
@@ -22,13 +22,13 @@ public class SharkMovement : Component
     public const float RampTime = 2f;
 
     /// <summary>The saved forward speed.</summary>
-    public float moveSpeed => Singleton<SaveDataHandler>.Instance?.SaveData.sharkSpeed ?? 13f;
+    public float moveSpeed => SaveDataHandler.Instance?.SaveData.sharkSpeed ?? 13f;
 
     protected override void Awake()
     {
         splinefollower ??= GetComponent<SplineFollower>();
         SetSharkSpeed(0);
-        Instance = this;
+        World.Set(this);
         var level = LevelManager.Instance?.currenterLevelContainer ?? GetComponentInParent<LevelContainer>();
         if (splinefollower != null) splinefollower.Spline = level?.splinecomputer;
         sensitivity = 8;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>A display shark of the shop scenes: turns on the spot and now and then plays an idle.</summary>
 public class SharkUIController : Component

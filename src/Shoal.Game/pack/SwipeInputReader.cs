@@ -1,17 +1,17 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>The end-swipe surface: one drag, once armed, fires the finish's end interaction.</summary>
 public class SwipeInputReader : Component
 {
-    public static SwipeInputReader? Instance;
+    public static SwipeInputReader? Instance => World.CurrentOrNull?.Get<SwipeInputReader>();
     public Graphic? inputImage;
     public bool isTriggered;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         inputImage ??= GetComponent<Graphic>();
         if (inputImage is PointerSurface surface) surface.onDrag.AddListener(OnDrag);
     }

@@ -1,16 +1,16 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Pack;
 
 /// <summary>Display points and background effects of the shop scenes.</summary>
 public class UICameraManager : Component
 {
-    public static UICameraManager? Instance;
+    public static UICameraManager? Instance => World.CurrentOrNull?.Get<UICameraManager>();
     public SceneObject? specialSharkForUISpownPoint;
     public SceneObject? sharkForUISpownPoint;
     public ParticleSystem[] particleSystems = Array.Empty<ParticleSystem>();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start() => sharkForUISpownPoint?.SetActive(false);
 

@@ -1,7 +1,6 @@
-using System.Text.Json;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One shark's name, card picture and price in coins or diamonds.</summary>
 public struct SharksShopINFO
@@ -32,10 +31,10 @@ public class SharkShopData
 
     private sealed class Row
     {
-        public string? kind { get; set; }
-        public string? obtain { get; set; }
-        public int cost { get; set; }
-        public bool owned { get; set; }
+        public string? kind;
+        public string? obtain;
+        public int cost = 0;
+        public bool owned;
     }
 
     /// <summary>
@@ -45,14 +44,7 @@ public class SharkShopData
     public static SharkShopData Load(ResourceStore resources)
     {
         var data = new SharkShopData();
-        var text = resources.LoadText(TableFile);
-        List<Row>? rows = null;
-        if (text == null) Log.Warning($"{TableFile}: not found; the shop sells only the first shark");
-        else
-        {
-            try { rows = JsonSerializer.Deserialize<List<Row>>(text); }
-            catch (JsonException e) { Log.Warning($"{TableFile}: not valid JSON ({e.Message}); the shop sells only the first shark"); }
-        }
+        var rows = ContentTable.Read<List<Row>>(resources, TableFile, "the shop sells only the first shark");
         if (rows == null || rows.Count == 0) rows = new() { new Row { kind = SharkKinds.All[0].Name, obtain = "coins", owned = true } };
 
         for (int i = 0; i < rows.Count; i++)

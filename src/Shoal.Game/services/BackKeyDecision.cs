@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 public enum BackKeyOutcome { OwnAction, ExitPage, ShowWebView, HideWebView, ExitDialog }
 

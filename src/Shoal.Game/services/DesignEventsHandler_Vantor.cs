@@ -1,14 +1,14 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 public enum ProgressionStatus { Start, Complete, Fail }
 
 /// <summary>The design-event analytics sink.</summary>
 public class DesignEventsHandler_Vantor : Component
 {
-    public static DesignEventsHandler_Vantor? Instance;
-    protected override void Awake() => Instance = this;
+    public static DesignEventsHandler_Vantor? Instance => World.CurrentOrNull?.Get<DesignEventsHandler_Vantor>();
+    protected override void Awake() => World.Set(this);
 
     public void TrackCustomEvent(string name) => GameTrace.Emit("analytics", "event", name);
     public void TrackCustomEvent(string name, int value) => GameTrace.Emit("analytics", "event", name, "value", value);

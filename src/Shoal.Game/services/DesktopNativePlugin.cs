@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// The device plug-in on the desktop. Toasts, the spinner, dialogs and the exit page are drawn in

@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// The device plug-in's call table, by its method names. Its answers are messages with one text

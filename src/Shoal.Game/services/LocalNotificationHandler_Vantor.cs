@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// Reminders while the game is in the background: one a day for as many days as there are

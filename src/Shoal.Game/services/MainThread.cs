@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// The entry from other threads (download completions, ad answers) into the game. The queue

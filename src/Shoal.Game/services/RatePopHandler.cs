@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>Offers the star rate panel after the configured level numbers.</summary>
 public class RatePopHandler : Component

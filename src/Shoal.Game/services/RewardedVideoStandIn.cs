@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// Desktop stand-in for a rewarded video: an in-game panel counts down three seconds and then
@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// </summary>
 public class RewardedVideoStandIn : Component
 {
-    public static RewardedVideoStandIn? Instance;
+    public static RewardedVideoStandIn? Instance => World.CurrentOrNull?.Get<RewardedVideoStandIn>();
     public const float VideoSeconds = 3f;
 
     /// <summary>The full-screen video panel; shown while the "video" plays.</summary>
@@ -23,7 +23,7 @@ public class RewardedVideoStandIn : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         videoPanel?.SetActive(false);
     }
 

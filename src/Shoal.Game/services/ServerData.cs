@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>Ad providers in the ad lists (0 to 7) and slot states (8 to 10).</summary>
 public enum ADS { VANTOR = 0, UNITY = 1, ADMOB = 2, VUNGLE = 3, IRONSOURCE = 4, FACEBOOK = 5, APPLOVIN = 6, MOPUB = 7, NONE = 8, LOADING = 9, NEWREQUEST = 10 }

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// Makes a configuration record that came from outside safe to use: nulls back to defaults,

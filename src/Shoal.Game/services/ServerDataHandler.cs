@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// Holds the configuration records and loads the base record at start-up: from the

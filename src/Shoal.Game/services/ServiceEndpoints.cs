@@ -1,7 +1,7 @@
 using System.Net;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>
 /// The deployment settings of the services: every address the game may ask (configuration,

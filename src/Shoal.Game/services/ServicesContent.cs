@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 /// <summary>Values the start-up scene is built with: the common record and the reminder texts.</summary>
 public static class ServicesContent

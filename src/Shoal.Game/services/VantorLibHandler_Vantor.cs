@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Services;
 
 public enum NativeShare { FACEBOOK = 0, TWITTER = 1, WHATSAPP = 2, INSTAGRAM = 3, COMMON = 4 }
 
@@ -192,7 +192,7 @@ public class VantorLibHandler_Vantor : Component
         switch (action)
         {
             case "close":
-                GameDataHandler.Instance?.CheckInItSave();
+                ExitGamePage.SaveBeforeQuit();
                 AppInfo.Quit();
                 break;
             case "no":

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// The game's own back actions. The back key (Escape on the desktop) runs the last one
@@ -11,7 +11,7 @@ namespace Shoal.Game;
 /// </summary>
 public class BackButtonHandler : Component
 {
-    public static BackButtonHandler? Instance;
+    public static BackButtonHandler? Instance => World.CurrentOrNull?.Get<BackButtonHandler>();
     public List<Action> functions = new();
 
     /// <summary>When false the key is left to another handler (the native bridge), which calls <see cref="TryRunLast"/>.</summary>
@@ -19,7 +19,7 @@ public class BackButtonHandler : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         functions = new List<Action>();
     }
 

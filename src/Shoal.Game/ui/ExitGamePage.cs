@@ -2,12 +2,12 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The exit page: quit, stay, or visit the promoted game's store page.</summary>
 public partial class ExitGamePage : Component
 {
-    public static ExitGamePage? Instance;
+    public static ExitGamePage? Instance => World.CurrentOrNull?.Get<ExitGamePage>();
     public Image? exitTexture;
     /// <summary>The page's entry on the services page stack while it is shown: back means Stay.</summary>
     private CallMethod? callMethod;
@@ -15,13 +15,25 @@ public partial class ExitGamePage : Component
     private float resumeTimeScale = 1f;
 
     /// <summary>The exit picture the services layer downloaded; null shows the page's own look.</summary>
-    public static Texture2D? gameExitTexture;
+    public static Texture2D? gameExitTexture
+    {
+        get => World.CurrentOrNull?.Get<Promotion>()?.texture;
+        set => World.Current.Ensure<Promotion>().texture = value;
+    }
+
     /// <summary>The promoted package identifier from the remote configuration.</summary>
-    public static string gamePackage = "";
+    public static string gamePackage
+    {
+        get => World.CurrentOrNull?.Get<Promotion>()?.package ?? "";
+        set => World.Current.Ensure<Promotion>().package = value;
+    }
+
+    // What the remote configuration promotes on the exit page, per world.
+    private sealed class Promotion { public Texture2D? texture; public string package = ""; }
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Set(this);
         // Built awake so that the back key can find it; shown only when asked for.
         SceneObject.SetActive(false);
     }

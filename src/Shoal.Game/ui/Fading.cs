@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// Fire-and-forget tween recipes for panels, buttons and icons: pop, fade, slide and shake,

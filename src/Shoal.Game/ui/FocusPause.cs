@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// When the window goes away the whole game stops, real-time delays included, and waits

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The heads-up display: cash and diamond counters, booster bar, the full-pack label.</summary>
 public class InGameUI : Component
@@ -18,7 +18,7 @@ public class InGameUI : Component
 
     private Tween? boosterTween;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     public virtual void UpdateCash() { if (cashText != null) cashText.text = FormatAmount(Store?.Cash ?? 0); }
     public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = FormatAmount(Store?.Diamond ?? 0); }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// Space and Enter as the finger's other gestures: the end swipe when it is armed, otherwise a
@@ -45,7 +45,7 @@ public class KeyboardControls : Component
         var ui = world.GetSystem<UIEventSystem>();
         foreach (var name in FocusOrder)
         {
-            var rt = QA.UiLookup.Find(world, name);
+            var rt = UiLookup.Find(world, name);
             if (rt == null) continue;
             if (rt.GetComponent<Selectable>() is { } sel && !sel.interactable) continue;
             var hit = ui.RaycastTop(rt.ScreenCenter);

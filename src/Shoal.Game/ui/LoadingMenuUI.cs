@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// The loading scene: pops the logo in and loads the game scene in the background, easing the

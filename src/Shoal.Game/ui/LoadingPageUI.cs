@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The loading screen's progress bar (a slider whose maximum is 1).</summary>
 public class LoadingPageUI : Component

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.UiKit;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// Numbers over the pack during a run: its size on a small badge that rides above it, and a

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>Comfort settings, kept in the settings store beside sound and vibration.</summary>
 public static class Settings

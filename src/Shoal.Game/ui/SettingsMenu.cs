@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// The settings overlay of the main menu: sound, music and vibration toggles, the reset of all
@@ -33,7 +33,7 @@ public class SettingsMenu : Component
 
     private CallMethod? privacyPage;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     // While the card is open the back key closes it, as the close button does (not while it opens).
     private CallMethod? backEntry;

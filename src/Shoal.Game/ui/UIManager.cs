@@ -1,12 +1,12 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The screen flow of the game scene (panels, result screens, input blocker).</summary>
 public class UIManager : Component
 {
-    public static UIManager? Instance;
+    public static UIManager? Instance => World.CurrentOrNull?.Get<UIManager>();
     public SharkShopData? _sharkShopData;
     public AllCardsManager? allCardsManager;
     public float uiAnimsSpeed = 0.4f;
@@ -42,12 +42,12 @@ public class UIManager : Component
     // The two legs' callbacks, made once: a new pulse leg makes no closure.
     private Action? pulseDownLeg, pulseUpLeg;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     // While the shop is open the back key closes it.
     private CallMethod? shopBackEntry;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void OnEnable() => inputLocker?.SetActive(true);
 
@@ -61,22 +61,11 @@ public class UIManager : Component
     {
         SetLevelIDNumberDisplay();
         SlideTopBar(TopBarInY);
-        levelCompletePanel?.SetActive(false);
-        levelFaildPanel?.SetActive(false);
-        tutorialPanel?.SetActive(false);
-        inGamePanel?.SetActive(false);
-        sharkShopPanel?.SetActive(false);
         BackButtonHandler.PageClosed(shopBackEntry);
-        if (!TutorialBuilt)
-        {
-            topPanel?.SetActive(true);
-            mainMenuPanel?.SetActive(true);
-        }
-        else
-        {
-            topPanel?.SetActive(false);
-            mainMenuPanel?.SetActive(false);
-        }
+        // A tutorial level opens on its own intro, with no menu over it.
+        bool menu = !TutorialBuilt;
+        Show(menu ? mainMenuPanel : null);
+        topPanel?.SetActive(menu);
         inGameUI?.UpdateBoosterSlider(0, 0);
         inGameUI?.boosterBarOBJ?.SetActive(false);
         StartButtonAnim();
@@ -84,6 +73,20 @@ public class UIManager : Component
 
     // The tutorial has no main menu: its intro hands over to the tutorial prompt.
     private static bool TutorialBuilt => LevelManager.Instance?.currenterLevelContainer?.levelType == LevelType.isTutorialLevel;
+
+    /// <summary>
+    /// Shows <paramref name="panel"/> (null: none) and hides every other full-screen panel and
+    /// result screen. A new screen joins <see cref="Screens"/> and is then shown with this alone.
+    /// </summary>
+    public void Show(SceneObject? panel)
+    {
+        foreach (var p in Screens)
+            if (p != null && p != panel) p.SetActive(false);
+        panel?.SetActive(true);
+    }
+
+    /// <summary>The full-screen panels and result screens, one of which (or none) shows at a time.</summary>
+    public IEnumerable<SceneObject?> Screens => new[] { levelCompletePanel, levelFaildPanel, tutorialPanel, inGamePanel, sharkShopPanel, mainMenuPanel };
 
     public virtual void SetLevelIDNumberDisplay()
     {
@@ -173,11 +176,9 @@ public class UIManager : Component
         LeadingShark()?.SetBool("IsSwimming", true);
         StartCoroutine(PlayRoutine());
         BoosterStartCharge();
-        tutorialPanel?.SetActive(false);
-        mainMenuPanel?.SetActive(false);
         var move = SharkMovement.Instance;
         if (move != null) move.canSharkMove = true;
-        inGamePanel?.SetActive(true);
+        Show(inGamePanel);
         move?.SetSharkSpeed(move.moveSpeed + (LevelManager.Instance?.currenterLevelContainer?.tempMoveSpeed ?? 0));
         LookAtRunView();
         int n = (Store?.LevelID ?? 0) + 1;
@@ -195,21 +196,20 @@ public class UIManager : Component
 
     public virtual void OnTutorialBot()
     {
-        tutorialPanel?.SetActive(false);
         if (SharkMovement.Instance is { } move)
         {
             move.canSharkMove = true;
             move.SetSharkSpeed(move.moveSpeed);
         }
         BoosterStartCharge();
-        inGamePanel?.SetActive(true);
+        Show(inGamePanel);
         LookAtRunView();
     }
 
     public virtual void OnNextBot()
     {
         StartCoroutine(NextRoutine());
-        if (!TutorialBuilt) mainMenuPanel?.SetActive(true);
+        Show(TutorialBuilt ? null : mainMenuPanel);
         LevelProgressionSystem.Instance?.OnstartCalls();
         levelCompletePage?.resetNothanks();
         levelCompletePage?.OnResetLevelCompleteTween();
@@ -230,8 +230,7 @@ public class UIManager : Component
         sharkShopNotificationIMG?.SetActive(false);
         AudioManager.Instance?.PlaySound("Button_Click");
         HapticTouchManager.LightHapticTouch();
-        sharkShopPanel?.SetActive(true);
-        mainMenuPanel?.SetActive(false);
+        Show(sharkShopPanel);
         SharkShopManager.Instance?.OnStartCalls();
         topPanel?.SetActive(false);
         shopBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnCloseSharkShopPanel };
@@ -246,8 +245,7 @@ public class UIManager : Component
         SharkShopManager.Instance?.OnResetSharkMenuData();
         // Rebuilt so that the chosen shark leads the pack.
         LevelManager.Instance?.CreateLevel();
-        sharkShopPanel?.SetActive(false);
-        mainMenuPanel?.SetActive(true);
+        Show(mainMenuPanel);
         LevelProgressionSystem.Instance?.OnstartCalls();
         topPanel?.SetActive(true);
     }
@@ -266,9 +264,12 @@ public class UIManager : Component
 
     private void BoosterStartCharge()
     {
-        float start = (Store?.BoosterValue ?? 0) / 100f;
-        if (SharkController.Instance is { } pack) pack.currentBoosterValue += start;
-        inGameUI?.UpdateBoosterSlider(start, 0.5f);
+        if (SharkController.Instance is { } pack && inGameUI != null)
+        {
+            pack.BoosterChanged -= inGameUI.UpdateBoosterSlider;
+            pack.BoosterChanged += inGameUI.UpdateBoosterSlider;
+        }
+        SharkController.Instance?.StartCharge(Store?.BoosterValue ?? 0);
         inGameUI?.boosterBarOBJ?.SetActive(true);
     }
 

@@ -111,6 +111,15 @@ public sealed class World
         return (T)v;
     }
 
+    /// <summary>The holder of slot <typeparamref name="T"/>, made fresh when empty: world-wide state that is no component.</summary>
+    public T Ensure<T>() where T : class, new()
+    {
+        if (Get<T>() is { } held) return held;
+        var made = new T();
+        slots[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>True when slot <typeparamref name="T"/> holds a live value.</summary>
     public bool Has<T>() where T : class => Get<T>() != null;
 

@@ -30,15 +30,26 @@ public sealed class RecordingHaptics : IHaptics
     public void Clear() { lock (pulses) pulses.Clear(); }
 }
 
-/// <summary>The haptics in use; a <see cref="RecordingHaptics"/> unless the host sets another.</summary>
+/// <summary>
+/// The haptics of the current world; a <see cref="RecordingHaptics"/> of its own unless the host
+/// sets another. Two worlds never share their pulses.
+/// </summary>
 public static class Haptics
 {
-    private static IHaptics current = new RecordingHaptics();
+    // Pulses made with no world current (a tool outside any game) go here.
+    private static readonly RecordingHaptics outside = new();
 
     public static IHaptics Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get
+        {
+            if (World.CurrentOrNull is not { } world) return outside;
+            if (world.Get<IHaptics>() is { } held) return held;
+            var made = new RecordingHaptics();
+            world.Set<IHaptics>(made);
+            return made;
+        }
+        set => World.Current.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static void Selection() => Current.Pulse(HapticPulse.Selection);

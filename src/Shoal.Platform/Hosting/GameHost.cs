@@ -1,8 +1,9 @@
 namespace Shoal.Platform;
 
 /// <summary>
-/// Runs a world without a window on a fixed clock: the same game as the desktop, with drawing
-/// and audio output left out. Tests, autoplay and benchmarks drive it.
+/// Runs a world: the one host of the tests, the headless program, the benchmarks and the window.
+/// Stepped on its fixed clock (<see cref="Step()"/>) or by the wall clock's frame time
+/// (<see cref="Step(float)"/>); drawing and audio output belong to whoever holds it.
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
@@ -26,10 +27,25 @@ public sealed partial class GameHost : IDisposable
         return this;
     }
 
-    public void Step()
+    /// <summary>
+    /// Gives this host's world a data directory and a settings store of its own (over
+    /// "prefs.json" in it), so worlds in one process never share saves or settings.
+    /// </summary>
+    public GameHost UseDataDirectory(string directory)
+    {
+        var folder = new DataFolder(directory);
+        World.Set(folder);
+        World.Set(new KeyValueStore(System.IO.Path.Combine(folder.Path, Prefs.FileName)));
+        return this;
+    }
+
+    public void Step() => Step(FixedStep);
+
+    /// <summary>One frame of <paramref name="seconds"/> real time (the window and the wall-clock run).</summary>
+    public void Step(float seconds)
     {
         World.MakeCurrent();
-        World.Step(FixedStep);
+        World.Step(seconds);
     }
 
     public void RunFrames(int frames)
@@ -69,5 +85,7 @@ public sealed partial class GameHost : IDisposable
     {
         World.MakeCurrent();
         World.SendApplicationQuit();
+        // A world's own settings are kept as the process's are kept at exit.
+        World.Get<KeyValueStore>()?.Save();
     }
 }

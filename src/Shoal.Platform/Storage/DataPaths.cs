@@ -25,11 +25,19 @@ public static class DataPaths
         }
     }
 
-    /// <summary>The persistent data directory (absolute, no trailing separator), created if missing.</summary>
+    /// <summary>
+    /// The persistent data directory (absolute, no trailing separator), created if missing: the
+    /// current world's own (<see cref="DataFolder"/>) when its host gave it one, else the process's.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
+            if (World.CurrentOrNull?.Get<DataFolder>() is { } own)
+            {
+                if (!Directory.Exists(own.Path)) Directory.CreateDirectory(own.Path);
+                return own.Path;
+            }
             lock (gate)
             {
                 resolved ??= Resolve(overridePath, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
@@ -69,4 +77,11 @@ public static class DataPaths
             throw new ArgumentException($"'{fileName}' is not a file name inside the data directory.", nameof(fileName));
         return full;
     }
+}
+
+/// <summary>A world's own data directory (see <see cref="GameHost.UseDataDirectory"/>).</summary>
+public sealed class DataFolder
+{
+    public DataFolder(string path) { Path = System.IO.Path.GetFullPath(path).TrimEnd(System.IO.Path.DirectorySeparatorChar); }
+    public string Path { get; }
 }

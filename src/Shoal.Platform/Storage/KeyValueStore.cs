@@ -190,11 +190,15 @@ public static class Prefs
     private static KeyValueStore? store;
     private static bool exitHooked;
 
-    /// <summary>The store in use; created over the data directory on first use.</summary>
+    /// <summary>
+    /// The store in use: the current world's own when its host gave it one, else the process's,
+    /// created over the data directory on first use.
+    /// </summary>
     public static KeyValueStore Store
     {
         get
         {
+            if (World.CurrentOrNull?.Get<KeyValueStore>() is { } own) return own;
             lock (gate)
             {
                 if (store == null) Use(new KeyValueStore(DataPaths.Combine(FileName)));

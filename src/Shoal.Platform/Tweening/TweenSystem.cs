@@ -103,6 +103,27 @@ public sealed class TweenSystem : WorldSystem
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds (each loop again, with SetLoops).</summary>
     public Tween DelayedCall(float delay, Action callback, bool realTime = true) => new DelayedCall(this, delay, callback, realTime);
 
+    /// <summary>See <see cref="Tweens.Run"/>.</summary>
+    public void Run(IEnumerator<Wait> steps)
+    {
+        void Next()
+        {
+            if (!steps.MoveNext()) return;
+            var w = steps.Current;
+            switch (w.Kind)
+            {
+                case WaitKind.RealSeconds: DelayedCall(w.Duration, Next, realTime: true); break;
+                case WaitKind.GameSeconds: DelayedCall(w.Duration, Next, realTime: false); break;
+                case WaitKind.For when w.Target is Tween t:
+                    var then = t.onComplete;
+                    t.onComplete = then == null ? Next : () => { then(); Next(); };
+                    break;
+                default: throw new NotSupportedException($"A tween-clock routine cannot wait for {w.Kind}.");
+            }
+        }
+        Next();
+    }
+
     // ---- by target -----------------------------------------------------------------------
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/>; returns how many.</summary>
@@ -185,6 +206,14 @@ public static class Tweens
     /// to an object; SetLoops(-1) repeats it every <paramref name="delay"/> seconds.
     /// </summary>
     public static Tween DelayedCall(float delay, Action callback, bool realTime = true) => Current.DelayedCall(delay, callback, realTime);
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> on the tween clock: each step resumes in the tween phase,
+    /// exactly where a delayed call's callback would, so a chain of delays can be written as one
+    /// routine without moving any of its work to another phase. Waits: seconds (game or real)
+    /// and a tween to finish; a routine runner's other waits have no meaning here.
+    /// </summary>
+    public static void Run(IEnumerator<Wait> steps) => Current.Run(steps);
 
     public static int Kill(object target, bool complete = false) => Current.Kill(target, complete);
     public static void KillAll(bool complete = false) => Current.KillAll(complete);

@@ -4,7 +4,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 /// <summary>
 /// Names the game's code asks for by literal: the sound names handed to the audio manager and the

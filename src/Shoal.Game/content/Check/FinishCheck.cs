@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Content;
 
 public static partial class ContentCheck
 {
@@ -67,5 +67,9 @@ public static partial class ContentCheck
             faults.Add($"{where}: the first marker begins {reach:0.##} past the end path point, beyond the shortest dash ({dash:0.##}); bring it closer or lengthen the runway");
     }
 
-    private static IEnumerable<(string Where, int Id)> EffectUses() => Array.Empty<(string, int)>();
+    // Every named effect index the game plays.
+    private static IEnumerable<(string Where, int Id)> EffectUses()
+        => typeof(Fx).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(int))
+            .Select(f => ($"Fx.{f.Name}", (int)f.GetRawConstantValue()!));
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The two upgrade cards of the main menu: coins buy the next level of the pack's speed or of
@@ -16,7 +16,7 @@ public class AllCardsManager : Component
     /// <summary>How long "Max Level" shows, and how long a tap without enough coins locks the screen.</summary>
     public const float MaxLevelSeconds = 2f, WarningLockSeconds = 0.3f;
 
-    public const int CardFx = 16, SharkFx = 7;
+    public const int CardFx = Fx.CardBought, SharkFx = Fx.Upgrade;
     public const string UpgradeSound = "Shark_Unlock";
     public const string UpgradeTrigger = "IsUpGradeShark";
 
@@ -25,12 +25,11 @@ public class AllCardsManager : Component
     /// <summary>The resting tint of a card the player cannot pay for yet.</summary>
     public static readonly Color Unaffordable = new(0.5f, 0.5f, 0.5f, 1f);
 
-    private static SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler Store => SaveDataHandler.Instance!;
 
     protected override void Start()
     {
         _cardsData ??= CardsData.Load(World.Resources);
-        if (speedCard == null || boosterCard == null) CardsBuilder.Build(this);
         SetUpSpeedCard();
         SetUpboosterCard();
     }

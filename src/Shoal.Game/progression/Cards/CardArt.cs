@@ -2,7 +2,7 @@ using System.Numerics;
 using Shoal.Platform;
 using static Shoal.Platform.TextureDrawing;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Pictures of the upgrade cards and the level bar, drawn in code once per process, in the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One level of the speed card: the price of leaving it, and the speed that holds once it is reached.</summary>
 public struct SpeedCardinfo
@@ -42,14 +42,11 @@ public class CardsData
     /// <summary>Reads the tables from the content folder; a missing or broken file is logged and gives <see cref="Fallback"/>.</summary>
     public static CardsData Load(ResourceStore resources)
     {
-        var text = resources.LoadText(File);
-        if (text == null)
-        {
-            Log.Error($"{File}: missing from the content folder; the upgrade cards start at their maximum level");
-            return Fallback();
-        }
-        if (TryParse(text, File, out var data, out var error)) return data;
-        Log.Error(error + "; the upgrade cards start at their maximum level");
+        const string consequence = "the upgrade cards start at their maximum level";
+        var read = ContentTable.Read<CardsData>(resources, File, consequence, asError: true);
+        if (read == null) return Fallback();
+        if (Check(read, File, out var error)) return read;
+        Log.Error(error + "; " + consequence);
         return Fallback();
     }
 
@@ -57,13 +54,17 @@ public class CardsData
     public static bool TryParse(string text, string file, out CardsData data, out string error)
     {
         data = Fallback();
-        if (!Json.TryRead<CardsData>(text, file, out var read, out error)) return false;
+        if (!Json.TryRead<CardsData>(text, file, out var read, out error) || !Check(read, file, out error)) return false;
+        data = read;
+        return true;
+    }
+
+    private static bool Check(CardsData read, string file, out string error)
+    {
         error = Check(file, "speedCardinfo", read.speedCardinfo?.Select(e => (e.amount, e.incrementValue)).ToArray(), 1f, 200f)
              ?? Check(file, "boosterCardinfo", read.boosterCardinfo?.Select(e => (e.amount, e.incrementValue)).ToArray(), 0f, 100f)
              ?? "";
-        if (error.Length > 0) return false;
-        data = read;
-        return true;
+        return error.Length == 0;
     }
 
     // Speed is a forward speed (at least 1, or the pack crawls); the booster is a percentage of a full charge.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// One upgrade card on the main menu: level label, description, buy button with its price, and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// An in-game toast: a short message on a dark pill near the bottom of the screen for about

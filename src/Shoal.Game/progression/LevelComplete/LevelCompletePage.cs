@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The reward page inside the level-complete screen: counts up the run's multiplied coins and
@@ -40,11 +40,9 @@ public class LevelCompletePage : Component
     private Tween? revealCall, meterCall;
     private bool built;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
-    protected override void Awake() => EnsureBuilt();
-
-    /// <summary>Builds the page's pictures, labels and buttons once (the screen may be inactive at first).</summary>
+    /// <summary>Builds the page's pictures, labels and buttons once; the screen builder calls it.</summary>
     public void EnsureBuilt()
     {
         if (built) return;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the reward page inside its container (940 x 820 at the 1080 x 1920 reference): the
@@ -10,8 +11,6 @@ namespace Shoal.Game;
 /// </summary>
 internal static class LevelCompleteView
 {
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-
     public static void Build(LevelCompletePage page)
     {
         var root = page.SceneObject;
@@ -20,12 +19,12 @@ internal static class LevelCompleteView
 
         // New-shark meter.
         var meter = Node("UnlockSharkPanel", t, new Vector2(0, 250), new Vector2(620, 300));
-        Img(meter, SharkArt.Rounded, SharkArt.Ocean.WithAlpha(0.92f), sliced: true);
+        Picture(meter, SharkArt.Rounded, SharkArt.Ocean.WithAlpha(0.92f), sliced: true);
         UiKit.Keyed(Caption("NewSharkCaption", meter.transform, "New shark", 44, new Vector2(0, 112), new Vector2(560, 60), SharkArt.Gold), "New shark");
         var bg = Node("BgIMG", meter.transform, new Vector2(0, -4), new Vector2(320, 200));
-        page.bgIMG = Img(bg, null, Color.White);
+        page.bgIMG = Picture(bg, null, Color.White);
         var fill = Node("FillIMG", meter.transform, new Vector2(0, -4), new Vector2(320, 200));
-        page.fillIMG = Img(fill, null, Color.White);
+        page.fillIMG = Picture(fill, null, Color.White);
         page.fillIMG.type = ImageType.Filled;
         page.fillIMG.fillMethod = FillMethod.Horizontal;
         page.fillIMG.fillOrigin = FillOrigin.Left;
@@ -35,7 +34,7 @@ internal static class LevelCompleteView
 
         // The run's reward, counted up.
         var reward = Node("LevelCompletedIMG", t, new Vector2(0, 10), new Vector2(760, 150));
-        Img(reward, SharkArt.Rounded, SharkArt.Deep.WithAlpha(0.85f), sliced: true);
+        Picture(reward, SharkArt.Rounded, SharkArt.Deep.WithAlpha(0.85f), sliced: true);
         IconImg("CoinIcon", reward.transform, SharkArt.Coin, new Vector2(-300, 0));
         page.coinText = Caption("CoinText", reward.transform, "0", 70, new Vector2(-130, 0), new Vector2(230, 100), Color.White, TextAnchor.MiddleLeft);
         IconImg("DiamondIcon", reward.transform, SharkArt.Diamond, new Vector2(70, 0));
@@ -45,7 +44,7 @@ internal static class LevelCompleteView
         // The multiplier sweep.
         var panel = Node("MultiplierPanel", t, new Vector2(0, -250), new Vector2(780, 230));
         var bar = Node("MultiplierBar", panel.transform, new Vector2(0, -20), new Vector2(700, 90));
-        Img(bar, SharkArt.MultiplierBar, Color.White);
+        Picture(bar, SharkArt.MultiplierBar, Color.White);
         string[] zones = { "x1.5", "x2", "x2.5", "x3", "x2.5", "x2", "x1.5" };
         float[] ends = { 0.14f, 0.28f, 0.42f, 0.57f, 0.71f, 0.85f, 1f };
         float start = 0;
@@ -56,14 +55,14 @@ internal static class LevelCompleteView
             start = ends[i];
         }
         var sweep = Node("SweepIMG", bar.transform, Vector2.Zero, new Vector2(700, 90));
-        page.img = Img(sweep, SharkArt.White, Color.White.WithAlpha(0.28f));
+        page.img = Picture(sweep, SharkArt.White, Color.White.WithAlpha(0.28f));
         page.img.type = ImageType.Filled;
         page.img.fillMethod = FillMethod.Horizontal;
         page.img.fillOrigin = FillOrigin.Left;
         page.img.fillAmount = 0;
         page.multiplierBar = bar;
         var arrow = Node("ArrowIMG", panel.transform, new Vector2(LevelCompletePage.ArrowLeftX, 62), new Vector2(60, 76));
-        Img(arrow, SharkArt.Arrow, Color.White);
+        Picture(arrow, SharkArt.Arrow, Color.White);
         page.arrowIMG = arrow;
         page.multiplierPanel = panel;
 
@@ -93,32 +92,12 @@ internal static class LevelCompleteView
     private static SceneObject OwnButton(string name, Transform parent, Vector2 pos, string? caption, Color color, Action onClick)
     {
         var b = Node(name, parent, pos, new Vector2(560, 150));
-        Img(b, SharkArt.Rounded, color, sliced: true).raycastTarget = true;
+        Picture(b, SharkArt.Rounded, color, sliced: true).raycastTarget = true;
         b.AddComponent<Button>().onClick.AddListener(onClick);
         if (caption != null) UiKit.Keyed(Caption("Caption", b.transform, caption, 56, Vector2.Zero, new Vector2(500, 120), Color.White), caption);
         return b;
     }
 
-    internal static SceneObject Node(string name, Transform parent, Vector2 pos, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>().Place(Center, pos, size);
-        return o;
-    }
-
-    internal static Image Img(SceneObject o, Sprite? sprite, Color color, bool sliced = false)
-    {
-        var i = o.AddComponent<Image>();
-        i.sprite = sprite;
-        i.color = color;
-        i.raycastTarget = false;
-        if (sliced) i.type = ImageType.Sliced;
-        return i;
-    }
-
     private static void IconImg(string name, Transform parent, Sprite sprite, Vector2 pos)
-        => Img(Node(name, parent, pos, new Vector2(100)), sprite, Color.White).preserveAspect = true;
-
-    internal static Text Caption(string name, Transform parent, string text, int size, Vector2 pos, Vector2 box, Color color, TextAnchor align = TextAnchor.MiddleCenter)
-        => SharkArt.Label(Node(name, parent, pos, box), text, size, color, align);
+        => Picture(Node(name, parent, pos, new Vector2(100)), sprite, Color.White).preserveAspect = true;
 }

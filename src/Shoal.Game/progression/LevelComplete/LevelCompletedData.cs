@@ -1,7 +1,6 @@
-using System.Text.Json;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One shark the new-shark meter unlocks, with its empty and filled pictures.</summary>
 public struct MultiplierINFO
@@ -20,7 +19,7 @@ public class LevelCompletedData
 
     private sealed class Row
     {
-        public int ID { get; set; }
+        public int ID = 0;
     }
 
     /// <summary>
@@ -30,14 +29,7 @@ public class LevelCompletedData
     public static LevelCompletedData Load(ResourceStore resources, SharkShopData shop)
     {
         var data = new LevelCompletedData();
-        var text = resources.LoadText(TableFile);
-        List<Row>? rows = null;
-        if (text == null) Log.Warning($"{TableFile}: not found; the new-shark meter is hidden");
-        else
-        {
-            try { rows = JsonSerializer.Deserialize<List<Row>>(text); }
-            catch (JsonException e) { Log.Warning($"{TableFile}: not valid JSON ({e.Message}); the new-shark meter is hidden"); }
-        }
+        var rows = ContentTable.Read<List<Row>>(resources, TableFile, "the new-shark meter is hidden");
         var list = new List<MultiplierINFO>();
         foreach (var r in rows ?? new())
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>The count-up of the reward page: an integer tween written to its label on every update (so the label ends on the end value).</summary>
 internal static class ProgressionFx

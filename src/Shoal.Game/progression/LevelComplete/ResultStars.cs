@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The three stars of the level complete screen, each with its meaning written under it: one

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One tile of the level progression bar.</summary>
 public class LevelProgTillINFO : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One level's entry on the progression bar: its number on the first pass, and whether it is a bonus level.</summary>
 public struct ProgressionBarinfo

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.ProgressionUi;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the progression bar into its container (the system's own object, sized by the main
@@ -20,8 +20,8 @@ public static class LevelProgressionBuilder
         if (bar.spownPointForTilles == null)
         {
             var rail = Node("Rail", root, Center, Vector2.Zero, new Vector2(980, 120));
-            Img(rail, ScreenArt.Shape(ScreenArt.Pill, new Vector2(980, 120)), CardArt.Deep.WithAlpha(0.75f));
-            Img("Line", rail.transform, null, CardArt.Outline.WithAlpha(0.8f), Center, Vector2.Zero, new Vector2(880, 12));
+            Img(rail, ScreenArt.Shape(ScreenArt.Pill, new Vector2(980, 120)), CardArt.Deep.WithAlpha(0.75f), sliced: true);
+            Img("Line", rail.transform, null, CardArt.Outline.WithAlpha(0.8f), Center, Vector2.Zero, new Vector2(880, 12), sliced: true);
             var row = Node("Tiles", root, Center, Vector2.Zero, new Vector2(960, 120));
             bar.spownPointForTilles = row.transform;
         }
@@ -34,12 +34,12 @@ public static class LevelProgressionBuilder
         var root = new SceneObject("LevelProgTill");
         root.AddComponent<RectTransform>().Place(Center, Vector2.Zero, TileSize, Center);
         var tile = root.AddComponent<LevelProgTillINFO>();
-        tile.glowIMG = Img("GlowIMG", root.transform, CardArt.Glow, Color.White, Center, Vector2.Zero, TileSize * 1.55f);
+        tile.glowIMG = Img("GlowIMG", root.transform, CardArt.Glow, Color.White, Center, Vector2.Zero, TileSize * 1.55f, sliced: true);
         tile.glowIMG.SceneObject.SetActive(false);
-        tile.bgIMG = Img("BgIMG", root.transform, CardArt.TileBackgrounds[0], Color.White, Center, Vector2.Zero, TileSize);
-        tile.inerIMG = Img("InerIMG", root.transform, CardArt.TileIcons[0], Color.White, Center, new Vector2(0, 2), TileSize * 0.62f);
+        tile.bgIMG = Img("BgIMG", root.transform, CardArt.TileBackgrounds[0], Color.White, Center, Vector2.Zero, TileSize, sliced: true);
+        tile.inerIMG = Img("InerIMG", root.transform, CardArt.TileIcons[0], Color.White, Center, new Vector2(0, 2), TileSize * 0.62f, sliced: true);
         tile.inerIMG.SceneObject.SetActive(false);
-        tile.text = Label("Text", root.transform, "1", 44, Center, new Vector2(0, 2), TileSize, outline: 3f);
+        tile.text = Label("Text", root.transform, "1", 44, Center, new Vector2(0, 2), TileSize, outline: 3f, outlineColor: CardArt.Outline, followScale: true);
         return root;
     }
 }

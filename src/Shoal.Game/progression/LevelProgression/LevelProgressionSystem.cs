@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The bar of ten level tiles on the main menu: the current block of ten level indices, with
@@ -11,7 +11,7 @@ namespace Shoal.Game;
 /// </summary>
 public class LevelProgressionSystem : Component
 {
-    public static LevelProgressionSystem? Instance;
+    public static LevelProgressionSystem? Instance => World.CurrentOrNull?.Get<LevelProgressionSystem>();
 
     public LevelProgressionBarData? _levelProgressionBarData;
     public Template? levelProgTillINFOPF;
@@ -24,19 +24,17 @@ public class LevelProgressionSystem : Component
     /// <summary>The live tiles, first to last.</summary>
     public IReadOnlyList<LevelProgTillINFO> Tiles => levelProgTillINFOs;
 
-    private static SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler Store => SaveDataHandler.Instance!;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void Start()
     {
         _levelProgressionBarData ??= LevelProgressionBarData.FromLevels(World.Resources, LevelNames());
-        if (spownPointForTilles == null || levelProgTillINFOPF == null) LevelProgressionBuilder.Build(this);
         OnstartCalls();
         AnimCurrentLevelNumber();
     }
 
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private List<string> LevelNames()
         => LevelManager.Instance is { IsDestroyed: false } m && m.World == World

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
-/// Puts the reward page and the shark shop into the game scene: display sharks, the UI camera's
-/// display point, and the two page components in their named containers.
+/// Puts what the reward page and the shark shop show into the game scene: the display sharks
+/// and the UI camera's display point.
 /// </summary>
 public static class ProgressionContent
 {
@@ -23,26 +23,5 @@ public static class ProgressionContent
             back.Transform.LocalPosition = new Vector3(0, 0, 3);
             cam.sharkForUISpownPoint = point;
         }
-
-        var canvas = ui.SceneObject.transform;
-        var pageHolder = world.FindIncludingInactive("LevelCompletePage") ?? Fallback(canvas, "LevelCompletePanel", "LevelCompletePage", p => ui.levelCompletePanel = p);
-        if (pageHolder.GetComponent<LevelCompletePage>() == null) pageHolder.AddComponent<LevelCompletePage>();
-        var shopHolder = world.FindIncludingInactive("SharkShop") ?? Fallback(canvas, "SharkShopPanel", "SharkShop", p => ui.sharkShopPanel = p);
-        if (shopHolder.GetComponent<SharkShopManager>() is { } m) m._sharkShopData ??= ui._sharkShopData;
-        else shopHolder.AddComponent<SharkShopManager>()._sharkShopData = ui._sharkShopData;
-    }
-
-    // A canvas without the screens' layout still gets a (hidden) screen holding the page.
-    private static SceneObject Fallback(Transform canvas, string screenName, string name, Action<SceneObject> assign)
-    {
-        var screen = new SceneObject(screenName, canvas);
-        screen.AddComponent<RectTransform>().Stretch();
-        var img = screen.AddComponent<Image>();
-        img.color = SharkArt.Deep;
-        screen.SetActive(false);
-        assign(screen);
-        var holder = new SceneObject(name, screen.transform);
-        holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, name == "SharkShop" ? -90 : 40), name == "SharkShop" ? new Vector2(1000, 1480) : new Vector2(940, 820));
-        return holder;
     }
 }

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>One card of the shark shop: picture, background, price strip and the tap that shows its shark.</summary>
 public class SharkCardsINFO : Component
@@ -36,7 +36,7 @@ public class SharkCardsINFO : Component
         isThisSelection = true;
         var bgs = shop._sharkShopData?.sharkCardBGIMG;
         if (sharkCardBGIMG != null && bgs is { Length: > 1 }) sharkCardBGIMG.sprite = bgs[1];
-        var store = Singleton<SaveDataHandler>.Instance;
+        var store = SaveDataHandler.Instance;
         shop.OnChangeSharkSelection(store?.CurrentSharkSelectedID ?? 0, ID);
     }
 }

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>The shop's display sharks, by shark ID: the pack's model, turning on the spot, with no trigger.</summary>
 public static class SharkDisplayModels

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The shark shop page: one card per shark, a 3D preview of the shark being looked at, and one
@@ -10,7 +10,7 @@ namespace Shoal.Game;
 /// </summary>
 public class SharkShopManager : Component
 {
-    public static SharkShopManager? Instance;
+    public static SharkShopManager? Instance => World.CurrentOrNull?.Get<SharkShopManager>();
     public SharkShopData? _sharkShopData;
     public Template? SharkCardsINFOPF;
     public Transform? spownPointForCards;
@@ -26,13 +26,12 @@ public class SharkShopManager : Component
 
     private bool built, buyBound;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
     private static List<SharksShopSaveingINFO>? Owned => Store?.SaveData.sharksShopINFOs;
 
     protected override void Awake()
     {
-        Instance = this;
-        EnsureBuilt();
+        World.Set(this);
     }
 
     protected override void Start() => OnBuyButton();
@@ -140,7 +139,7 @@ public class SharkShopManager : Component
         if (models == null || ID < 0 || ID >= models.Count || point == null) return;
         currentSharkPF = models[ID].Instantiate(point.transform);
         Fading.OnBubleFX(currentSharkPF, 0.6f, Vector3.Zero, new Vector3(PreviewScale));
-        LevelManager.Instance?._ParticleSystemData?.PlayFXs(currentSharkPF.transform.Position, Vector3.Zero, 15, Vector3.One);
+        LevelManager.Instance?._ParticleSystemData?.PlayFXs(currentSharkPF.transform.Position, Vector3.Zero, Fx.ShopPreview, Vector3.One);
     }
 
     /// <summary>Sets the buy button for shark <paramref name="ID"/>: "PLAY" when owned, else its price.</summary>

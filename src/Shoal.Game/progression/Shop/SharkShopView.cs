@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shoal.Platform;
-using static Shoal.Game.LevelCompleteView;
+using static Shoal.Game.UI.UiKit;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// Builds the shop page inside its container (1000 x 1480 at the reference): a clear preview
@@ -24,7 +24,7 @@ internal static class SharkShopView
         var size = root.GetComponent<RectTransform>()!.sizeDelta;
 
         var window = Node("PreviewWindow", t, new Vector2(0, size.Y / 2 - WindowHeight / 2), new Vector2(size.X, WindowHeight));
-        var frame = Img(window, SharkArt.Card(false), Color.White.WithAlpha(0.0f), sliced: true);
+        var frame = Picture(window, SharkArt.Card(false), Color.White.WithAlpha(0.0f), sliced: true);
         frame.fillCenter = false;
         root.AddComponent<ShopStage>().window = window.GetComponent<RectTransform>();
         OpenWindow(root, window);
@@ -36,11 +36,11 @@ internal static class SharkShopView
         shop.spownPointForCards = grid.transform;
 
         var buy = Node("BuyButton", t, new Vector2(0, buyY), new Vector2(520, BuyHeight));
-        shop.buyButtonBGIMG = Img(buy, SharkArt.BuyButton, Color.White, sliced: true);
+        shop.buyButtonBGIMG = Picture(buy, SharkArt.BuyButton, Color.White, sliced: true);
         shop.buyButtonBGIMG.raycastTarget = true;
         shop.buyButton = buy.AddComponent<Button>();
         var icon = Node("PriceIcon", buy.transform, new Vector2(-150, 4), new Vector2(96, 96));
-        shop.img = Img(icon, SharkArt.Coin, Color.White);
+        shop.img = Picture(icon, SharkArt.Coin, Color.White);
         shop.buyButtonText = Caption("BuyButtonText", buy.transform, SharkShopManager.PlayLabel, 72, new Vector2(30, 4), new Vector2(360, 120), Color.White);
 
         var resources = shop.World.Resources;
@@ -67,12 +67,12 @@ internal static class SharkShopView
         var ra = above.AddComponent<RectTransform>();
         ra.anchorMin = new Vector2(0, 1); ra.anchorMax = new Vector2(1, 1); ra.pivot = new Vector2(0.5f, 1);
         ra.sizeDelta = new Vector2(0, top); ra.anchoredPosition = Vector2.Zero;
-        Img(above, null, colour).raycastTarget = true;
+        Picture(above, null, colour).raycastTarget = true;
         var below = new SceneObject("BackdropBottom", screen.transform);
         var rb = below.AddComponent<RectTransform>();
         rb.anchorMin = new Vector2(0, 0); rb.anchorMax = new Vector2(1, 1); rb.pivot = new Vector2(0.5f, 0);
         rb.offsetMin = Vector2.Zero; rb.offsetMax = new Vector2(0, -bottom);
-        Img(below, null, colour).raycastTarget = true;
+        Picture(below, null, colour).raycastTarget = true;
         below.transform.SetAsFirstSibling();
         above.transform.SetAsFirstSibling();
     }
@@ -105,16 +105,16 @@ internal static class SharkShopView
         var o = new SceneObject("SharkCard");
         o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         var card = o.AddComponent<SharkCardsINFO>();
-        card.sharkCardBGIMG = Img(o, SharkArt.Card(false), Color.White, sliced: true);
+        card.sharkCardBGIMG = Picture(o, SharkArt.Card(false), Color.White, sliced: true);
         card.sharkCardBGIMG.raycastTarget = true;
         card.button = o.AddComponent<Button>();
         var pic = Node("SharkDPIMG", o.transform, new Vector2(0, 40), new Vector2(250, 156));
-        card.sharkDPIMG = Img(pic, null, Color.White);
+        card.sharkDPIMG = Picture(pic, null, Color.White);
         card.sharkDPIMG.preserveAspect = true;
         var strip = Node("DownPanel", o.transform, new Vector2(0, -100), new Vector2(250, 76));
-        Img(strip, SharkArt.Rounded, SharkArt.Deep.WithAlpha(0.8f), sliced: true);
+        Picture(strip, SharkArt.Rounded, SharkArt.Deep.WithAlpha(0.8f), sliced: true);
         var icon = Node("AmountIconIMG", strip.transform, new Vector2(-78, 2), new Vector2(64, 64));
-        card.amountIconIMG = Img(icon, SharkArt.Coin, Color.White);
+        card.amountIconIMG = Picture(icon, SharkArt.Coin, Color.White);
         // Left-aligned just after the icon, so four digits never run under it.
         card.sharkCostText = Caption("SharkCostText", strip.transform, "0", 48, new Vector2(53, 2), new Vector2(150, 70), Color.White, TextAnchor.MiddleLeft);
         card.downPanel = strip;

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Progression;
 
 /// <summary>
 /// The coins and diamonds inside the shop page, which covers the top bar and its counters:
@@ -13,7 +13,7 @@ public sealed class ShopBalance : Component
 
     private float shownCash = float.NaN, shownDiamond = float.NaN;
 
-    private static SaveDataHandler? Store => Singleton<SaveDataHandler>.Instance;
+    private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
     protected override void OnEnable() => Refresh();
     protected override void LateUpdate() => Refresh();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// The swimmers, surfers and riders: patrol back and forth (along the track when
@@ -146,7 +146,7 @@ public class SuboDiver : EatingObstaclesBase
         {
             if (IsDestroyed) return;
             var p = transform.Position;
-            LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, 6, new Vector3(5));
+            LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, Fx.DiverSplash, new Vector3(5));
             turnTween = Model?.RotateTo(new Vector3(35, 90, 0), 1f);
             myTween = transform.LocalMoveTo(new Vector3(p.X + 10, -8, p.Z), DiveTime).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
             {

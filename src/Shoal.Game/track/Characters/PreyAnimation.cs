@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// Swimmers, surfers and riders: "SetAnimType" picks the pose (crawl, treading water, sitting

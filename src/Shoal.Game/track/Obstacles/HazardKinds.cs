@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// The level-file kinds of the obstacles (and, through <see cref="CharacterKinds"/>, of the

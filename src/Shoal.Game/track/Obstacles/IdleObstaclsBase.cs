@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// A hazard the shark smashes through at no cost: the intact model hides, the broken one is
@@ -48,7 +48,7 @@ public abstract class IdleObstaclsBase : Component
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
         var pos = transform.Position;
-        LevelManager.Instance?._ParticleSystemData?.PlayFXs(pos, Vector3.Zero, 2, new Vector3(BurstSize));
+        LevelManager.Instance?._ParticleSystemData?.PlayFXs(pos, Vector3.Zero, Fx.WallBurst, new Vector3(BurstSize));
         if (brokenModle != null)
         {
             foreach (var piece in brokenModle.Transform.Children)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// A hazard that costs the pack the one shark that touches it: sea mines and blades. Spins
@@ -66,7 +66,7 @@ public abstract class TakeDamageObstaclBase : Component
     }
 
     protected void Blast()
-        => LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, 9, Vector3.One);
+        => LevelManager.Instance?._ParticleSystemData?.PlayFXs(transform.Position, Vector3.Zero, Fx.MineBlast, Vector3.One);
 
     /// <summary>What every blade does to the shark it hits; the kinds then take away the blade or its group.</summary>
     protected void Cut()

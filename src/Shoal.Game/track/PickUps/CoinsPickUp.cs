@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>A spinning coin: one coin to the saved cash and the run's total, then it flies to the cash counter.</summary>
 public class CoinsPickUp : PickUpsBase
@@ -23,7 +23,7 @@ public class CoinsPickUp : PickUpsBase
         AudioManager.Instance?.PlaySound("CoinsPickUP");
         transform.ScaleTo(Vector3.Zero, 1f);
         PlayPickUpFx();
-        if (Singleton<SaveDataHandler>.Instance is { } store) store.Cash = store.Cash + 1;
+        if (SaveDataHandler.Instance is { } store) store.Cash = store.Cash + 1;
         if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempCoins += 1;
         UIManager.Instance?.inGameUI?.UpdateCash();
         GameTrace.Emit("pickup", "kind", "coin", "value", 1);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>A spinning diamond: one diamond to the saved total and the run's, and on a bonus diamond 1 % of booster charge.</summary>
 public class DiamondPickUp : PickUpsBase
@@ -27,7 +27,7 @@ public class DiamondPickUp : PickUpsBase
         if (isBonusLevel) SharkController.Instance?.AddBooster(BonusBoosterPercent);
         transform.ScaleTo(Vector3.Zero, 1f);
         PlayPickUpFx();
-        if (Singleton<SaveDataHandler>.Instance is { } store) store.Diamond = store.Diamond + 1;
+        if (SaveDataHandler.Instance is { } store) store.Diamond = store.Diamond + 1;
         if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempDiamonds += 1;
         UIManager.Instance?.inGameUI?.UpdateDiamond();
         GameTrace.Emit("pickup", "kind", "diamond", "value", 1);

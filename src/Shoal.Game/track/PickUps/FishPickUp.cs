@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>A fish: the pack eats it at once and grows (its eating bonus); no sound, nothing credited.</summary>
 public class FishPickUp : PickUpsBase

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.Track;
 
 /// <summary>
 /// A collectable on the track. The first shark to swim into it collects it; its own trigger
@@ -9,7 +9,7 @@ namespace Shoal.Game;
 /// </summary>
 public class PickUpsBase : Component
 {
-    public const int PickUpFx = 5;
+    public const int PickUpFx = Fx.PickUp;
     public const float FlightSpeed = 35f;
     public static readonly Vector3 FxSize = new(3, 3, 3);
     public static readonly Vector3 FxRotation = new(-90, 0, 0);

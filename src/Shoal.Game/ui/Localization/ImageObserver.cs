@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>A UI image that shows the picture of the chosen language (one per language, in header order).</summary>
 public class ImageObserver : Observer

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// Keeps the chosen language (in the settings store, so it survives restarts), picks the device
@@ -11,25 +11,26 @@ public sealed class LanguageHandler : Component
 {
     public const string LanguageIndexKey = GameConstants_Vantor.LANGUAGE_INDEX;
 
-    public static List<Observer> observers = new();
+    public static List<Observer> observers => State.observers;
     /// <summary>True at start and while a scene is being replaced; observers enabled meanwhile wait for the load to finish.</summary>
-    public static bool isSceneLoading = true;
-    private static LanguageHandler? _instance;
+    public static bool isSceneLoading { get => State.isSceneLoading; set => State.isSceneLoading = value; }
+
+    // The observers and the loading flag belong to the world, so two worlds never share them.
+    private sealed class LanguageState
+    {
+        public readonly List<Observer> observers = new();
+        public bool isSceneLoading = true;
+        public int numberOfLanguages;
+    }
+
+    private static LanguageState State => World.Current.Ensure<LanguageState>();
+
+    /// <summary>Columns of the language file in use.</summary>
+    internal static int NumberOfLanguages { get => State.numberOfLanguages; set => State.numberOfLanguages = value; }
 
     private SceneManager? subscribed;
 
-    /// <summary>The handler; looked up in the scene when none has been created yet.</summary>
-    public static LanguageHandler? Instance
-    {
-        get
-        {
-            var world = World.CurrentOrNull;
-            // A handler of another world (an earlier test's) does not count.
-            if (_instance == null || _instance.IsDestroyed || _instance.World != world)
-                _instance = world?.FindObjectOfType<LanguageHandler>(includeInactive: true);
-            return _instance;
-        }
-    }
+    public static LanguageHandler? Instance => World.CurrentOrNull?.Get<LanguageHandler>();
 
     /// <summary>The chosen language's column; 0 until a choice is stored.</summary>
     public static int currentLanguageIndex
@@ -64,7 +65,7 @@ public sealed class LanguageHandler : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        World.Set(this);
         World.Scenes.DontDestroyOnLoad(gameObject);
     }
 
@@ -81,11 +82,6 @@ public sealed class LanguageHandler : Component
         subscribed.sceneLoaded -= OnSceneLoaded;
         subscribed.sceneUnloaded -= OnSceneUnloaded;
         subscribed = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
     }
 
     protected override void Start() => SetLanguageIndex();
@@ -158,15 +154,5 @@ public sealed class LanguageHandler : Component
             o.AddComponent<Localization.TextReader>().resourceFileName = resourceFileName;
             return o.AddComponent<LanguageHandler>();
         }
-    }
-
-    /// <summary>Forgets every observer and the handler (a test's fresh start).</summary>
-    internal static void ResetState()
-    {
-        observers.Clear();
-        isSceneLoading = true;
-        _instance = null;
-        Localization.TextReader.Instance = null;
-        Localization.TextReader.numberOfLanguages = 0;
     }
 }

@@ -1,4 +1,4 @@
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// Keeps the language panel's two pickers in step: whichever one chose, the highlight moves and

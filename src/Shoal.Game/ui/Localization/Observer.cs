@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>An on-screen element that follows the chosen language; registered while enabled.</summary>
 public abstract class Observer : Component

@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>
 /// A picture in the 3D scene that follows the chosen language (one per language, in header order).

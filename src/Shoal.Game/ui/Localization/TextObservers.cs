@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>A 3D text that shows its key's text.</summary>
 public class TextObserver : Observer

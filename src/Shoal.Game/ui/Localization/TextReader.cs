@@ -1,6 +1,6 @@
 using Shoal.Platform;
 
-namespace Shoal.Game;
+namespace Shoal.Game.UI;
 
 /// <summary>The language file and its tables: one tab-separated text keyed by the English phrase.</summary>
 public static partial class Localization
@@ -64,14 +64,14 @@ public static partial class Localization
 
         private string? multiLanguageTextAsset;
         public List<Language> allLanguages = new();
-        public static int numberOfLanguages;
+        public static int numberOfLanguages { get => LanguageHandler.NumberOfLanguages; set => LanguageHandler.NumberOfLanguages = value; }
         /// <summary>Path of the language file below the content folder.</summary>
         public string resourceFileName = DefaultFileName;
-        public static TextReader? Instance;
+        public static TextReader? Instance => World.CurrentOrNull?.Get<TextReader>();
 
         protected override void Awake()
         {
-            Instance = this;
+            World.Set(this);
             World.Scenes.DontDestroyOnLoad(gameObject);
             multiLanguageTextAsset = World.Resources.LoadText(resourceFileName);
             if (multiLanguageTextAsset == null)

@@ -69,6 +69,33 @@ public class CodeNamesTests
         Assert.Contains(found.Sounds, u => u.Name == "Sea_Mine_Blast");
         Assert.DoesNotContain(found.Sounds, u => u.Name == "LevelList.json");
     }
+
+    [Fact]
+    public void The_language_check_sees_the_keys_the_screens_give_their_labels_and_names_a_missing_one()
+    {
+        var keys = ContentCheck.ScreenKeys(new World()).Select(u => u.Name).ToList();
+        Assert.Contains("Tap to play", keys);
+        Assert.Contains("Swipe to merge", keys);
+
+        var root = Path.Combine(Path.GetTempPath(), "shoal-keys-" + Guid.NewGuid().ToString("N"));
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        try
+        {
+            var language = Path.Combine(root, global::Shoal.Game.UI.Localization.TextReader.DefaultFileName);
+            File.WriteAllLines(language, File.ReadAllLines(language).Where(l => !l.StartsWith("Tap to play\t")));
+            var world = new World();
+            world.Resources.ContentRoot = root;
+            var faults = ContentCheck.Run(world);
+            Assert.Contains(faults, f => f.Contains("key \"Tap to play\"") && f.Contains("is missing"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }
 
 [Collection("Game")]

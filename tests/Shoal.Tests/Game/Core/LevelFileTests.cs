@@ -26,7 +26,7 @@ public class LevelFileTests
             { "levelType": 0, "track": [[0,0,0],[0,0,50]],
               "objects": [ { "kind": "marker", "position": [0,0,5] }, { "kind": "marker", "position": [0,0] } ] }
             """;
-        using var game = new TestGame(Content(("A", Good), ("B", broken), ("C", Good)));
+        using var game = new TestGame(Content(("A", Good), ("B", broken), ("C", Good))) { ExpectWarnings = true };
         game.Boot();
         game.Store.LevelID = 1;
         game.Rebuild();
@@ -90,7 +90,7 @@ public class LevelFileTests
     public void A_level_of_the_list_that_could_never_end_is_skipped_for_the_next_good_one()
     {
         const string endless = """{ "levelType": 0, "track": [[0,0,0],[0,0,50]], "objects": [ { "kind": "coin", "position": [0,0,10] } ] }""";
-        using var game = new TestGame(Content(("A", endless), ("B", Good)));
+        using var game = new TestGame(Content(("A", endless), ("B", Good))) { ExpectWarnings = true };
         game.Boot();
         Assert.Equal("Level_B", game.Levels.LevelLoaded!.Name);
         Assert.Contains(game.Warnings, w => w.Contains("Levels/A.json") && w.Contains("could never end"));
@@ -107,7 +107,7 @@ public class LevelFileTests
         var root = Content(("Level2", Good), ("Level10", Good));
         if (list == null) File.Delete(Path.Combine(root, "LevelList.json"));
         else File.WriteAllText(Path.Combine(root, "LevelList.json"), list);
-        using var game = new TestGame(root);
+        using var game = new TestGame(root) { ExpectWarnings = true };
         game.Boot();
         Assert.Equal(new[] { "Level2", "Level10" }, ShoalGame.LevelNames(game.Host.World));
         Assert.Equal("Level_Level2", game.Levels.LevelLoaded!.Name);
@@ -123,7 +123,7 @@ public class LevelFileTests
     {
         var root = Content();
         File.Delete(Path.Combine(root, "LevelList.json"));
-        using var game = new TestGame(root);
+        using var game = new TestGame(root) { ExpectWarnings = true };
         game.Host.Boot(ShoalGame.RegisterScenes);
         Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == game.Host.World && GameToast.Current(game.Host.World) != null, 10f));
         Assert.Contains("nothing to play", GameToast.Current(game.Host.World));
@@ -161,7 +161,7 @@ public class LevelFileTests
     public void Every_shipped_level_reads_cleanly_and_each_level_type_is_present()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "content");
-        using var game = new TestGame(root);
+        using var game = new TestGame(root) { ExpectWarnings = true };
         var store = game.Host.World.Resources;
         var names = LevelTemplates.ReadList(store);
         Assert.NotEmpty(names);

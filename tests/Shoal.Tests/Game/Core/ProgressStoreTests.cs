@@ -76,6 +76,7 @@ public class ProgressStoreTests
     public void A_write_killed_before_the_rename_leaves_the_previous_save_readable()
     {
         using var game = new TestGame().Boot();
+        game.ExpectWarnings = true;
         game.Store.Cash = 40;
         SafeFile.BeforeRename = _ => throw new IOException("power cut");
         try { game.Store.Cash = 99; }
@@ -89,6 +90,7 @@ public class ProgressStoreTests
         var dir = TestGame.NewTempDir("data");
         File.WriteAllBytes(Path.Combine(dir, "GameSaveData.kb"), "not a save"u8.ToArray());
         using var game = new TestGame(dataDir: dir).Boot();
+        game.ExpectWarnings = true;
         Assert.Equal(13f, game.Store.SaveData.sharkSpeed);
         Assert.Equal("not a save", File.ReadAllText(Path.Combine(dir, "GameSaveData.kb.unreadable")));
         Assert.Single(game.Warnings, w => w.Contains("GameSaveData.kb.unreadable"));

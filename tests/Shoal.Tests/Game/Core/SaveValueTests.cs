@@ -44,7 +44,7 @@ public class SaveValueTests
     {
         var dir = TestGame.NewTempDir("data");
         File.WriteAllBytes(Path.Combine(dir, Save), Record(member, bad));
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         var warning = Assert.Single(game.Warnings, w => w.Contains($"'{member}'"));
         Assert.Contains(Save, warning);
         var field = typeof(SaveData).GetField(member)!;
@@ -59,7 +59,7 @@ public class SaveValueTests
     {
         var dir = TestGame.NewTempDir("data");
         File.WriteAllBytes(Path.Combine(dir, Save), Record("sharkSpeed", null, leaveOut: true));
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         Assert.Single(game.Warnings, w => w.Contains(Save) && w.Contains("'sharkSpeed' is missing"));
         Assert.Equal(13f, game.Store.SharkSpeed);
         Assert.Equal(13f, ReadBack(dir).sharkSpeed);
@@ -72,7 +72,7 @@ public class SaveValueTests
         var dir = TestGame.NewTempDir("data");
         File.WriteAllBytes(Path.Combine(dir, Save), RecordCodec.Encode(new SaveData { levelID = 3, sharkSpeed = 13, levelProgressioCountID = 10 }));
         File.WriteAllBytes(Path.Combine(dir, Save + ".tmp"), RecordCodec.Encode(new SaveData { levelID = 4, cash = 9, sharkSpeed = 13, levelProgressioCountID = 10 }));
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         Assert.Equal((4, 9f), (game.Store.LevelID, game.Store.Cash));
         Assert.Single(game.Warnings, w => w.Contains(Save + ".tmp") && w.Contains("newer"));
         Assert.Equal(4, ReadBack(dir).levelID);
@@ -86,7 +86,7 @@ public class SaveValueTests
         File.WriteAllBytes(Path.Combine(dir, Save), RecordCodec.Encode(new SaveData { levelID = 3, sharkSpeed = 13, levelProgressioCountID = 10 }));
         var newer = RecordCodec.Encode(new SaveData { levelID = 4, sharkSpeed = 13 });
         File.WriteAllBytes(Path.Combine(dir, Save + ".tmp"), newer[..(newer.Length / 2)]);
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         Assert.Equal(3, game.Store.LevelID);
         Assert.Empty(game.Warnings);
     }
@@ -97,7 +97,7 @@ public class SaveValueTests
         var dir = TestGame.NewTempDir("data");
         File.WriteAllText(Path.Combine(dir, Services + ".unreadable"), "earlier");
         File.WriteAllText(Path.Combine(dir, Services), "broken");
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         Assert.Equal("earlier", File.ReadAllText(Path.Combine(dir, Services + ".unreadable")));
         Assert.Equal("broken", File.ReadAllText(Path.Combine(dir, Services + ".unreadable1")));
         Assert.Single(game.Warnings, w => w.Contains(Services) && w.Contains(".unreadable1"));
@@ -109,7 +109,7 @@ public class SaveValueTests
     {
         var dir = TestGame.NewTempDir("data");
         using (var fs = File.Create(Path.Combine(dir, Save))) fs.SetLength(300L << 20);
-        using var game = new TestGame(dataDir: dir).Boot();
+        using var game = new TestGame(dataDir: dir) { ExpectWarnings = true }.Boot();
         Assert.Single(game.Warnings, w => w.Contains(Save) && w.Contains("more than"));
         Assert.Equal(300L << 20, new FileInfo(Path.Combine(dir, Save + ".unreadable")).Length);
         Assert.Equal(0, ReadBack(dir).levelID);

@@ -3,22 +3,29 @@ using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Core;
 
-/// <summary>The real game booted headless with its own data folder (and, if given, its own content).</summary>
+/// <summary>
+/// The real game booted headless with its own data folder (and, if given, its own content).
+/// A warning or error logged by its world fails the test when the game is disposed, unless the
+/// test said it expects some (<see cref="ExpectWarnings"/>).
+/// </summary>
 internal sealed class TestGame : IDisposable
 {
     public readonly GameHost Host = new();
     public readonly string DataDir;
-    public readonly List<string> Warnings = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly WarningWatch watch;
+    public List<string> Warnings => watch.Warnings;
+    /// <summary>Set by a test that provokes warnings on purpose (broken files, missing parts).</summary>
+    public bool ExpectWarnings { get => watch.ExpectWarnings; set => watch.ExpectWarnings = value; }
+
+    /// <summary>Lets warnings that contain <paramref name="fragment"/> pass (a test's own partial set-up).</summary>
+    public TestGame Allow(string fragment) { watch.Allow(fragment); return this; }
 
     public TestGame(string? contentRoot = null, string? dataDir = null)
     {
         Log.WriteToConsole = false;
         DataDir = dataDir ?? NewTempDir("data");
-        GameFiles.DataDirectory = DataDir;
-        Prefs.Use(new KeyValueStore(Path.Combine(DataDir, Prefs.FileName)));
-        sink = (level, msg) => { if (level != LogLevel.Info) lock (Warnings) Warnings.Add(msg); };
-        Log.AddSink(sink);
+        Host.UseDataDirectory(DataDir);
+        watch = new WarningWatch(Host.World);
         if (contentRoot != null) Host.World.Resources.ContentRoot = contentRoot;
         Host.World.RethrowExceptions = true;
     }
@@ -34,11 +41,11 @@ internal sealed class TestGame : IDisposable
     public TestGame Boot()
     {
         Host.Boot(ShoalGame.RegisterScenes);
-        Assert.True(Host.RunUntil(() => LevelManager.Instance is { } m && !m.IsDestroyed && m.World == Host.World && m.currenterLevelContainer != null, 10f), "the game scene did not build a level");
+        Assert.True(Host.RunUntil(() => LevelManager.Instance is { } m && m.currenterLevelContainer != null, 10f), "the game scene did not build a level");
         return this;
     }
 
-    public SaveDataHandler Store => Singleton<SaveDataHandler>.Instance;
+    public SaveDataHandler Store => SaveDataHandler.Instance!;
     public LevelManager Levels => LevelManager.Instance!;
     public LevelContainer Level => Levels.currenterLevelContainer!;
 
@@ -52,8 +59,7 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(sink);
-        GameFiles.ResetDirectory();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        watch.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Shoal.Game;
-using Shoal.Game.QA;
+using Shoal.QA;
 using Shoal.Platform;
 using Shoal.Tests.Game.Core;
 
@@ -62,7 +62,7 @@ public class BrokenFileCorpusTests
             Assert.True(faults.Any(f => f.Contains(c.validator)), $"the content check did not see it:\n{string.Join("\n", faults)}");
         }
 
-        using var game = new TestGame(content, data);
+        using var game = new TestGame(content, data) { ExpectWarnings = true };
         game.Boot();
         var bot = AutoPlayer.Start(game.Host.World, keepPlaying: false);
         try

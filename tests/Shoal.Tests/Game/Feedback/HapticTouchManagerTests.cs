@@ -7,6 +7,8 @@ namespace Shoal.Tests.Game.Feedback;
 [Collection("Game")]
 public sealed class HapticTouchManagerTests : IDisposable
 {
+    // A world of the test's own holds its haptics.
+    private readonly World world = new();
     private readonly string dir = TestGame.NewTempDir("haptic");
     private readonly IHaptics oldHaptics = Haptics.Current;
     private readonly RecordingHaptics pulses = new();

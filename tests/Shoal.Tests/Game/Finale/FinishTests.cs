@@ -248,7 +248,7 @@ public class FinishTests
         for (int i = 0; i < 3; i++)
         {
             var d = new SceneObject("Diamond" + i, f.Game.Level.transform);
-            GatesAndPickupsModels.BuildDiamond(d);
+            GateKinds.BuildDiamond(d);
             d.Transform.Position = f.Leader.transform.Position;
             f.Host.Step();
         }

@@ -119,6 +119,19 @@ public class GateTests
     }
 
     [Fact]
+    public void Every_type_builds_from_its_row_with_its_value_set_at_build_and_a_number_without_a_row_is_refused()
+    {
+        foreach (var type in Enum.GetValues<GateType>())
+        {
+            using var f = new TrackFixture($$"""{ "kind": "gate", "gateType": "{{type}}", "position": [0, 0, 10] }""");
+            var row = GateTypes.Row(type);
+            var gate = f.Find<GateBase>();
+            Assert.Equal((type, row.GateClass, row.Value), (gate.gateType, gate.GetType(), gate.value));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => GateTypes.Row((GateType)GateTypes.Count));
+    }
+
+    [Fact]
     public void Every_type_has_its_own_readable_label()
     {
         var labels = GatesData.Default.texture;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
+using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Gates;
 
@@ -26,18 +27,18 @@ internal sealed class TrackFixture : IDisposable
     public readonly RecordingPack Pack;
     public readonly SceneObject Level;
     public readonly StringWriter TraceText = new();
+    public readonly WarningWatch Watch;
 
     public TrackFixture(string objectsJson)
     {
         Log.WriteToConsole = false;
         Host.World.MakeCurrent();
         Host.World.RethrowExceptions = true;
+        Watch = new WarningWatch(Host.World);
+        // A bare world: no pack templates, and a recording pack without slots.
+        Watch.Allow("no shark pack templates");
+        Watch.Allow("the pack has no slots");
         ShoalGame.RegisterKinds();
-        // Managers of a game booted by an earlier test must not reach into this bare world.
-        LevelManager.Instance = null;
-        UIManager.Instance = null;
-        CameraManager.Instance = null;
-        AudioManager.Instance = null;
         Pack = new SceneObject("Pack").AddComponent<RecordingPack>();
         var def = LevelLoader.Parse("Levels/Test.json", $$"""{ "levelType": "isNormalLevel", "track": [[0,0,0],[0,0,100]], "objects": [ {{objectsJson}} ] }""");
         Level = LevelTemplates.Build(def);
@@ -66,5 +67,6 @@ internal sealed class TrackFixture : IDisposable
     {
         GameTrace.Detach();
         Host.Dispose();
+        Watch.Dispose();
     }
 }

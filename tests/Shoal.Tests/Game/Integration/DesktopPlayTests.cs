@@ -145,7 +145,7 @@ public class DesktopPlayTests
     public void Enter_starts_the_tutorial_level_from_its_prompt()
     {
         using var game = new TestGame().Boot();
-        Assert.True(game.Host.RunUntil(() => Shoal.Game.QA.UiLookup.IsShown(game.Host.World, "TutorialBot"), 20f), "no tutorial prompt");
+        Assert.True(game.Host.RunUntil(() => UiLookup.IsShown(game.Host.World, "TutorialBot"), 20f), "no tutorial prompt");
         game.Host.RunSeconds(0.5f);
         Assert.Equal("TutorialBot", KeyboardControls.Focused(game.Host.World)?.SceneObject.Name);
         game.Host.InputSystem.PushKeyTap(KeyCode.Return);

@@ -1,5 +1,5 @@
 using Shoal.Platform;
-using LocalizationReader = Shoal.Game.Localization.TextReader;
+using LocalizationReader = Shoal.Game.UI.Localization.TextReader;
 
 namespace Shoal.Tests.Game.Localization;
 
@@ -41,10 +41,10 @@ public sealed class LanguageHandlerInGameTests
     public void The_booted_game_keeps_one_handler_with_the_shipped_texts_into_the_game_scene()
     {
         using var game = new Shoal.Tests.Game.Core.TestGame().Boot();
-        var handlers = game.Host.World.FindObjectsOfType<Shoal.Game.LanguageHandler>(true);
+        var handlers = game.Host.World.FindObjectsOfType<LanguageHandler>(true);
         Assert.Single(handlers);
-        Assert.Same(handlers[0], Shoal.Game.LanguageHandler.Instance);
-        Assert.False(Shoal.Game.LanguageHandler.isSceneLoading);
-        Assert.NotEqual("", Shoal.Game.LanguageHandler.GetCurrentLanguageText("Yes"));
+        Assert.Same(handlers[0], LanguageHandler.Instance);
+        Assert.False(LanguageHandler.isSceneLoading);
+        Assert.NotEqual("", LanguageHandler.GetCurrentLanguageText("Yes"));
     }
 }

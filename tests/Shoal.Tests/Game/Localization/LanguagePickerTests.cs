@@ -16,9 +16,8 @@ public sealed class LanguagePickerTests : IDisposable
     public LanguagePickerTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), File3);
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), File3);
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
-        LanguageHandler.ResetState();
         CultureInfo.CurrentUICulture = new CultureInfo("en-GB");
         world = new World { RethrowExceptions = true };
         world.Resources.ContentRoot = Path.Combine(dir, "content");
@@ -33,7 +32,6 @@ public sealed class LanguagePickerTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentUICulture = culture;
-        LanguageHandler.ResetState();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

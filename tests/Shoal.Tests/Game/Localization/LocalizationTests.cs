@@ -24,7 +24,6 @@ public sealed class LocalizationTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
-        LanguageHandler.ResetState();
         world = new World { RethrowExceptions = true };
         world.Resources.ContentRoot = Path.Combine(dir, "content");
     }
@@ -32,25 +31,24 @@ public sealed class LocalizationTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentUICulture = culture;
-        LanguageHandler.ResetState();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private global::Shoal.Game.Localization.TextReader Reader(string text)
+    private global::Shoal.Game.UI.Localization.TextReader Reader(string text)
     {
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), text);
-        return new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), text);
+        return new SceneObject("reader").AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
     }
 
     /// <summary>Scene 0 holds the handler; scene 1 one observer per key.</summary>
     private void Boot(string text, string device, params string[] gameKeys)
     {
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), text);
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), text);
         CultureInfo.CurrentUICulture = new CultureInfo(device);
         world.Scenes.AddToBuild("Startup", _ =>
         {
             var o = new SceneObject("LanguageHandler");
-            o.AddComponent<global::Shoal.Game.Localization.TextReader>();
+            o.AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
             o.AddComponent<LanguageHandler>();
         });
         world.Scenes.AddToBuild("Game", _ =>
@@ -67,7 +65,7 @@ public sealed class LocalizationTests : IDisposable
     public void Header_names_the_languages_upper_cased_and_trimmed()
     {
         var reader = Reader(File3);
-        Assert.Equal(3, global::Shoal.Game.Localization.TextReader.numberOfLanguages);
+        Assert.Equal(3, global::Shoal.Game.UI.Localization.TextReader.numberOfLanguages);
         Assert.Equal(new[] { "ENGLISH", "SPANISH", "FRENCH" }, reader.allLanguages.Select(l => l.name));
     }
 
@@ -97,7 +95,7 @@ public sealed class LocalizationTests : IDisposable
     public void A_text_missing_in_the_chosen_language_falls_back_to_English_then_to_the_key(string file, string key, string shown, string? warning)
     {
         Prefs.SetInt("LanguageIndex", 1);
-        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        var reader = new SceneObject("reader").AddComponent<Shoal.Game.UI.Localization.TextReader>();
         var warnings = new List<string>();
         void Sink(LogLevel level, string msg) { if (level == LogLevel.Warning) warnings.Add(msg); }
         Log.AddSink(Sink);
@@ -112,7 +110,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_missing_file_leaves_texts_empty()
     {
-        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.Localization.TextReader>();
+        var reader = new SceneObject("reader").AddComponent<global::Shoal.Game.UI.Localization.TextReader>();
         Assert.Empty(reader.allLanguages);
         // The key itself, never a blank label.
         Assert.Equal("Yes", LanguageHandler.GetCurrentLanguageText("Yes"));

@@ -12,10 +12,9 @@ public sealed class SpriteeObserverTests : IDisposable
     public SpriteeObserverTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "content", "Languages"));
-        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.Localization.TextReader.DefaultFileName), "KEY\tENGLISH\tSPANISH\nYes\tYes\tSí\n");
+        File.WriteAllText(Path.Combine(dir, "content", global::Shoal.Game.UI.Localization.TextReader.DefaultFileName), "KEY\tENGLISH\tSPANISH\nYes\tYes\tSí\n");
         Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
         Prefs.SetInt("LanguageIndex", 0);
-        LanguageHandler.ResetState();
         world = new World { RethrowExceptions = true };
         world.Resources.ContentRoot = Path.Combine(dir, "content");
         world.Scenes.AddToBuild("Startup", _ => LanguageHandler.CreatePersistent());
@@ -28,7 +27,6 @@ public sealed class SpriteeObserverTests : IDisposable
 
     public void Dispose()
     {
-        LanguageHandler.ResetState();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
+using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Obstacles;
 
@@ -30,15 +31,16 @@ internal sealed class HazardFixture : IDisposable
     public readonly LevelContainer Level;
     public readonly SceneObject LevelRoot;
     private readonly List<SharkINFO> sharks = new();
+    public readonly WarningWatch Watch;
 
     public HazardFixture(params string[] objects)
     {
         Host.World.MakeCurrent();
         Host.World.RethrowExceptions = true;
-        // Managers of earlier tests' worlds must not answer for this one.
-        UIManager.Instance = null;
-        CameraManager.Instance = null;
-        AudioManager.Instance = null;
+        Watch = new WarningWatch(Host.World);
+        // A bare world: no pack templates, and a recording pack without slots.
+        Watch.Allow("no shark pack templates");
+        Watch.Allow("the pack has no slots");
         HazardKinds.Register();
         var json = "{\"levelType\":\"isNormalLevel\",\"track\":[[0,0,0],[0,0,100]],\"objects\":[" + string.Join(",", objects) + "]}";
         var def = LevelLoader.Parse("Fixture.json", json);
@@ -78,5 +80,9 @@ internal sealed class HazardFixture : IDisposable
 
     public List<T> All<T>() where T : class => LevelRoot.GetComponentsInChildren<T>(includeInactive: true);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Watch.Dispose();
+    }
 }

@@ -231,6 +231,8 @@ public class PackControllerTests
     public void Merging_grows_the_leader_with_the_pack(int size, float scale, bool lowered)
     {
         using var g = new PackGame();
+        // With the finish taken away, the dash has nowhere to go and says so.
+        g.Game.Allow("no pack carrier or no finish");
         g.Add(size - 1);
         var leader = g.Pack.sharks[0]!;
         var others = g.Pack.sharks.Skip(1).ToArray();
@@ -238,7 +240,7 @@ public class PackControllerTests
         // The merge grows the leader from 0.5 s to 1.7 s, but the dash starts at 1.5 s and takes
         // the leader on to its dash size; with no finish to dash along, the merged size holds.
         SceneObject.Destroy(EndTriggerManager.Instance!.gameObject);
-        EndTriggerManager.Instance = null;
+        g.Host.World.Clear<EndTriggerManager>();
         g.Pack.MergeShark();
         g.Host.RunSeconds(1.8f);
         Assert.All(others, s => Assert.True(s!.IsDestroyed));

@@ -136,6 +136,8 @@ public class SteeringTests
     public void Each_armed_end_swipe_fires_the_end_event_once()
     {
         using var g = new PackGame();
+        // The counting finish is a bare one, without the finale sets.
+        g.Game.Allow("no finale set template");
         var finish = new SceneObject("Finish").AddComponent<CountingFinish>();
         var swipe = SwipeInputReader.Instance!;
         swipe.SwipeInputUnLock(true);

@@ -18,6 +18,8 @@ public class PickUpTests
 
         public Run()
         {
+            // The recording pack stands in for the real one and has no slots of its own.
+            Game.Allow("the pack has no slots");
             Pack = new SceneObject("TestPack").AddComponent<RecordingPack>();
             Game.Host.Step();
             GameTrace.Attach(Trace);
@@ -52,7 +54,7 @@ public class PickUpTests
     public void A_coin_touched_by_two_sharks_is_credited_once_and_shrinks_away()
     {
         using var run = new Run();
-        var coin = run.Place(GatesAndPickupsModels.BuildCoin, 10);
+        var coin = run.Place(GateKinds.BuildCoin, 10);
         float cash = run.Game.Store.Cash, temp = run.Game.Level.tempCoins;
 
         var stranger = run.Shark(tag: "Untagged");
@@ -82,7 +84,7 @@ public class PickUpTests
     public void A_diamond_is_credited_and_only_a_bonus_diamond_charges_one_percent(bool bonus)
     {
         using var run = new Run();
-        var diamond = run.Place(GatesAndPickupsModels.BuildDiamond, 10);
+        var diamond = run.Place(GateKinds.BuildDiamond, 10);
         diamond.isBonusLevel = bonus;
         float saved = run.Game.Store.Diamond, temp = run.Game.Level.tempDiamonds, cash = run.Game.Store.Cash;
 
@@ -100,8 +102,8 @@ public class PickUpTests
     public void Each_fish_gives_one_eating_bonus_and_vanishes_at_once_crediting_nothing()
     {
         using var run = new Run();
-        var first = run.Place(GatesAndPickupsModels.BuildFish, 10);
-        var second = run.Place(GatesAndPickupsModels.BuildFish, 20);
+        var first = run.Place(GateKinds.BuildFish, 10);
+        var second = run.Place(GateKinds.BuildFish, 20);
         float cash = run.Game.Store.Cash, diamonds = run.Game.Store.Diamond;
 
         var a = run.Shark(); var b = run.Shark();
@@ -122,7 +124,7 @@ public class PickUpTests
     public void A_coin_spins_a_full_turn_every_1_8_seconds()
     {
         using var run = new Run();
-        var coin = run.Place(GatesAndPickupsModels.BuildCoin, 10);
+        var coin = run.Place(GateKinds.BuildCoin, 10);
         run.Game.Host.RunSeconds(0.45f);
         float quarter = coin.transform.LocalEulerAngles.Y;
         Assert.InRange(quarter, 85f, 95f);

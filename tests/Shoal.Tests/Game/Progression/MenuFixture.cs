@@ -13,8 +13,6 @@ internal sealed class MenuFixture : IDisposable
 
     public MenuFixture()
     {
-        // Settings of an earlier test may have switched haptics off in a store of their own.
-        Prefs.Use(new KeyValueStore(Path.Combine(Game.DataDir, "prefs.json")));
         HapticTouchManager.IsHaptic = true;
         Haptics.Current = Pulses;
         Game.Boot();

@@ -31,7 +31,7 @@ public class LanguagePanelTests
         var panel = g.Settings.languagePanel!;
         Assert.True(panel.ActiveInHierarchy);
         var selection = panel.GetComponent<LanguageSelection>()!;
-        var names = global::Shoal.Game.Localization.TextReader.Instance!.allLanguages.Select(l => "Language_" + l.name);
+        var names = global::Shoal.Game.UI.Localization.TextReader.Instance!.allLanguages.Select(l => "Language_" + l.name);
         Assert.Equal(names, selection.Board!.Children.Select(c => c.SceneObject.Name));
         var stack = VantorLibHandler_Vantor.Instance!.StackManager!;
         int pages = stack.pages.Count;
@@ -97,7 +97,7 @@ public class LanguagePanelTests
     public void Every_keyed_label_of_the_screens_has_a_text_in_every_language()
     {
         using var g = new ScreenGame();
-        var reader = global::Shoal.Game.Localization.TextReader.Instance!;
+        var reader = global::Shoal.Game.UI.Localization.TextReader.Instance!;
         var keys = KeyedLabels(g.Host.World, false).Select(o => o.key).Distinct().ToList();
         Assert.NotEmpty(keys);
         var missing = from k in keys

@@ -31,6 +31,10 @@ public class ScreenFlowTests
         Assert.True(SharkMovement.Instance!.canSharkMove);
         g.Host.RunSeconds(0.6f);
         Assert.Equal(0.4f, ui.inGameUI.boosterSliderSlider!.fillAmount, 3);
+        // The bar follows the pack's charge: a booster gate's 10 % shows on it.
+        SharkController.Instance!.AddBooster(10);
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(0.5f, ui.inGameUI.boosterSliderSlider.fillAmount, 3);
 
         g.Game.Levels.OnLevelComplet();
         g.Host.RunSeconds(0.8f);

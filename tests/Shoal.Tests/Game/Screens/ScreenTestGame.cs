@@ -13,8 +13,7 @@ internal sealed class ScreenGame : IDisposable
     public ScreenGame(string? dataDir = null, bool toMenu = true)
     {
         Game = new TestGame(dataDir: dataDir);
-        Prefs = new KeyValueStore(Path.Combine(Game.DataDir, "prefs.json"));
-        Shoal.Platform.Prefs.Use(Prefs);
+        Prefs = Game.Host.World.Get<KeyValueStore>()!;
         Game.Boot();
         if (toMenu && Game.Store.LevelID == 0)
         {

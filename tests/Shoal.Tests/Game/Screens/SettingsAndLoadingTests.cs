@@ -47,7 +47,6 @@ public class SettingsAndLoadingTests
         var game = new TestGame(dataDir: dir);
         try
         {
-            Prefs.Use(new KeyValueStore(Path.Combine(dir, "prefs.json")));
             game.Host.Boot(ShoalGame.RegisterScenes);
             Assert.True(game.Host.RunUntil(() => game.Host.World.Scenes.ActiveScene.BuildIndex == 2, 20f));
             game.Host.Step();

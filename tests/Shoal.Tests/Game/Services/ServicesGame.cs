@@ -31,7 +31,7 @@ internal sealed class ServicesGame : IDisposable
         Server.Route("/time", Reply.Text("05-03-2021#17:09:02"));
         Server.Route("/config", Reply.Json(GoodRecord));
         routes?.Invoke(Server);
-        Game = new TestGame();
+        Game = new TestGame { ExpectWarnings = true }; // the services tests feed broken and refused answers on purpose
         Game.Host.World.RethrowExceptions = false;
         if (online) Game.Host.World.Set(ServiceEndpoints.AtServer(Server.BaseUrl));
         previousOpener = Browser.Opener;

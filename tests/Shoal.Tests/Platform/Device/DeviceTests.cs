@@ -111,4 +111,18 @@ public class HapticsTests
         Assert.Equal(new[] { HapticPulse.Selection, HapticPulse.Heavy }, h.Pulses);
         Assert.Equal(h.Pulses, shown);
     }
+
+    [Fact]
+    public void Each_world_keeps_its_own_haptics()
+    {
+        var first = new World();
+        Haptics.Heavy();
+        var second = new World();
+        Haptics.Light();
+        Haptics.Light();
+        Assert.Equal(new[] { HapticPulse.Light, HapticPulse.Light }, ((RecordingHaptics)Haptics.Current).Pulses);
+        first.MakeCurrent();
+        Assert.Equal(new[] { HapticPulse.Heavy }, ((RecordingHaptics)Haptics.Current).Pulses);
+        Assert.NotSame(first.Get<IHaptics>(), second.Get<IHaptics>());
+    }
 }

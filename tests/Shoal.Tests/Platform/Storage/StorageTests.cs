@@ -166,3 +166,28 @@ public class KeyValueStoreTests
         Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(path + ".corrupt2").Length);
     }
 }
+
+public class WorldStorageTests
+{
+    [Fact]
+    public void Two_hosts_with_their_own_data_directories_share_neither_saves_nor_settings()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "shoal-worlds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var a = new GameHost().UseDataDirectory(Path.Combine(root, "a"));
+            a.World.MakeCurrent();
+            Prefs.SetInt("IsHaptic", 0);
+            Assert.Equal(Path.Combine(root, "a"), DataPaths.PersistentDataPath);
+
+            using var b = new GameHost().UseDataDirectory(Path.Combine(root, "b"));
+            b.World.MakeCurrent();
+            Assert.Equal(1, Prefs.GetInt("IsHaptic", 1));
+            Assert.Equal(Path.Combine(root, "b"), DataPaths.PersistentDataPath);
+
+            a.World.MakeCurrent();
+            Assert.Equal(0, Prefs.GetInt("IsHaptic", 1));
+        }
+        finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+    }
+}

@@ -242,6 +242,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void Steps_on_the_tween_clock_wake_where_the_matching_delayed_calls_would()
+    {
+        var host = NewHost();
+        var steps = new List<string>();
+        var calls = new List<string>();
+        float x = 0;
+        IEnumerator<Wait> Chain()
+        {
+            yield return Wait.RealSeconds(0.2f);
+            steps.Add($"a{Time.frameCount}");
+            yield return Wait.For(Tweens.To(() => x, v => x = v, 1f, 0.3f));
+            steps.Add($"b{Time.frameCount}");
+            yield return Wait.Seconds(0.1f);
+            steps.Add($"c{Time.frameCount}");
+        }
+        Tweens.Run(Chain());
+        Tweens.DelayedCall(0.2f, () =>
+        {
+            calls.Add($"a{Time.frameCount}");
+            float y = 0;
+            Tweens.To(() => y, v => y = v, 1f, 0.3f).OnComplete(() =>
+            {
+                calls.Add($"b{Time.frameCount}");
+                Tweens.DelayedCall(0.1f, () => calls.Add($"c{Time.frameCount}"), realTime: false);
+            });
+        });
+        host.RunSeconds(1f);
+        Assert.Equal(3, steps.Count);
+        Assert.Equal(calls, steps);
+        Assert.Equal(1f, x);
+    }
+
+    [Fact]
     public void Repeating_delayed_call_ticks_until_killed()
     {
         var host = NewHost();

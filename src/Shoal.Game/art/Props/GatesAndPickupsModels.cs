@@ -1,0 +1,86 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.Art;
+
+/// <summary>
+/// The models of gates and pick-ups, made in code. A gate opens toward -z, where the pack
+/// comes from; pick-ups stand on the water with their look about a metre up.
+/// </summary>
+public static class GatesAndPickupsModels
+{
+    public const float GateWidth = 5f;
+    public const float GateHeight = 3.6f;
+    const float Post = 0.32f;
+
+    // Meshes are plain data, drawn by any number of renderers: one of each is enough.
+    static readonly Lazy<Mesh> frame = new(() => new MeshBuilder()
+        .AddBox(new Vector3(Post, GateHeight, Post), MeshBuilder.At(new Vector3(-GateWidth / 2, GateHeight / 2, 0)))
+        .AddBox(new Vector3(Post, GateHeight, Post), MeshBuilder.At(new Vector3(GateWidth / 2, GateHeight / 2, 0)))
+        .AddBox(new Vector3(GateWidth + Post, Post, Post), MeshBuilder.At(new Vector3(0, GateHeight, 0)))
+        .ToMesh("GateFrame"));
+
+    static readonly Lazy<Mesh> label = new(() => MeshBuilder.Quad(GateWidth - Post, (GateWidth - Post) / 2f));
+
+    static readonly Lazy<Mesh> coin = new(() => new MeshBuilder()
+        .AddCylinder(0.55f, 0.12f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
+        .AddCylinder(0.4f, 0.16f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
+        .ToMesh("Coin"));
+
+    static readonly Lazy<Mesh> diamond = new(() =>
+    {
+        // Deeper blue than the water, with a pale crown, so it stands out on the lane.
+        var gem = new Color(0.15f, 0.55f, 1f);
+        return new MeshBuilder()
+            .AddCone(0.5f, 0.22f, 8, MeshBuilder.At(new Vector3(0, 1.11f, 0)), new Color(0.6f, 0.9f, 1f))
+            .AddCone(0.5f, 0.62f, 8, MeshBuilder.TRS(new Vector3(0, 0.69f, 0), new Vector3(180, 0, 0)), gem)
+            .ToMesh("Diamond");
+    });
+
+    static readonly Lazy<Mesh> fish = new(() =>
+    {
+        var body = new Color(1f, 0.5f, 0.1f);
+        var belly = new Color(1f, 0.78f, 0.45f);
+        var eye = new Color(0.05f, 0.05f, 0.08f);
+        return new MeshBuilder()
+            .AddSphere(0.5f, 10, 6, MeshBuilder.TRS(new Vector3(0, 0.55f, 0), Vector3.Zero, new Vector3(0.5f, 0.7f, 1.2f)), body)
+            .AddSphere(0.5f, 8, 4, MeshBuilder.TRS(new Vector3(0, 0.43f, -0.05f), Vector3.Zero, new Vector3(0.4f, 0.35f, 0.9f)), belly)
+            // Tail fin toward +z: the fish faces the pack coming from -z.
+            .AddCone(0.32f, 0.45f, 4, MeshBuilder.TRS(new Vector3(0, 0.55f, 0.72f), new Vector3(-90, 0, 0), new Vector3(0.35f, 1f, 1.4f)), body)
+            .AddCone(0.18f, 0.3f, 4, MeshBuilder.TRS(new Vector3(0, 0.9f, 0.05f), Vector3.Zero, new Vector3(0.3f, 1f, 1.4f)), body)
+            .AddSphere(0.07f, 5, 3, MeshBuilder.At(new Vector3(-0.2f, 0.64f, -0.4f)), eye)
+            .AddSphere(0.07f, 5, 3, MeshBuilder.At(new Vector3(0.2f, 0.64f, -0.4f)), eye)
+            .ToMesh("Fish");
+    });
+
+    /// <summary>
+    /// The look of a gate on its object "Gate": the frame in the row's tint and the label panel
+    /// "Label"; returns the label's renderer.
+    /// </summary>
+    public static MeshRenderer GateLook(SceneObject obj, GateRow row)
+    {
+        var frameMat = new Material(row.FrameTint, ShaderKind.TransparentLit, "GateFrame");
+        obj.AddComponent<MeshRenderer>().Set(frame.Value, frameMat);
+
+        var labelObj = new SceneObject("Label", obj.Transform);
+        labelObj.Transform.LocalPosition = new Vector3(0, GateHeight * 0.55f, 0);
+        var labelMat = new Material(Color.White, ShaderKind.TransparentLit, "GateLabel") { DoubleSided = true };
+        var labelRenderer = labelObj.AddComponent<MeshRenderer>().Set(label.Value, labelMat);
+        labelRenderer.SortingOrder = 1;
+        return labelRenderer;
+    }
+
+    public static void CoinLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(coin.Value, Shiny(new Color(1f, 0.85f, 0.3f), 0.25f, "Coin"));
+
+    public static void DiamondLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
+
+    public static void FishLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(fish.Value, new Material(Color.White, ShaderKind.Lit, "Fish"));
+
+    /// <summary>A lit material with a glow of its own, so collectables catch the eye on dark water.</summary>
+    static Material Shiny(Color c, float glow, string name)
+    {
+        var m = new Material(c, ShaderKind.Lit, name);
+        m.Emission = new Color(c.r * glow, c.g * glow, c.b * glow, 1f);
+        return m;
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.Art;
+
+/// <summary>Kinds of prop beside the track.</summary>
+public enum PropKind { Island, Rocks, Buoy, Pier, Lighthouse, Barrel }
+
+/// <summary>
+/// A scenery theme: how often each prop kind turns up, how dense the props are and their colours.
+/// Index = <see cref="SkyBoxType"/>, so each sky gets scenery that suits it.
+/// </summary>
+public sealed record SceneryTheme(
+    string Name, float Spacing, float[] Weights,
+    Color Sand, Color Grass, Color Rock, Color Wood, Color Trunk, Color Leaf,
+    bool Lamps);
+
+/// <summary>One placed prop: its kind and where it stands.</summary>
+public readonly record struct PropPlacement(PropKind Kind, Vector3 Position, float Yaw, float Scale, int Variant);
+
+public static class WorldThemes
+{
+    static Color C(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    //                                 Island Rocks Buoy Pier Lighthouse Barrel
+    public static readonly SceneryTheme[] All =
+    {
+        new("Tropical", 11, new[] { 5f, 2, 2, 1, 0.3f, 1.5f },
+            C(245, 222, 160), C(95, 190, 80), C(150, 150, 160), C(170, 120, 75), C(150, 105, 65), C(70, 175, 70), false),
+        new("Harbour", 12, new[] { 3f, 2, 1.5f, 2, 0.6f, 2 },
+            C(240, 200, 150), C(130, 170, 80), C(160, 130, 125), C(160, 105, 70), C(130, 85, 55), C(90, 150, 60), false),
+        new("Cliffs", 12, new[] { 2f, 5, 2, 0.6f, 0.6f, 1 },
+            C(215, 190, 170), C(110, 140, 100), C(120, 115, 140), C(140, 100, 80), C(120, 85, 65), C(80, 130, 85), true),
+        new("Night reef", 13, new[] { 2f, 4, 3, 0.6f, 0.6f, 1 },
+            C(190, 180, 160), C(70, 120, 90), C(95, 100, 125), C(120, 90, 70), C(100, 75, 60), C(60, 120, 80), true),
+        new("Storm coast", 11, new[] { 1f, 5, 2, 1, 0.5f, 2.5f },
+            C(190, 180, 150), C(100, 130, 90), C(105, 110, 115), C(115, 90, 70), C(105, 80, 60), C(80, 115, 75), true),
+    };
+
+    public static SceneryTheme For(int index) => All[index >= 0 && index < All.Length ? index : 0];
+
+    /// <summary>The theme table: each template dresses the current level's track with its theme.</summary>
+    public static ThemeData ThemeTable()
+    {
+        var data = new ThemeData { themes = new Template[All.Length] };
+        for (int i = 0; i < All.Length; i++)
+        {
+            int index = i;
+            data.themes[i] = new Template("Themes/" + All[i].Name, () =>
+            {
+                var root = new SceneObject("Theme_" + All[index].Name);
+                root.AddComponent<ThemeScenery>().themeIndex = index;
+                return root;
+            });
+        }
+        return data;
+    }
+
+    /// <summary>A stable seed from a level name (string hashes change between runs).</summary>
+    public static int SeedOf(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) { h ^= c; h *= 16777619; }
+        return (int)(h & 0x7fffffff);
+    }
+}
+
+/// <summary>
+/// Places and builds the props beside a track. Placement is a pure function of the track, the
+/// theme and the seed, so a level always looks the same. Static props are merged into one mesh
+/// per stretch of track (one material, vertex colours); lamps share one unlit mesh; a few
+/// barrels bob on their own.
+/// </summary>
+public static class SceneryBuilder
+{
+    public const float ChunkLength = 70f;
+    /// <summary>Nearest a prop's middle comes to the lane.</summary>
+    public const float Clearance = 5f;
+    public const float Start = -30f, Beyond = 150f;
+
+    private static readonly Material lit = new(Color.White, ShaderKind.Lit, "SceneryVertexColour");
+    private static readonly Material glow = new(Color.White, ShaderKind.Unlit, "SceneryGlow");
+
+    public static List<PropPlacement> Place(Spline spline, SceneryTheme theme, int seed)
+    {
+        var rand = new Random(seed);
+        var list = new List<PropPlacement>();
+        float total = 0; foreach (var w in theme.Weights) total += w;
+        float len = spline.Length;
+        bool lighthouse = false;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (float s = Start + (float)rand.NextDouble() * theme.Spacing; s < len + Beyond; s += theme.Spacing * (0.6f + 0.8f * (float)rand.NextDouble()))
+            {
+                var kind = Pick(theme.Weights, total, (float)rand.NextDouble());
+                if (kind == PropKind.Lighthouse && (lighthouse || rand.NextDouble() < 0.5)) kind = PropKind.Rocks;
+                float near = WaterSurface.LaneHalfWidth + Clearance;
+                float x = kind switch
+                {
+                    PropKind.Island => near + 10 + 30 * (float)rand.NextDouble(),
+                    PropKind.Lighthouse => near + 16 + 8 * (float)rand.NextDouble(),
+                    PropKind.Pier => near + 1.5f,
+                    PropKind.Buoy or PropKind.Barrel => near - 2 + 10 * (float)rand.NextDouble(),
+                    _ => near + 30 * (float)rand.NextDouble(),
+                };
+                var (pos, right) = WaterSurface.Frame(spline, s);
+                var at = pos + right * (x * side);
+                at.Y = pos.Y + WaterSurface.Level;
+                float yaw = MathF.Atan2(right.X, right.Z) * 180f / MathF.PI - 90f;
+                float spin = kind == PropKind.Pier ? (side < 0 ? 180 : 0) : 360 * (float)rand.NextDouble();
+                float scale = 0.8f + 0.5f * (float)rand.NextDouble();
+                if (kind == PropKind.Lighthouse) lighthouse = true;
+                list.Add(new PropPlacement(kind, at, yaw + spin, scale, rand.Next(3)));
+                if (kind == PropKind.Island) s += theme.Spacing * 0.8f; // islands take room
+            }
+        }
+        return list;
+    }
+
+    private static PropKind Pick(float[] weights, float total, float r)
+    {
+        float acc = 0, pick = r * total;
+        for (int i = 0; i < weights.Length; i++) { acc += weights[i]; if (pick < acc) return (PropKind)i; }
+        return PropKind.Rocks;
+    }
+
+    /// <summary>Builds the props as children of <paramref name="parent"/> (placements are in world space).</summary>
+    public static SceneObject Build(Spline spline, Transform parent, SceneryTheme theme, WaterPalette palette, int seed)
+    {
+        var root = new SceneObject("Scenery", parent);
+        Matrix4x4.Invert(root.Transform.LocalToWorld, out var toLocal);
+        var chunks = new Dictionary<int, MeshBuilder>();
+        var lamps = new MeshBuilder();
+        int barrels = 0;
+        foreach (var p in Place(spline, theme, seed))
+        {
+            var m = MeshBuilder.TRS(Vector3.Transform(p.Position, toLocal), new Vector3(0, p.Yaw, 0), new Vector3(p.Scale));
+            if (p.Kind == PropKind.Barrel && barrels < 6)
+            {
+                // The nearest few barrels float on their own and bob.
+                barrels++;
+                var b = new MeshBuilder();
+                Barrel(b, Matrix4x4.Identity, theme);
+                var obj = new SceneObject("Barrel", root.Transform);
+                obj.Transform.LocalPosition = m.Translation;
+                obj.Transform.LocalEulerAngles = new Vector3(0, p.Yaw, 0);
+                obj.AddComponent<MeshRenderer>().Set(b.ToMesh("Barrel"), lit);
+                obj.AddComponent<Bobber>().phase = p.Position.Z * 0.37f;
+                continue;
+            }
+            float s = spline.ProjectDistance(p.Position);
+            int key = (int)MathF.Floor((s - Start) / ChunkLength) * 2 + (Vector3.Dot(p.Position - spline.EvaluateDistance(s).Position, WaterSurface.Frame(spline, s).right) > 0 ? 1 : 0);
+            if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = new MeshBuilder();
+            AddProp(mb, lamps, p, m, theme, palette);
+        }
+        foreach (var key in chunks.Keys.Order())
+        {
+            var obj = new SceneObject("Props" + key, root.Transform);
+            obj.AddComponent<MeshRenderer>().Set(chunks[key].ToMesh("Props" + key), lit);
+        }
+        if (lamps.VertexCount > 0)
+            new SceneObject("Lamps", root.Transform).AddComponent<MeshRenderer>().Set(lamps.ToMesh("Lamps"), glow);
+        AddLaneRopes(spline, root.Transform, toLocal, palette);
+        return root;
+    }
+
+    /// <summary>Floats on a rope along both lane edges, in short stretches that bob out of step.</summary>
+    private static void AddLaneRopes(Spline spline, Transform parent, Matrix4x4 toLocal, WaterPalette palette)
+    {
+        const float step = 2.5f, stretch = 30f;
+        float len = spline.Length, edge = WaterSurface.LaneHalfWidth + WaterSurface.FoamWidth * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int part = 0;
+            for (float s0 = -WaterSurface.LaneOverrun; s0 < len + WaterSurface.LaneOverrun; s0 += stretch, part++)
+            {
+                var mb = new MeshBuilder();
+                var (p0, _) = WaterSurface.Frame(spline, s0);
+                var local0 = Vector3.Transform(p0, toLocal);
+                int i = 0;
+                for (float s = s0; s < MathF.Min(s0 + stretch, len + WaterSurface.LaneOverrun); s += step, i++)
+                {
+                    var (pos, right) = WaterSurface.Frame(spline, s);
+                    var at = Vector3.Transform(pos + right * (edge * side), toLocal) - local0;
+                    at.Y += WaterSurface.Level + 0.08f;
+                    var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
+                    mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
+                }
+                var obj = new SceneObject("LaneRope", parent);
+                obj.Transform.LocalPosition = local0;
+                obj.AddComponent<MeshRenderer>().Set(mb.ToMesh("LaneRope"), lit);
+                obj.AddComponent<Bobber>().Set(part * 0.9f + side, 0.05f, 0f);
+            }
+        }
+    }
+
+    // ---- props ---------------------------------------------------------------------------------
+
+    private static void AddProp(MeshBuilder mb, MeshBuilder lamps, in PropPlacement p, Matrix4x4 m, SceneryTheme t, WaterPalette w)
+    {
+        switch (p.Kind)
+        {
+            case PropKind.Island: Island(mb, m, t, p.Variant); break;
+            case PropKind.Rocks: Rocks(mb, m, t, p.Variant); break;
+            case PropKind.Buoy: Buoy(mb, lamps, m, w, t.Lamps); break;
+            case PropKind.Pier: Pier(mb, m, t); break;
+            case PropKind.Lighthouse: Lighthouse(mb, lamps, m, t); break;
+            case PropKind.Barrel: Barrel(mb, m, t); break;
+        }
+    }
+
+    private static Matrix4x4 P(Vector3 pos, Vector3 euler, Vector3 scale, Matrix4x4 m) => MeshBuilder.TRS(pos, euler, scale) * m;
+
+    private static void Island(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, int variant)
+    {
+        float r = 4.5f + variant;
+        mb.AddIcosphere(r, 1, true, P(new Vector3(0, -r * 0.15f, 0), Vector3.Zero, new Vector3(1, 0.28f, 0.85f), m), t.Sand);
+        mb.AddIcosphere(r * 0.7f, 1, true, P(new Vector3(r * 0.1f, r * 0.05f, 0), new Vector3(0, 20, 0), new Vector3(1, 0.3f, 0.8f), m), t.Grass);
+        int palms = 1 + variant;
+        for (int i = 0; i < palms; i++)
+        {
+            float a = i * 2.3f + variant;
+            Palm(mb, P(new Vector3(MathF.Cos(a) * r * 0.35f, r * 0.18f, MathF.Sin(a) * r * 0.3f), new Vector3(0, a * 57f, 0), new Vector3(0.9f + 0.15f * i), m), t);
+        }
+    }
+
+    private static void Palm(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    {
+        // A trunk of three leaning pieces, then a crown of drooping leaves.
+        var top = Vector3.Zero;
+        for (int i = 0; i < 3; i++)
+        {
+            var next = top + new Vector3(0.35f, 1.3f, 0);
+            var mid = (top + next) * 0.5f;
+            mb.AddCylinder(0.2f - i * 0.03f, 1.45f, 5, false, P(mid, new Vector3(0, 0, -15), Vector3.One, m), i % 2 == 0 ? t.Trunk : t.Trunk * 0.85f);
+            top = next;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float yaw = i * 60f + 15f;
+            // A flattened cone laid outward from the crown, tipped down.
+            var leaf = MeshBuilder.TRS(new Vector3(0, -0.25f, 1.2f), new Vector3(105, 0, 0), new Vector3(1, 1, 0.25f))
+                * MeshBuilder.TRS(top, new Vector3(0, yaw, 0), Vector3.One) * m;
+            mb.AddCone(0.5f, 2.6f, 4, leaf, i % 2 == 0 ? t.Leaf : t.Leaf * 0.8f);
+        }
+        mb.AddIcosphere(0.28f, 0, true, P(top + new Vector3(0, -0.15f, 0), Vector3.Zero, Vector3.One, m), new Color(0.45f, 0.3f, 0.15f));
+    }
+
+    private static void Rocks(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, int variant)
+    {
+        int n = 2 + variant;
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 2.1f, d = i == 0 ? 0 : 1.6f + 0.5f * i;
+            float s = (i == 0 ? 2.2f : 1.3f) * (1 + 0.2f * variant);
+            var shade = i % 2 == 0 ? t.Rock : t.Rock * 0.85f;
+            mb.AddIcosphere(s, 0, true, P(new Vector3(MathF.Cos(a) * d, s * 0.25f, MathF.Sin(a) * d), new Vector3(10 * i, 37 * i, 5), new Vector3(1, 0.75f + 0.1f * i, 0.9f), m), shade);
+        }
+    }
+
+    private static void Buoy(MeshBuilder mb, MeshBuilder lamps, Matrix4x4 m, WaterPalette w, bool lamp)
+    {
+        mb.AddCylinder(0.55f, 0.7f, 8, true, P(new Vector3(0, 0.25f, 0), Vector3.Zero, Vector3.One, m), w.RopeA);
+        mb.AddCone(0.45f, 1.1f, 8, P(new Vector3(0, 1.15f, 0), Vector3.Zero, Vector3.One, m), w.RopeB);
+        mb.AddBox(new Vector3(0.1f, 0.5f, 0.1f), P(new Vector3(0, 1.9f, 0), Vector3.Zero, Vector3.One, m), new Color(0.2f, 0.2f, 0.22f));
+        if (lamp) lamps.AddIcosphere(0.2f, 0, true, P(new Vector3(0, 2.2f, 0), Vector3.Zero, Vector3.One, m), new Color(1f, 0.9f, 0.5f));
+    }
+
+    private static void Pier(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    {
+        // The deck runs away from the lane along local +x.
+        const float length = 12f;
+        mb.AddBox(new Vector3(length, 0.25f, 2.4f), P(new Vector3(length / 2, 0.9f, 0), Vector3.Zero, Vector3.One, m), t.Wood);
+        for (int i = 0; i < 4; i++)
+            for (int side = -1; side <= 1; side += 2)
+                mb.AddBox(new Vector3(0.3f, 2f, 0.3f), P(new Vector3(0.4f + i * (length - 0.8f) / 3, 0.4f, side * 1.05f), Vector3.Zero, Vector3.One, m), t.Trunk);
+        mb.AddBox(new Vector3(0.8f, 0.8f, 0.8f), P(new Vector3(1.5f, 1.45f, 0.4f), new Vector3(0, 20, 0), Vector3.One, m), t.Wood * 1.1f);
+    }
+
+    private static void Lighthouse(MeshBuilder mb, MeshBuilder lamps, Matrix4x4 m, SceneryTheme t)
+    {
+        mb.AddIcosphere(4f, 1, true, P(new Vector3(0, -0.3f, 0), Vector3.Zero, new Vector3(1, 0.3f, 1), m), t.Rock);
+        var red = new Color(0.9f, 0.22f, 0.2f); var white = new Color(0.97f, 0.97f, 0.95f);
+        for (int i = 0; i < 4; i++)
+            mb.AddCylinder(1.3f - i * 0.15f, 2.2f, 8, false, P(new Vector3(0, 1.9f + i * 2.2f, 0), Vector3.Zero, Vector3.One, m), i % 2 == 0 ? white : red);
+        mb.AddCylinder(1.2f, 0.3f, 8, true, P(new Vector3(0, 9.8f, 0), Vector3.Zero, Vector3.One, m), new Color(0.25f, 0.25f, 0.28f));
+        mb.AddCone(0.95f, 1.2f, 8, P(new Vector3(0, 11.6f, 0), Vector3.Zero, Vector3.One, m), red);
+        var lampPart = P(new Vector3(0, 10.5f, 0), Vector3.Zero, Vector3.One, m);
+        if (t.Lamps) lamps.AddCylinder(0.75f, 1f, 8, true, lampPart, new Color(1f, 0.92f, 0.55f));
+        else mb.AddCylinder(0.75f, 1f, 8, true, lampPart, new Color(1f, 0.95f, 0.7f));
+    }
+
+    private static void Barrel(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    {
+        mb.AddCylinder(0.45f, 1.1f, 8, true, P(new Vector3(0, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), t.Wood);
+        mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
+        mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(-0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
+    }
+}
+
+/// <summary>Bobs its object gently on the swell: a small rise and fall and a slight roll.</summary>
+public sealed class Bobber : Component
+{
+    public float phase;
+    public float height = 0.12f;
+    public float roll = 4f;
+    private Vector3 home;
+    private Vector3 homeEuler;
+    private float time;
+
+    public Bobber Set(float phase, float height, float roll) { this.phase = phase; this.height = height; this.roll = roll; return this; }
+
+    protected override void Start()
+    {
+        home = Transform.LocalPosition;
+        homeEuler = Transform.LocalEulerAngles;
+    }
+
+    protected override void Update()
+    {
+        time += Time.deltaTime;
+        float a = time * 1.7f + phase;
+        Transform.LocalPosition = home + new Vector3(0, MathF.Sin(a) * height, 0);
+        if (roll != 0) Transform.LocalEulerAngles = homeEuler + new Vector3(MathF.Sin(a * 0.8f) * roll, 0, MathF.Cos(a * 0.6f) * roll);
+    }
+}
+
+/// <summary>
+/// A theme from the theme table: dresses the track of the level it is placed in (or, when placed
+/// elsewhere, the current level's) at its first frame.
+/// </summary>
+public sealed class ThemeScenery : Component
+{
+    public int themeIndex;
+
+    protected override void Start()
+    {
+        var level = GetComponentInParent<LevelContainer>() ?? LevelManager.Instance?.currenterLevelContainer;
+        var spline = level?.splinecomputer;
+        if (level == null || spline == null) return;
+        var name = level.GetComponent<LevelWorld>()?.levelName ?? level.gameObject.name;
+        SceneryBuilder.Build(spline, Transform, WorldThemes.For(themeIndex), WorldLooks.For(themeIndex).Water, WorldThemes.SeedOf(name));
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.Art;
+
+/// <summary>
+/// The water of a level: one ribbon along the track, from well behind the start to past the
+/// horizon beyond the end, cut into rows every couple of units so the world bend has vertices
+/// to bend. The middle of the ribbon is the lane (brighter, foam at its edges); the rest is open
+/// sea. Wave highlights are an emission texture that scrolls, so nothing is rebuilt per frame.
+/// </summary>
+public static class WaterSurface
+{
+    /// <summary>Half width of the lane the pack swims in (the pack reaches about 8.3 from the middle).</summary>
+    public const float LaneHalfWidth = 8.6f;
+    public const float FoamWidth = 0.7f;
+    /// <summary>Rows along the track, in world units.</summary>
+    public const float RowStep = 2f;
+    public const float SeaHalfWidth = 220f;
+    /// <summary>Sea before the start and past the end of the track.</summary>
+    public const float Behind = 40f, Beyond = 280f;
+    /// <summary>How far the lane runs on past either end of the track.</summary>
+    public const float LaneOverrun = 24f;
+    /// <summary>Length of one renderer's chunk, so far chunks fall to culling.</summary>
+    public const float ChunkLength = 64f;
+    /// <summary>Height of the water; a touch below the sharks' middle so backs and fins show.</summary>
+    public const float Level = -0.12f;
+    public const float TileSize = 12f;
+
+    /// <summary>
+    /// How much of the lane's own colour covers what is under it: the lane is see-through so a
+    /// shark below the surface (the merged one dives for the finish dash) reads as a dark shape.
+    /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
+    /// </summary>
+    public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
+    public const float ClearHalfWidth = 18f;
+    /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 28f;
+    /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
+    public const int WaterQueue = Material.QueueTransparent - 100;
+
+    /// <summary>The wave texture's calm grey, which the material's colour lifts back to 1.</summary>
+    public const float Calm = 0.78f;
+    private const float Brighten = 1f / Calm;
+
+    private static readonly Lazy<Texture2D> waves = new(MakeWaveTexture);
+    public static Texture2D WaveTexture => waves.Value;
+
+    /// <summary>Lateral columns: offset from the middle, and which band it belongs to.</summary>
+    private enum Band { Lane, LaneEdge, Foam, Near, Far }
+
+    private static readonly (float x, Band band)[] columns = BuildColumns();
+
+    private static (float, Band)[] BuildColumns()
+    {
+        var half = new List<(float, Band)>
+        {
+            (0, Band.Lane), (LaneHalfWidth - 2.4f, Band.Lane), (LaneHalfWidth - 0.05f, Band.LaneEdge),
+            (LaneHalfWidth, Band.Foam), (LaneHalfWidth + FoamWidth, Band.Foam),
+            (LaneHalfWidth + FoamWidth + 0.05f, Band.Near), (18, Band.Near), (34, Band.Near),
+            (60, Band.Far), (110, Band.Far), (SeaHalfWidth, Band.Far),
+        };
+        var all = new List<(float, Band)>();
+        for (int i = half.Count - 1; i > 0; i--) all.Add((-half[i].Item1, half[i].Item2));
+        all.AddRange(half);
+        return all.ToArray();
+    }
+
+    /// <summary>A point of the track extended straight on past its ends.</summary>
+    public static (Vector3 pos, Vector3 right) Frame(Spline spline, float s)
+    {
+        float len = spline.Length;
+        var sample = spline.EvaluateDistance(Math.Clamp(s, 0, len));
+        var fwd = sample.Forward; fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var pos = sample.Position;
+        if (s < 0) pos += fwd * s;
+        else if (s > len) pos += fwd * (s - len);
+        return (pos, right);
+    }
+
+    /// <summary>Builds the water as children of <paramref name="parent"/> and returns its root.</summary>
+    public static SceneObject Build(Spline spline, Transform parent, WaterPalette palette)
+    {
+        var root = new SceneObject("Water", parent);
+        // One texture fetch per pixel: the waves are the main texture (mid grey with bright crests),
+        // and the base colour lifts mid grey back to the vertex colour. Water covers most of the
+        // screen, so its pixel cost is the frame's.
+        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water") { RenderQueue = WaterQueue };
+        material.SetTexture(Material.BaseMap, WaveTexture);
+        // Only the band around the lane is see-through (blending costs a read per pixel); the open
+        // sea beyond stays opaque, and hides most of the floor from depth testing.
+        var sea = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Sea");
+        sea.SetTexture(Material.BaseMap, WaveTexture);
+        foreach (var (mesh, seeThrough) in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
+        {
+            var chunk = new SceneObject(mesh.Name, root.Transform);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, seeThrough ? material : sea);
+        }
+        // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
+        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
+        foreach (var mesh in BuildSeabed(spline, palette, root.Transform.LocalToWorld))
+        {
+            var chunk = new SceneObject(mesh.Name, root.Transform);
+            chunk.AddComponent<MeshRenderer>().Set(mesh, deep);
+        }
+        var scroll = root.AddComponent<WaterScroll>();
+        scroll.material = material;
+        scroll.also = sea;
+        return root;
+    }
+
+    /// <summary>
+    /// The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>: per
+    /// chunk the see-through band around the lane, and the open sea either side of it.
+    /// </summary>
+    public static List<(Mesh mesh, bool seeThrough)> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    {
+        Matrix4x4.Invert(parentToWorld, out var toLocal);
+        float len = spline.Length;
+        float start = -Behind, end = len + Beyond;
+        int rows = (int)MathF.Ceiling((end - start) / RowStep);
+        int perChunk = (int)(ChunkLength / RowStep);
+        int clearFrom = Array.FindIndex(columns, c => c.x >= -ClearHalfWidth), clearTo = Array.FindLastIndex(columns, c => c.x <= ClearHalfWidth);
+        var meshes = new List<(Mesh, bool)>();
+        for (int r0 = 0, i = 0; r0 < rows; r0 += perChunk, i++)
+        {
+            int r1 = Math.Min(rows, r0 + perChunk);
+            meshes.Add((Chunk(spline, palette, toLocal, start, r0, r1, len, clearFrom, clearTo, "Water" + i), true));
+        }
+        // The open sea in pieces twice as long, both sides in one mesh: big enough to stay on the
+        // GPU as they are rather than be re-batched every frame.
+        for (int r0 = 0, i = 0; r0 < rows; r0 += 2 * perChunk, i++)
+        {
+            int r1 = Math.Min(rows, r0 + 2 * perChunk);
+            meshes.Add((Join(Chunk(spline, palette, toLocal, start, r0, r1, len, 0, clearFrom, ""),
+                Chunk(spline, palette, toLocal, start, r0, r1, len, clearTo, columns.Length - 1, ""), "Sea" + i), false));
+        }
+        return meshes;
+    }
+
+    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -LaneHalfWidth, 0, LaneHalfWidth, ClearHalfWidth, SeabedHalfWidth };
+
+    /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
+    public static List<Mesh> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    {
+        Matrix4x4.Invert(parentToWorld, out var toLocal);
+        float len = spline.Length;
+        float start = -Behind, end = len + Beyond;
+        int rows = (int)MathF.Ceiling((end - start) / RowStep);
+        int perChunk = (int)(ChunkLength / RowStep);
+        var colour = DeepColour(palette);
+        var meshes = new List<Mesh>();
+        int cols = seabedColumns.Length;
+        // Pieces three water chunks long, so that they too stay on the GPU unbatched.
+        for (int r0 = 0; r0 < rows; r0 += 3 * perChunk)
+        {
+            int r1 = Math.Min(rows, r0 + 3 * perChunk), n = (r1 - r0 + 1) * cols, k = 0;
+            var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+            for (int r = r0; r <= r1; r++)
+            {
+                float s = start + r * RowStep;
+                var (pos, right) = Frame(spline, s);
+                for (int c = 0; c < cols; c++)
+                {
+                    var world = pos + right * seabedColumns[c];
+                    world.Y = pos.Y + Level - SeabedDepth;
+                    v[k] = Vector3.Transform(world, toLocal);
+                    nrm[k] = Vector3.UnitY;
+                    col[k] = colour;
+                    k++;
+                }
+            }
+            var mesh = new Mesh("Seabed" + meshes.Count);
+            mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
+            meshes.Add(mesh);
+        }
+        return meshes;
+    }
+
+    /// <summary>The colour of deep water under a palette's sea.</summary>
+    public static Color DeepColour(WaterPalette p) => new(p.Near.r * 0.42f, p.Near.g * 0.42f, p.Near.b * 0.48f, 1f);
+
+    /// <summary>Two triangles per cell of a grid of <paramref name="rows"/> by (<paramref name="cols"/> - 1) cells.</summary>
+    private static ushort[] Grid(int rows, int cols)
+    {
+        var idx = new ushort[rows * (cols - 1) * 6];
+        int t = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols - 1; c++)
+            {
+                int a = r * cols + c, b = a + 1, d = a + cols, e = d + 1;
+                // Clockwise seen from above, as the renderer's front faces are.
+                idx[t++] = (ushort)a; idx[t++] = (ushort)d; idx[t++] = (ushort)e;
+                idx[t++] = (ushort)a; idx[t++] = (ushort)e; idx[t++] = (ushort)b;
+            }
+        return idx;
+    }
+
+    private static Mesh Join(Mesh a, Mesh b, string name)
+    {
+        var idx = new ushort[a.Indices.Length + b.Indices.Length];
+        a.Indices.CopyTo(idx, 0);
+        for (int i = 0; i < b.Indices.Length; i++) idx[a.Indices.Length + i] = (ushort)(b.Indices[i] + a.VertexCount);
+        var m = new Mesh(name);
+        m.SetData([.. a.Vertices, .. b.Vertices], idx, [.. a.Normals, .. b.Normals], [.. a.UV, .. b.UV], [.. a.Colors, .. b.Colors]);
+        return m;
+    }
+
+    /// <summary>Rows r0..r1 of the columns c0..c1 (inclusive).</summary>
+    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int c0, int c1, string name)
+    {
+        int cols = c1 - c0 + 1, n = (r1 - r0 + 1) * cols;
+        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+        int k = 0;
+        for (int r = r0; r <= r1; r++)
+        {
+            float s = start + r * RowStep;
+            var (pos, right) = Frame(spline, s);
+            bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
+            for (int c = c0; c <= c1; c++)
+            {
+                var (x, band) = columns[c];
+                var world = pos + right * x;
+                world.Y = pos.Y + Level + (band == Band.Foam && lane ? 0.02f : 0);
+                v[k] = Vector3.Transform(world, toLocal);
+                nrm[k] = Vector3.UnitY;
+                uv[k] = new Vector2(x / TileSize, -s / TileSize);
+                var colour = ColourOf(band, MathF.Abs(x), lane, p);
+                colour.a = AlphaAt(band, MathF.Abs(x), lane);
+                col[k] = colour;
+                k++;
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
+        return mesh;
+    }
+
+    /// <summary>How opaque the water is at <paramref name="x"/> from the middle.</summary>
+    private static float AlphaAt(Band band, float x, bool lane)
+    {
+        if (band == Band.Foam && lane) return FoamAlpha;
+        float edge = LaneHalfWidth + FoamWidth;
+        return MathX.Lerp(LaneAlpha, 1f, MathX.Clamp01((x - edge) / (ClearHalfWidth - edge)));
+    }
+
+    private static Color ColourOf(Band band, float x, bool lane, WaterPalette p)
+    {
+        if (!lane && band is Band.Lane or Band.LaneEdge or Band.Foam) return p.Near;
+        return band switch
+        {
+            Band.Lane => p.Lane,
+            Band.LaneEdge => p.LaneEdge,
+            Band.Foam => p.Foam,
+            Band.Near => Color.Lerp(p.Near, p.Far, MathX.Clamp01((x - LaneHalfWidth) / 60f)),
+            _ => Color.Lerp(p.Near, p.Far, MathX.Clamp01((x - LaneHalfWidth) / 60f)),
+        };
+    }
+
+    /// <summary>Soft wave crests and glints on calm grey, tiling seamlessly.</summary>
+    private static Texture2D MakeWaveTexture()
+    {
+        const int N = 128;
+        var t = new Texture2D(N, N, new Color(Calm, Calm, Calm, 1f), "WaveHighlights") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Bilinear };
+        const float tau = MathF.PI * 2;
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float u = (float)x / N, w = (float)y / N;
+                // Wavy crest lines across the track: whole periods in both directions, so it tiles.
+                float phase = 5 * w + 0.22f * MathF.Sin(tau * 2 * u) + 0.08f * MathF.Sin(tau * (3 * u + w));
+                float crest = MathF.Pow(MathX.Clamp01(MathF.Sin(tau * phase)), 10f);
+                // Break the crests into dashes.
+                float dash = MathX.Clamp01(0.5f + 0.9f * MathF.Sin(tau * (4 * u + 2 * w)) * MathF.Sin(tau * (3 * u - w)));
+                // Troughs a little darker than calm, crests up to white.
+                float b = Calm - 0.045f * MathF.Sin(tau * (phase + 0.25f)) + (1 - Calm) * 1.0f * crest * dash;
+                t.SetPixel(x, y, new Color(b, b, b, 1f));
+            }
+        // Glints, drawn on every wrap of the tile so they stay seamless.
+        var rand = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            var c = new Vector2(rand.NextSingle() * N, rand.NextSingle() * N);
+            float radius = 2f + rand.NextSingle() * 3f;
+            for (int ox = -1; ox <= 1; ox++)
+                for (int oy = -1; oy <= 1; oy++)
+                    TextureDrawing.FillRadialGradient(t, c + new Vector2(ox * N, oy * N), radius, new Color(1f, 1f, 1f, 0.7f), 1.5f);
+        }
+        t.Apply();
+        return t;
+    }
+}
+
+/// <summary>Scrolls the wave highlights toward the camera: the water seems to flow past.</summary>
+public sealed class WaterScroll : Component
+{
+    public Material? material, also;
+    public Vector2 speed = new(0.015f, 0.12f);
+    private Vector2 offset;
+
+    protected override void Update()
+    {
+        if (material == null) return;
+        offset += speed * Time.deltaTime;
+        offset = new Vector2(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
+        material.TextureOffset = offset;
+        if (also != null) also.TextureOffset = offset;
+    }
+}

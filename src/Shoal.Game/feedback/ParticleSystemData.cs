@@ -1,0 +1,88 @@
+using System.Numerics;
+using Shoal.Platform;
+
+namespace Shoal.Game.Feedback;
+
+/// <summary>
+/// The indices of the effects table that the game plays, by name. The content check makes sure
+/// the table holds each of them.
+/// </summary>
+public static class Fx
+{
+    public const int FinishBlast = 0, SharkAppears = 1, WallBurst = 2, PickUp = 5, DiverSplash = 6,
+        Upgrade = 7, MineBlast = 9, BoosterSpark = 12, Merge = 13, ShopPreview = 15, CardBought = 16;
+}
+
+/// <summary>
+/// The effects table: effect templates addressed by index. Every play makes a fresh copy that
+/// ends by itself (the templates destroy themselves when their particles are gone).
+/// </summary>
+public class ParticleSystemData
+{
+    public Template?[] FX = new Template?[17];
+    public string[] showPanelText = Array.Empty<string>();
+    public Color[] showPanelTextColor = Array.Empty<Color>();
+
+    /// <summary>Plays, then hangs the copy under <paramref name="prient"/> keeping its world placement.</summary>
+    public virtual void PlayFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size, Transform prient)
+    {
+        var fx = Spawn(pos + posOffSet, FxsId, size, Quaternion.Identity);
+        if (fx == null) return;
+        Start(fx);
+        if (prient != null && !prient.SceneObject.IsDestroyed) fx.Transform.SetParent(prient, true);
+    }
+
+    public virtual void PlayFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size)
+    {
+        var fx = Spawn(pos + posOffSet, FxsId, size, Quaternion.Identity);
+        if (fx != null) Start(fx);
+    }
+
+    /// <summary>Creates the copy now and starts it after <paramref name="daly"/> seconds of real time.</summary>
+    public virtual void PlayFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size, float daly)
+    {
+        var fx = Spawn(pos + posOffSet, FxsId, size, Quaternion.Identity);
+        if (fx == null) return;
+        if (!(daly > 0)) { Start(fx); return; }
+        Tweens.DelayedCall(daly, () => { if (!fx.IsDestroyed) Start(fx); }, realTime: true).SetLink(fx);
+    }
+
+    /// <summary>Creates the copy with the rotation <paramref name="rot"/> (Euler degrees).</summary>
+    public virtual void PlayFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size, Vector3 rot)
+    {
+        var fx = Spawn(pos + posOffSet, FxsId, size, MathX.Euler(rot));
+        if (fx != null) Start(fx);
+    }
+
+    /// <summary>Rotates the copy about its own axes, plays it and leaves it to the current level's trash.</summary>
+    public virtual void PlayEndFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size, Vector3 rot)
+    {
+        var fx = Spawn(pos + posOffSet, FxsId, size, Quaternion.Identity);
+        if (fx == null) return;
+        fx.Transform.Rotate(rot, worldSpace: false);
+        Start(fx);
+        var trash = LevelManager.Instance?.currenterLevelContainer?.trash;
+        if (trash != null && !trash.SceneObject.IsDestroyed) fx.Transform.SetParent(trash, true);
+    }
+
+    private SceneObject? Spawn(Vector3 at, int id, Vector3 size, Quaternion rotation)
+    {
+        var template = id >= 0 && id < FX.Length ? FX[id] : null;
+        if (template == null)
+        {
+            Log.Warning($"ParticleSystemData: no effect at index {id} (the table has {FX.Length}).");
+            return null;
+        }
+        var fx = template.Instantiate(at, rotation);
+        fx.Transform.LocalScale = size;
+        return fx;
+    }
+
+    // The root system plays its child systems with it.
+    private static void Start(SceneObject fx)
+    {
+        var root = fx.GetComponent<ParticleSystem>();
+        if (root != null) { root.Play(withChildren: true); return; }
+        foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>()) ps.Play(withChildren: false);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+using Shoal.Game;
+using Shoal.Platform;
+
+namespace Shoal.QA;
+
+/// <summary>The bot plays every level of the list once, headless, from the save it finds (a fresh one in practice).</summary>
+public static class LevelSweep
+{
+    /// <summary>Game seconds a level may take before the bot counts it as stuck.</summary>
+    public const float LevelTimeLimit = 180f;
+    /// <summary>Tries at one level before the sweep records it as failed and moves the save on to the next.</summary>
+    public const int MaxAttempts = 3;
+
+    /// <summary>Plays the list; one row per level, its last try. <paramref name="content"/> registers other levels after the game's own (tests).</summary>
+    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null)
+    {
+        using var host = new GameHost(seed, 1f / 60f, 540, 960);
+        host.World.MakeCurrent();
+        using var session = trace == null ? null : TraceSession.Start(host.World, trace, new RunInfo(seed, Autoplay: true));
+        host.Boot(w =>
+        {
+            ShoalGame.RegisterScenes(w);
+            content?.Invoke(w);
+        });
+        int count = ShoalGame.LevelNames(host.World).Count;
+        var bot = AutoPlayer.Start(host.World, keepPlaying: true);
+        var results = new List<LevelResult>();
+        try
+        {
+            for (int level = 0; level < count; level++)
+            {
+                LevelResult? last = null;
+                for (int attempt = 1; attempt <= MaxAttempts; attempt++)
+                {
+                    int before = bot.Results.Count;
+                    if (!host.RunUntil(() => bot.Results.Count > before, LevelTimeLimit))
+                    {
+                        // A level that neither ends nor fails leaves the game nowhere to go on from.
+                        results.Add(bot.StuckResult() with { Attempts = attempt });
+                        return results;
+                    }
+                    last = bot.Results[^1] with { Attempts = attempt };
+                    if (last.Completed) break;
+                }
+                results.Add(last!);
+                // Given up: the save moves on, so the bot's Retry builds the next level.
+                if (!last!.Completed && SaveDataHandler.Instance is { } store) store.LevelID = store.LevelID + 1;
+            }
+        }
+        finally { bot.Stop(); }
+        return results;
+    }
+
+    public static string Table(IReadOnlyList<LevelResult> results)
+    {
+        var sb = new StringBuilder();
+        sb.Append($"{"level",-14} {"result",-9} {"tries",5} {"sharks",6} {"coins",7} {"multiplier",10} {"seconds",8}\n");
+        foreach (var r in results)
+        {
+            string m = r.Multiplier is float f ? "x" + f.ToString("0.##", CultureInfo.InvariantCulture) : "-";
+            sb.Append($"{r.Level,-14} {r.Outcome,-9} {r.Attempts,5} {r.Sharks,6} {r.Coins.ToString("0", CultureInfo.InvariantCulture),7} {m,10} {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture),8}\n");
+        }
+        int done = results.Count(r => r.Completed);
+        sb.Append($"{done} of {results.Count} levels complete\n");
+        return sb.ToString();
+    }
+}

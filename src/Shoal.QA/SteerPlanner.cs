@@ -1,0 +1,139 @@
+using System.Numerics;
+using Shoal.Game;
+
+namespace Shoal.QA;
+
+/// <summary>Something on the track ahead, seen from the pack: metres ahead, its lateral span (track frame, + right) where the pack will meet it, and what touching it is worth.</summary>
+/// <remarks><paramref name="Grow"/> is how many sharks passing it adds to the pack: the wider formation counts for what comes after it.</remarks>
+public readonly record struct TrackThing(float Ahead, float Left, float Right, float Value, string What, int Grow = 0);
+
+/// <summary>
+/// The bot's choice of lateral offset. Every candidate lane is scored by what the pack would
+/// touch on its way there: the pack slides toward the lane at the speed the steering allows,
+/// so a hazard met before the pack has arrived is checked where the pack will be by then.
+/// Each shark of the formation counts with its own offset; nearer things weigh more, and
+/// moving at all costs a little so the pack does not wander for nothing.
+/// </summary>
+public static class SteerPlanner
+{
+    public const float LaneStep = 0.25f;
+    /// <summary>Metres ahead at which a thing weighs half as much as one at the pack.</summary>
+    public const float HalfWeightAhead = 12f;
+    public const float MoveCost = 0.4f;
+    /// <summary>Half the width of one shark's body.</summary>
+    public const float SharkHalfWidth = 0.4f;
+    /// <summary>Clear water kept between a shark and a hazard.</summary>
+    public const float HazardMargin = 0.35f;
+    /// <summary>Seconds before the pack starts to slide, and its sideways speed in m/s once it does.</summary>
+    public const float ReactTime = 0.12f, LateralSpeed = 12f;
+
+    private static readonly Vector2[] Single = { Vector2.Zero };
+
+    /// <param name="things">Sorted nearest first.</param>
+    /// <param name="sharkOffsets">Each shark's lateral offset from the carrier (X) and how far it swims behind it (Y).</param>
+    /// <param name="spareSlots">The same for the formation's empty slots, in the order new sharks fill them.</param>
+    public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<Vector2>? sharkOffsets, float maxOffset,
+        float forwardSpeed = 13f, IReadOnlyList<Vector2>? spareSlots = null)
+    {
+        spareSlots ??= Array.Empty<Vector2>();
+        var offsets = sharkOffsets is { Count: > 0 } ? sharkOffsets : Single;
+        float best = current, bestScore = float.NegativeInfinity;
+        int lanes = (int)MathF.Round(2 * maxOffset / LaneStep);
+        for (int i = 0; i <= lanes; i++)
+        {
+            float c = -maxOffset + i * LaneStep;
+            float score = Score(things, c, current, offsets, forwardSpeed, spareSlots) - MoveCost * MathF.Abs(c - current);
+            // Ties go to the lane nearer the middle, then the left: deterministic and calm.
+            if (score > bestScore + 1e-4f || (MathF.Abs(score - bestScore) <= 1e-4f && MathF.Abs(c) < MathF.Abs(best)))
+            {
+                best = c;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Where the pack's carrier is when it meets a thing <paramref name="ahead"/> metres on, steering from <paramref name="current"/> for <paramref name="lane"/>.</summary>
+    public static float PathAt(float current, float lane, float ahead, float forwardSpeed)
+    {
+        if (ahead <= 0) return current;
+        float delta = lane - current;
+        float reach = MathF.Max(1f, forwardSpeed) * (ReactTime + MathF.Abs(delta) / LateralSpeed);
+        return current + delta * MathF.Min(1f, ahead / reach);
+    }
+
+    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<Vector2> offsets, float forwardSpeed, IReadOnlyList<Vector2> spareSlots)
+    {
+        float s = 0;
+        int grown = 0;
+        for (int i = 0; i < things.Count; i++)
+        {
+            var t = things[i];
+            float w = HalfWeightAhead / (HalfWeightAhead + MathF.Max(0, t.Ahead));
+            if (t.Value < 0)
+            {
+                float reachOut = SharkHalfWidth + HazardMargin;
+                int n = offsets.Count + Math.Min(grown, spareSlots.Count);
+                for (int k = 0; k < n; k++)
+                {
+                    var o = k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count];
+                    float x = PathAt(current, lane, t.Ahead + o.Y, forwardSpeed) + o.X;
+                    if (x + reachOut > t.Left && x - reachOut < t.Right) { s += t.Value * w; break; }
+                }
+            }
+            else
+            {
+                // The deeper a shark is inside, the surer the touch: a gate is aimed at its middle.
+                float depth = float.NegativeInfinity;
+                for (int k = 0; k < offsets.Count; k++)
+                {
+                    float x = PathAt(current, lane, t.Ahead + offsets[k].Y, forwardSpeed) + offsets[k].X;
+                    depth = MathF.Max(depth, MathF.Min(x + SharkHalfWidth - t.Left, t.Right - (x - SharkHalfWidth)));
+                }
+                float full = MathF.Min(1.2f, (t.Right - t.Left) / 2 + SharkHalfWidth);
+                if (depth > 0)
+                {
+                    s += t.Value * w * MathF.Min(1f, depth / full);
+                    grown += t.Grow;
+                }
+            }
+        }
+        return s;
+    }
+
+    /// <summary>What passing a gate is worth to a pack of <paramref name="packSize"/> sharks with <paramref name="booster"/> charge (0..1).</summary>
+    public static float GateValue(GateType type, int packSize, float booster) => GateTypes.Row(type).BotValue(packSize, booster);
+
+    /// <summary>What touching a hazard, prey or pick-up is worth, by the family its class belongs to.</summary>
+    public static float KindValue(string family, int packSize) => family switch
+    {
+        "TakeDamageObstaclBase" => packSize <= 1 ? -1000f : -120f,
+        "EatingObstaclesBase" => 12f,
+        "DiamondPickUp" => 8f,
+        "FishPickUp" => 5f,
+        "CoinsPickUp" => 3f,
+        "PickUpsBase" => 3f,
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// Where a thing sliding to and fro between <paramref name="lo"/> and <paramref name="hi"/>
+    /// at <paramref name="speed"/> m/s, now at <paramref name="x"/> heading <paramref name="dir"/> (±1), is after <paramref name="seconds"/>.
+    /// </summary>
+    public static float PingPong(float x, float dir, float lo, float hi, float speed, float seconds)
+    {
+        if (hi - lo < 1e-4f || speed <= 0) return x;
+        x = Math.Clamp(x, lo, hi);
+        float left = seconds;
+        for (int i = 0; i < 64 && left > 0; i++)
+        {
+            float target = dir > 0 ? hi : lo;
+            float dist = MathF.Abs(target - x);
+            if (dist >= speed * left) return x + MathF.Sign(dir) * speed * left;
+            x = target;
+            left -= dist / speed;
+            dir = -dir;
+        }
+        return x;
+    }
+}
