@@ -3,14 +3,22 @@ using Shoal.Platform;
 namespace Shoal.Game;
 
 /// <summary>
-/// The progress store: holds <see cref="SaveData"/> and writes it whole to its file on every
-/// change. Survives scene loads; reached as <c>Singleton&lt;SaveDataHandler&gt;.Instance</c>.
+/// The progress store: holds <see cref="SaveData"/> and writes it whole to its file at the end
+/// of every frame in which it changed (five coins in one frame make one write, not five).
+/// Losing focus, quitting and the store's end write at once. Survives scene loads; reached as
+/// <c>Singleton&lt;SaveDataHandler&gt;.Instance</c>.
 /// </summary>
 public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 {
     public SaveData SaveData = new();
     // Written on every change: one reused encoder, no garbage per write.
     private SaveDataWriter? writer;
+    // A change waiting for the end of the frame's write.
+    private bool dirty;
+    private bool reset;
+
+    /// <summary>True while a change waits for the end-of-frame write.</summary>
+    public bool HasPendingWrite => dirty;
 
     public int LevelID { get => SaveData.levelID; set { SaveData.levelID = value; WriteData(); } }
     public int SpeedCardID { get => SaveData.speedCardID; set { SaveData.speedCardID = value; WriteData(); } }
@@ -35,6 +43,17 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
         base.Awake();
         if (IsDuplicate) return;
         World.Scenes.DontDestroyOnLoad(gameObject);
+        World.GetSystem<SaveWriteScheduler>().Store = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!reset && World.FindSystem<SaveWriteScheduler>()?.Store == this) FlushWrite();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!IsDuplicate) FlushWrite();
     }
 
     protected override void Start()
@@ -54,11 +73,20 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && !IsDuplicate) WriteData();
+        if (!focused && !IsDuplicate) { WriteData(); FlushWrite(); }
     }
 
+    /// <summary>Stores the whole record: the write happens once, at the end of this frame.</summary>
     public void WriteData()
     {
+        if (!reset) dirty = true;
+    }
+
+    /// <summary>Writes a pending change now (the end of the frame, focus loss, quit).</summary>
+    public void FlushWrite()
+    {
+        if (!dirty) return;
+        dirty = false;
         try { GameFiles.WriteAtomic(WordMapExtension.path, (writer ??= new SaveDataWriter(RecordCodec.LibraryName)).Encode(SaveData)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,6 +166,9 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
     public void OnResetBot()
     {
         Time.timeScale = 1;
+        // Nothing may bring the erased record back at the end of this frame.
+        dirty = false;
+        reset = true;
         GameFiles.Delete(WordMapExtension.path);
         GameFiles.Delete(GameConstants_Vantor.LocalGameDataPath);
         var hub = PluginManager.Instance;
@@ -147,5 +178,16 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
         World.Scenes.LoadScene(0);
         SceneObject.Destroy(gameObject);
         _instance = null;
+    }
+}
+
+/// <summary>Writes the progress record once at the end of a frame in which it changed.</summary>
+internal sealed class SaveWriteScheduler : WorldSystem
+{
+    public SaveDataHandler? Store;
+
+    protected override void Step(FramePhase phase)
+    {
+        if (phase == FramePhase.EndOfFrame && Store is { IsDestroyed: false } s) s.FlushWrite();
     }
 }

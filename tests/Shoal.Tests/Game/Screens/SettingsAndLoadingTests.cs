@@ -42,7 +42,7 @@ public class SettingsAndLoadingTests
     public void With_sound_off_the_mixer_is_silent_from_the_first_frame_of_the_main_menu()
     {
         string dir;
-        using (var g = new ScreenGame()) { g.Store.SoundOn = false; dir = g.CopyData(); }
+        using (var g = new ScreenGame()) { g.Store.SoundOn = false; g.Host.Step(); dir = g.CopyData(); }
 
         var game = new TestGame(dataDir: dir);
         try
