@@ -182,12 +182,17 @@ public sealed class SaveDataHandler : Singleton<SaveDataHandler>
 }
 
 /// <summary>Writes the progress record once at the end of a frame in which it changed.</summary>
-internal sealed class SaveWriteScheduler : WorldSystem
+public sealed class SaveWriteScheduler : WorldSystem
 {
     public SaveDataHandler? Store;
+    /// <summary>Stopwatch ticks spent writing, so the bench can tell the disk's time from the game's.</summary>
+    public long ElapsedTicks { get; private set; }
 
     protected override void Step(FramePhase phase)
     {
-        if (phase == FramePhase.EndOfFrame && Store is { IsDestroyed: false } s) s.FlushWrite();
+        if (phase != FramePhase.EndOfFrame || Store is not { IsDestroyed: false } s || !s.HasPendingWrite) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        s.FlushWrite();
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 }

@@ -90,9 +90,19 @@ public sealed class AutoPlayer : WorldSystem
         if (attached) { Log.RemoveSink(sink); attached = false; }
     }
 
+    /// <summary>Stopwatch ticks spent deciding, so the bench can tell the bot's time from the game's.</summary>
+    public long ElapsedTicks { get; private set; }
+
     protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.Input || Stopped) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Decide();
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void Decide()
+    {
         var input = World.GetSystem<InputSystem>();
         if (tapCooldown > 0) tapCooldown--;
         // A tap releases the frame after it pressed, as a finger does.
