@@ -14,6 +14,7 @@ if (only == "level")
     FrameBench.Print(Scenarios.LevelRun("level file", args[1]));
     return;
 }
+if (only == "scale") { Scenarios.Scale(args.Length > 1 ? args[1] : null); return; }
 foreach (var (name, run) in Scenarios.All)
 {
     if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;

@@ -105,6 +105,32 @@ public static class Scenarios
         finally { host.Dispose(); Play.DeleteDataDir(dir); }
     }
 
+    /// <summary>
+    /// Level30's content 1 to 16 times along a 5 km track: build time, logic and allocation
+    /// per size, and a table for the README. The files stay in <paramref name="dir"/> for the window bench.
+    /// </summary>
+    public static void Scale(string? dir)
+    {
+        dir ??= Path.Combine(Path.GetTempPath(), $"shoal-bench-{Environment.ProcessId}", "scale");
+        var files = ScaleLevels.Write(dir);
+        Console.WriteLine($"scale levels in {dir}");
+        var rows = new List<string>();
+        bool warm = true;
+        foreach (var file in files)
+        {
+            var build = LevelBuildOf(file, 10);
+            var run = LevelRun("scale", file, maxFrames: 1800, warm: warm);
+            warm = false;
+            FrameBench.Print(build);
+            FrameBench.Print(run);
+            int objects = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["objects"]!.AsArray().Count;
+            rows.Add($"| {Path.GetFileNameWithoutExtension(file)} | {objects} | {build.MedianUs / 1000:0.0} ms | {build.BytesPerFrame / 1e6:0.0} MB | {run.MedianUs:0} us | {run.P99Us:0} us | {run.BytesPerFrame:0} B |");
+        }
+        Console.WriteLine("| level | objects | build median | build alloc | logic median | logic p99 | alloc/frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var r in rows) Console.WriteLine(r);
+    }
+
     /// <summary>Loading the game scene until its first level stands.</summary>
     private static Result SceneStart()
     {

@@ -23,6 +23,8 @@ public sealed class AutoPlayer : WorldSystem
     public const float SteerGain = 0.25f;
     /// <summary>The finger's rest height on the steering surface, as a fraction from the bottom.</summary>
     public const float FingerY = 0.3f;
+    // Slack on how far a prey's place along the track can move for each metre it swims.
+    private const float PreyMargin = 10f;
 
     private readonly List<TrackThing> things = new();
     private readonly List<Scanned> scanned = new();
@@ -285,8 +287,16 @@ public sealed class AutoPlayer : WorldSystem
             // Only prey swims along the track; everything else keeps its place along it, found once.
             if (e.Fixed && !float.IsNaN(e.S) && (e.S - at < -1.5f - trail || e.S - at > LookAhead)) continue;
             var pos = c.transform.Position;
+            // Prey far from the window cannot have swum into it since it was last placed on the
+            // track by more than it moved (plus a margin for bends): no need to place it again.
+            if (!e.Fixed && !float.IsNaN(e.S))
+            {
+                float moved = Vector3.Distance(pos, e.At) + PreyMargin;
+                if (e.S - moved - at > LookAhead || e.S + moved - at < -1.5f - trail) continue;
+            }
             float s = e.Fixed && !float.IsNaN(e.S) ? e.S : spline.ProjectDistance(pos);
             e.S = s;
+            e.At = pos;
             float ahead = s - at;
             if (ahead < -1.5f - trail || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
@@ -324,8 +334,9 @@ public sealed class AutoPlayer : WorldSystem
         public readonly float Leg = leg;
         public readonly string Family = AutoPlayer.Family(c)!;
         public bool Fixed => Family != nameof(EatingObstaclesBase);
-        /// <summary>Distance along the track, once known.</summary>
+        /// <summary>Distance along the track, once known, and where the object stood then.</summary>
         public float S = float.NaN;
+        public Vector3 At;
         public float LastX;
         public float Dir;
     }
