@@ -12,10 +12,11 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
-        if (options.TourDir != null && options.DataDir == null)
+        if ((options.TourDir != null || (options.BenchFrames > 0 && !options.BenchMenu)) && options.DataDir == null)
         {
-            // The tour starts from a fresh save each time, so its pictures show the same levels.
-            var fresh = Path.Combine(Path.GetTempPath(), "shoal-tour-" + Environment.ProcessId);
+            // The tour starts from a fresh save each time, so its pictures show the same levels;
+            // the bench's bot plays a run, which must not touch the player's own save.
+            var fresh = Path.Combine(Path.GetTempPath(), (options.TourDir != null ? "shoal-tour-" : "shoal-benchrun-") + Environment.ProcessId);
             UseDataDir(fresh);
             try { return Play(options); }
             finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }

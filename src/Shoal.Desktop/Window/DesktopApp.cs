@@ -209,19 +209,41 @@ internal sealed class DesktopApp : IDisposable
         var empty = new double[n];
         var sw = new Stopwatch();
         const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
+        Func<bool> counts = () => true;
+        string what = "the main menu (no one taps Play)";
+        if (!options.BenchMenu)
+        {
+            // A run in play: the bot taps Play and steers; only frames while the pack swims count.
+            Shoal.Game.QA.AutoPlayer.Start(world, keepPlaying: true);
+            counts = () => Shoal.Game.SharkMovement.Instance is { IsDestroyed: false } m && m.World == world && m.canSharkMove;
+            what = $"a run in play ({(options.LevelFile != null ? System.IO.Path.GetFileName(options.LevelFile) : "the level list")}, the bot playing); loading, menus and the finish are left out";
+            for (int i = 0; i < 60 * 60 && !counts(); i++) Frame(step, null);
+            if (!counts()) { Console.Error.WriteLine("bench: no run got under way within 60 s of game time"); return 1; }
+        }
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
         stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         int gc0 = GC.CollectionCount(0);
-        for (int i = 0; i < n; i++)
+        int skipped = 0;
+        for (int i = 0; i < n && skipped < 60 * n;)
         {
+            if (!counts())
+            {
+                // Between runs (finish, result page, next level's load): stepped, not counted.
+                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated;
+                Frame(step, null);
+                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated) = (s0, d0, u0, w0, a0);
+                skipped++;
+                continue;
+            }
+            long m0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Frame(step, null);
-            game[i] = sw.Elapsed.TotalMilliseconds;
+            game[i++] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - m0;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         int gcs = GC.CollectionCount(0) - gc0;
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
@@ -236,7 +258,7 @@ internal sealed class DesktopApp : IDisposable
         }
         var g = FrameStats.Of(game);
         var e = FrameStats.Of(empty);
-        Console.WriteLine($"bench {n} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
+        Console.WriteLine($"bench {n} frames of {what}, at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
         Console.WriteLine($"  game:         median {g.Median:F2} ms, p99 {g.P99:F2} ms");
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
