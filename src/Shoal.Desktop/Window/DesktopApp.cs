@@ -153,9 +153,29 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
+        if (!menuShown && timing && MenuUp(world))
+        {
+            menuShown = true;
+            Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
+        }
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
     }
     private int framesDrawn;
+    private bool menuShown;
+
+    /// <summary>The game scene is active with its first level standing, so its screens show.</summary>
+    internal static bool MenuUp(World world)
+        => world.Scenes.ActiveScene?.BuildIndex == Shoal.Game.LoadingMenuUI.GameSceneIndex
+           && Shoal.Game.LevelManager.Instance is { IsDestroyed: false } m && m.World == world
+           && m.currenterLevelContainer is { IsDestroyed: false } level && level.SceneObject.ActiveInHierarchy
+           && Shoal.Game.UIManager.Instance is { IsDestroyed: false } ui && ui.World == world;
+
+    /// <summary>Milliseconds since the process started (the runtime's own start-up included).</summary>
+    internal static double SinceLaunchMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
 
     /// <summary>Names the early frames slow enough that the game clock drops real time.</summary>
     private void WatchFrame(long t0, long t1, long t2, long t3, long t4)
