@@ -16,6 +16,8 @@ public static class Scenarios
         ("level build", LevelBuild),
         ("scene start", SceneStart),
         ("save write", SaveWrite),
+        ("start", ProgramRuns.Start),
+        ("sweep", ProgramRuns.Sweep),
     };
 
     /// <summary>The real game on Level30 (the longest shipped level), five sharks, the bot playing; for the diagnostics.</summary>
