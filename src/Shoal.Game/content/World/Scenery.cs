@@ -125,10 +125,46 @@ public static class SceneryBuilder
     }
 
     /// <summary>Builds the props as children of <paramref name="parent"/> (placements are in world space).</summary>
+    /// <remarks>
+    /// The meshes depend only on the track, the theme and the seed, so a Retry or a Next to a
+    /// level already dressed reuses them and only makes the objects again.
+    /// </remarks>
     public static SceneObject Build(Spline spline, Transform parent, SceneryTheme theme, WaterPalette palette, int seed)
     {
         var root = new SceneObject("Scenery", parent);
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toLocal);
+        var key = new SceneryKey(theme, palette, seed, toLocal, TrackPrint(spline));
+        var parts = SceneryCache.Find(key);
+        if (parts == null)
+        {
+            parts = new List<SceneryPart>();
+            MakeParts(spline, theme, palette, seed, toLocal, parts);
+            SceneryCache.Keep(key, parts);
+        }
+        foreach (var part in parts)
+        {
+            var obj = new SceneObject(part.Name, root.Transform);
+            obj.Transform.LocalPosition = part.Position;
+            if (part.Euler != Vector3.Zero) obj.Transform.LocalEulerAngles = part.Euler;
+            obj.AddComponent<MeshRenderer>().Set(part.Mesh, part.Material);
+            if (part.Bob is { } bob) obj.AddComponent<Bobber>().Set(bob.X, bob.Y, bob.Z);
+        }
+        return root;
+    }
+
+    /// <summary>Points along the track, world space: two tracks with the same print are the same track.</summary>
+    private static Vector3[] TrackPrint(Spline spline)
+    {
+        float len = spline.Length;
+        int n = 2 + (int)(len / 25f);
+        var print = new Vector3[n + 1];
+        for (int i = 0; i < n; i++) print[i] = spline.EvaluateDistance(len * i / (n - 1)).Position;
+        print[n] = new Vector3(len, spline.PointCount, 0);
+        return print;
+    }
+
+    private static void MakeParts(Spline spline, SceneryTheme theme, WaterPalette palette, int seed, Matrix4x4 toLocal, List<SceneryPart> parts)
+    {
         var chunks = new Dictionary<int, MeshBuilder>();
         var lamps = new MeshBuilder();
         int barrels = 0;
@@ -141,11 +177,7 @@ public static class SceneryBuilder
                 barrels++;
                 var b = new MeshBuilder();
                 Barrel(b, Matrix4x4.Identity, theme);
-                var obj = new SceneObject("Barrel", root.Transform);
-                obj.Transform.LocalPosition = m.Translation;
-                obj.Transform.LocalEulerAngles = new Vector3(0, p.Yaw, 0);
-                obj.AddComponent<MeshRenderer>().Set(b.ToMesh("Barrel"), lit);
-                obj.AddComponent<Bobber>().phase = p.Position.Z * 0.37f;
+                parts.Add(new SceneryPart("Barrel", m.Translation, new Vector3(0, p.Yaw, 0), b.ToMesh("Barrel"), lit, new Vector3(p.Position.Z * 0.37f, 0.12f, 4f)));
                 continue;
             }
             float s = spline.ProjectDistance(p.Position);
@@ -154,18 +186,13 @@ public static class SceneryBuilder
             AddProp(mb, lamps, p, m, theme, palette);
         }
         foreach (var key in chunks.Keys.Order())
-        {
-            var obj = new SceneObject("Props" + key, root.Transform);
-            obj.AddComponent<MeshRenderer>().Set(chunks[key].ToMesh("Props" + key), lit);
-        }
+            parts.Add(new SceneryPart("Props" + key, Vector3.Zero, Vector3.Zero, chunks[key].ToMesh("Props" + key), lit, null));
         if (lamps.VertexCount > 0)
-            new SceneObject("Lamps", root.Transform).AddComponent<MeshRenderer>().Set(lamps.ToMesh("Lamps"), glow);
-        AddLaneRopes(spline, root.Transform, toLocal, palette);
-        return root;
+            parts.Add(new SceneryPart("Lamps", Vector3.Zero, Vector3.Zero, lamps.ToMesh("Lamps"), glow, null));
+        AddLaneRopes(spline, toLocal, palette, parts);
     }
-
     /// <summary>Floats on a rope along both lane edges, in short stretches that bob out of step.</summary>
-    private static void AddLaneRopes(Spline spline, Transform parent, Matrix4x4 toLocal, WaterPalette palette)
+    private static void AddLaneRopes(Spline spline, Matrix4x4 toLocal, WaterPalette palette, List<SceneryPart> parts)
     {
         const float step = 2.5f, stretch = 30f;
         float len = spline.Length, edge = WaterSurface.LaneHalfWidth + WaterSurface.FoamWidth * 0.5f;
@@ -186,10 +213,7 @@ public static class SceneryBuilder
                     var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
                 }
-                var obj = new SceneObject("LaneRope", parent);
-                obj.Transform.LocalPosition = local0;
-                obj.AddComponent<MeshRenderer>().Set(mb.ToMesh("LaneRope"), lit);
-                obj.AddComponent<Bobber>().Set(part * 0.9f + side, 0.05f, 0f);
+                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f)));
             }
         }
     }
@@ -295,6 +319,45 @@ public static class SceneryBuilder
         mb.AddCylinder(0.45f, 1.1f, 8, true, P(new Vector3(0, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), t.Wood);
         mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
         mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(-0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
+    }
+}
+
+/// <summary>One object of a dressed track: its mesh and placement, and how it bobs (phase, height, roll) if it does.</summary>
+internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob);
+
+internal sealed record SceneryKey(SceneryTheme Theme, WaterPalette Palette, int Seed, Matrix4x4 ToLocal, Vector3[] Print)
+{
+    public bool Equals(SceneryKey? o) => o is not null && ReferenceEquals(Theme, o.Theme) && Palette == o.Palette && Seed == o.Seed
+        && ToLocal == o.ToLocal && Print.AsSpan().SequenceEqual(o.Print);
+    public override int GetHashCode() => HashCode.Combine(Theme.Name, Seed, Print.Length, Print.Length > 1 ? Print[^2] : default);
+}
+
+/// <summary>The last few dressed tracks' meshes (meshes are plain data; the objects are made anew each build).</summary>
+internal static class SceneryCache
+{
+    public const int Size = 6;
+    private static readonly List<(SceneryKey Key, List<SceneryPart> Parts)> kept = new();
+
+    public static List<SceneryPart>? Find(SceneryKey key)
+    {
+        lock (kept)
+        {
+            int i = kept.FindIndex(e => e.Key.Equals(key));
+            if (i < 0) return null;
+            var hit = kept[i];
+            kept.RemoveAt(i);
+            kept.Add(hit);
+            return hit.Parts;
+        }
+    }
+
+    public static void Keep(SceneryKey key, List<SceneryPart> parts)
+    {
+        lock (kept)
+        {
+            if (kept.Count >= Size) kept.RemoveAt(0);
+            kept.Add((key, parts));
+        }
     }
 }
 
