@@ -80,6 +80,7 @@ public static class SceneryBuilder
 
     private static readonly Material lit = new(Color.White, ShaderKind.Lit, "SceneryVertexColour");
     private static readonly Material glow = new(Color.White, ShaderKind.Unlit, "SceneryGlow");
+    private static readonly TrackMeshCache<List<SceneryPart>> cache = new();
 
     public static List<PropPlacement> Place(Spline spline, SceneryTheme theme, int seed)
     {
@@ -133,14 +134,12 @@ public static class SceneryBuilder
     {
         var root = new SceneObject("Scenery", parent);
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toLocal);
-        var key = new SceneryKey(theme, palette, seed, toLocal, TrackPrint(spline));
-        var parts = SceneryCache.Find(key);
-        if (parts == null)
+        var parts = cache.Get(new TrackKey(theme, palette, seed, toLocal, TrackKey.PrintOf(spline)), () =>
         {
-            parts = new List<SceneryPart>();
-            MakeParts(spline, theme, palette, seed, toLocal, parts);
-            SceneryCache.Keep(key, parts);
-        }
+            var made = new List<SceneryPart>();
+            MakeParts(spline, theme, palette, seed, toLocal, made);
+            return made;
+        });
         foreach (var part in parts)
         {
             var obj = new SceneObject(part.Name, root.Transform);
@@ -150,17 +149,6 @@ public static class SceneryBuilder
             if (part.Bob is { } bob) obj.AddComponent<Bobber>().Set(bob.X, bob.Y, bob.Z);
         }
         return root;
-    }
-
-    /// <summary>Points along the track, world space: two tracks with the same print are the same track.</summary>
-    private static Vector3[] TrackPrint(Spline spline)
-    {
-        float len = spline.Length;
-        int n = 2 + (int)(len / 25f);
-        var print = new Vector3[n + 1];
-        for (int i = 0; i < n; i++) print[i] = spline.EvaluateDistance(len * i / (n - 1)).Position;
-        print[n] = new Vector3(len, spline.PointCount, 0);
-        return print;
     }
 
     private static void MakeParts(Spline spline, SceneryTheme theme, WaterPalette palette, int seed, Matrix4x4 toLocal, List<SceneryPart> parts)
@@ -325,39 +313,53 @@ public static class SceneryBuilder
 /// <summary>One object of a dressed track: its mesh and placement, and how it bobs (phase, height, roll) if it does.</summary>
 internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob);
 
-internal sealed record SceneryKey(SceneryTheme Theme, WaterPalette Palette, int Seed, Matrix4x4 ToLocal, Vector3[] Print)
+/// <summary>
+/// What a track's dressing is made from: its look (theme or palette), a seed, where its root
+/// stands, and points along the track (world space); equal keys make equal meshes.
+/// </summary>
+internal sealed record TrackKey(object Look, object? Palette, int Seed, Matrix4x4 ToLocal, Vector3[] Print)
 {
-    public bool Equals(SceneryKey? o) => o is not null && ReferenceEquals(Theme, o.Theme) && Palette == o.Palette && Seed == o.Seed
+    public static Vector3[] PrintOf(Spline spline)
+    {
+        float len = spline.Length;
+        int n = 2 + (int)(len / 25f);
+        var print = new Vector3[n + 1];
+        for (int i = 0; i < n; i++) print[i] = spline.EvaluateDistance(len * i / (n - 1)).Position;
+        print[n] = new Vector3(len, spline.PointCount, 0);
+        return print;
+    }
+
+    public bool Equals(TrackKey? o) => o is not null && ReferenceEquals(Look, o.Look) && Equals(Palette, o.Palette) && Seed == o.Seed
         && ToLocal == o.ToLocal && Print.AsSpan().SequenceEqual(o.Print);
-    public override int GetHashCode() => HashCode.Combine(Theme.Name, Seed, Print.Length, Print.Length > 1 ? Print[^2] : default);
+    public override int GetHashCode() => HashCode.Combine(Seed, Print.Length, Print.Length > 1 ? Print[^2] : default);
 }
 
-/// <summary>The last few dressed tracks' meshes (meshes are plain data; the objects are made anew each build).</summary>
-internal static class SceneryCache
+/// <summary>The meshes of the last few dressed tracks (meshes are plain data; the objects are made anew each build).</summary>
+internal sealed class TrackMeshCache<T>
 {
     public const int Size = 6;
-    private static readonly List<(SceneryKey Key, List<SceneryPart> Parts)> kept = new();
+    private readonly List<(TrackKey Key, T Value)> kept = new();
 
-    public static List<SceneryPart>? Find(SceneryKey key)
+    public T Get(TrackKey key, Func<T> make)
     {
         lock (kept)
         {
             int i = kept.FindIndex(e => e.Key.Equals(key));
-            if (i < 0) return null;
-            var hit = kept[i];
-            kept.RemoveAt(i);
-            kept.Add(hit);
-            return hit.Parts;
+            if (i >= 0)
+            {
+                var hit = kept[i];
+                kept.RemoveAt(i);
+                kept.Add(hit);
+                return hit.Value;
+            }
         }
-    }
-
-    public static void Keep(SceneryKey key, List<SceneryPart> parts)
-    {
+        var value = make();
         lock (kept)
         {
             if (kept.Count >= Size) kept.RemoveAt(0);
-            kept.Add((key, parts));
+            kept.Add((key, value));
         }
+        return value;
     }
 }
 
