@@ -91,7 +91,7 @@ public sealed class Play : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            for (int i = 0; i < frames && !Bot.Stopped; i++)
+            for (int i = 0; i < frames && !Bot.Stopped && !NearFinish(); i++)
             {
                 inFrame = 0;
                 long b0 = Bot.ElapsedTicks, w0 = saves.ElapsedTicks, t0 = Stopwatch.GetTimestamp();
@@ -110,6 +110,18 @@ public sealed class Play : IDisposable
     }
 
     private const string SaveFileName = "GameSaveData.kb";
+
+    // The run's frames only: measuring stops a little before the finish line (the finale is not the run).
+    private float finishAt = float.NaN;
+    private bool NearFinish()
+    {
+        var motion = SharkMovement.Instance;
+        if (motion?.splinefollower?.Spline is not { } spline) return true;
+        if (float.IsNaN(finishAt))
+            finishAt = EndTriggerManager.Instance is { IsDestroyed: false } end && end.World == Host.World
+                ? spline.ProjectDistance(end.transform.Position) : spline.Length;
+        return !motion.canSharkMove || motion.splinefollower.Distance > finishAt - 20f;
+    }
 
     public void Dispose()
     {
