@@ -68,9 +68,11 @@ public sealed class Play : IDisposable
         float length = LevelManager.Instance!.currenterLevelContainer?.splinecomputer?.Length ?? 0;
         var pack = SharkController.Instance!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
-        var motion = SharkMovement.Instance!;
         var bot = AutoPlayer.Start(host.World, keepPlaying: false);
-        host.RunUntil(() => motion.canSharkMove, 10f);
+        // This world's pack (an earlier game of the process may still hold the static).
+        bool Swimming() => SharkMovement.Instance is { IsDestroyed: false } m && m.World == host.World && m.canSharkMove;
+        if (!host.RunUntil(Swimming, 20f)) throw new InvalidOperationException("the bot did not get a run under way");
+        var motion = SharkMovement.Instance!;
         int frames = Math.Clamp((int)(length / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, maxFrames);
         return new Play(host, bot, dir, frames, length);
     }
@@ -116,7 +118,7 @@ public sealed class Play : IDisposable
     private bool NearFinish()
     {
         var motion = SharkMovement.Instance;
-        if (motion?.splinefollower?.Spline is not { } spline) return true;
+        if (motion == null || motion.World != Host.World || motion.splinefollower?.Spline is not { } spline) return true;
         if (float.IsNaN(finishAt))
             finishAt = EndTriggerManager.Instance is { IsDestroyed: false } end && end.World == Host.World
                 ? spline.ProjectDistance(end.transform.Position) : spline.Length;
