@@ -44,38 +44,51 @@ public sealed class Play : IDisposable
     public static GameHost BootGame(out string dir, string what, string? levelFile = null, int seed = 1)
     {
         dir = FreshDataDir(what);
+        return BootIn(dir, levelFile, seed);
+    }
+
+    private static GameHost BootIn(string dir, string? levelFile, int seed = 1)
+    {
+        GameFiles.DataDirectory = dir;
+        Prefs.Use(new KeyValueStore(Path.Combine(dir, Prefs.FileName)));
         var host = new GameHost(seed: seed).Boot(w =>
         {
             ShoalGame.RegisterScenes(w);
             if (levelFile != null) ExtraLevel.Load(w, levelFile);
         });
-        host.RunUntil(() => LevelManager.Instance?.currenterLevelContainer != null, 10f);
+        if (!host.RunUntil(() => Own(host, LevelManager.Instance)?.currenterLevelContainer is { IsDestroyed: false }, 20f)) throw new InvalidOperationException("the game scene did not come up");
         return host;
     }
 
     /// <summary>Boots, builds the level, gives the pack five sharks and lets the bot tap Play.</summary>
-    public static Play Start(string what, string? levelFile = null, string level = "Level30", int maxFrames = 2400)
+    public static Play Start(string what, string? levelFile = null, string level = "Level30", int maxFrames = 3600)
     {
         var host = BootGame(out var dir, what, levelFile);
         if (levelFile == null)
         {
             int id = ShoalGame.LevelNames(host.World).IndexOf(level);
             if (id < 0) throw new InvalidOperationException($"no level {level} in the list");
-            Singleton<SaveDataHandler>.Instance.LevelID = id;
-            LevelManager.Instance!.CreateLevel();
+            // A player whose save stands at that level: the save is written, and the game started again on it.
+            var store = Singleton<SaveDataHandler>.Instance;
+            store.LevelID = id;
+            store.FlushWrite();
+            host.Dispose();
+            host = BootIn(dir, levelFile);
         }
         host.RunFrames(2);
-        float length = LevelManager.Instance!.currenterLevelContainer?.splinecomputer?.Length ?? 0;
-        var pack = SharkController.Instance!;
+        float length = Own(host, LevelManager.Instance)?.currenterLevelContainer?.splinecomputer?.Length ?? 0;
+        var pack = Own(host, SharkController.Instance) ?? host.World.FindObjectOfType<SharkController>(true)!;
         for (int i = 0; i < 4; i++) pack.AddSharks();
+        // This game's own pack: the static may still hold an earlier game's.
+        var motion = Own(host, SharkMovement.Instance) ?? host.World.FindObjectOfType<SharkMovement>(true) ?? throw new InvalidOperationException("no pack in the level");
         var bot = AutoPlayer.Start(host.World, keepPlaying: false);
-        // This world's pack (an earlier game of the process may still hold the static).
-        bool Swimming() => SharkMovement.Instance is { IsDestroyed: false } m && m.World == host.World && m.canSharkMove;
-        if (!host.RunUntil(Swimming, 20f)) throw new InvalidOperationException("the bot did not get a run under way");
-        var motion = SharkMovement.Instance!;
+        if (!host.RunUntil(() => motion.canSharkMove, 20f)) throw new InvalidOperationException("the bot did not get a run under way");
         int frames = Math.Clamp((int)(length / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, maxFrames);
-        return new Play(host, bot, dir, frames, length);
+        return new Play(host, bot, dir, frames, length) { motion = motion };
     }
+
+    // The statics of the game's managers may still hold an earlier game's (or scene's) objects.
+    private static T? Own<T>(GameHost host, T? c) where T : Component => c is { IsDestroyed: false } && c.World == host.World ? c : null;
 
     public sealed record RunStats(int Frames, double[] TotalUs, double[] LogicUs, double[] BotUs, double[] WriteUs, double BytesPerFrame, int SaveWrites, int MostWritesInAFrame);
 
@@ -115,10 +128,10 @@ public sealed class Play : IDisposable
 
     // The run's frames only: measuring stops a little before the finish line (the finale is not the run).
     private float finishAt = float.NaN;
+    private SharkMovement? motion;
     private bool NearFinish()
     {
-        var motion = SharkMovement.Instance;
-        if (motion == null || motion.World != Host.World || motion.splinefollower?.Spline is not { } spline) return true;
+        if (motion == null || motion.IsDestroyed || motion.splinefollower?.Spline is not { } spline) return true;
         if (float.IsNaN(finishAt))
             finishAt = EndTriggerManager.Instance is { IsDestroyed: false } end && end.World == Host.World
                 ? spline.ProjectDistance(end.transform.Position) : spline.Length;

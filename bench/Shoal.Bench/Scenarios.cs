@@ -30,7 +30,7 @@ public static class Scenarios
 
     // Before a figure is taken its whole workload runs once on a throwaway game, so the
     // compiler has settled whether the scenario runs alone or after the others.
-    private static void WarmUp(string? levelFile = null, int frames = 2400)
+    private static void WarmUp(string? levelFile = null, int frames = 3600)
     {
         using (var warm = Play.Start("warm-up", levelFile, maxFrames: frames)) warm.Measure(warm.Frames);
         Thread.Sleep(250); // lets the background compiler finish what the warm-up asked for
@@ -39,7 +39,7 @@ public static class Scenarios
     /// <summary>The game's logic on a whole run of Level30 (or a level file), the bot's time apart.</summary>
     public static Result FullLevel() => LevelRun("full level", null);
 
-    public static Result LevelRun(string label, string? levelFile, int maxFrames = 2400, bool warm = true)
+    public static Result LevelRun(string label, string? levelFile, int maxFrames = 3600, bool warm = true)
     {
         if (warm) WarmUp(levelFile, maxFrames);
         using var play = Play.Start(label, levelFile, maxFrames: maxFrames);
