@@ -242,6 +242,7 @@ internal sealed class DesktopApp : IDisposable
         }
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
         stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
+        Array.Clear(renderer.KindTicks);
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         long allocated = 0;
@@ -253,8 +254,10 @@ internal sealed class DesktopApp : IDisposable
             {
                 // Between runs (finish, result page, next level's load): stepped, not counted.
                 long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated;
+                var k0 = (long[])renderer.KindTicks.Clone();
                 Frame(step, null);
                 (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated) = (s0, d0, u0, w0, a0);
+                k0.CopyTo(renderer.KindTicks, 0);
                 skipped++;
                 continue;
             }
@@ -268,7 +271,8 @@ internal sealed class DesktopApp : IDisposable
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
-        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms";
+        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms"
+            + "\n  3D by kind (submission on the main thread):" + string.Concat(Renderer.KindNames.Select((k, i) => $" {k} {Ms(renderer.KindTicks[i]):F2} ms"));
         for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
         for (int i = 0; i < n; i++)
         {
