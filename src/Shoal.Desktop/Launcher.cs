@@ -69,6 +69,9 @@ public static class Launcher
 
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
+            // The sounds and the shop's pictures are made on workers while the window opens and the
+            // loading screen shows, instead of on the main thread when the game scene comes up.
+            if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, Shoal.Game.SharkArt.Prepare));
             var input = world.GetSystem<InputSystem>();
             return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => player?.QuitRequested == true || tour?.Done == true);

@@ -153,7 +153,8 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
-        if (!menuShown && timing && MenuUp(world))
+        // The frame after the level came up runs its components' Start, which finishes the screens.
+        if (!menuShown && timing && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
         {
             menuShown = true;
             Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
@@ -162,6 +163,7 @@ internal sealed class DesktopApp : IDisposable
     }
     private int framesDrawn;
     private bool menuShown;
+    private int upFrames;
 
     /// <summary>The game scene is active with its first level standing, so its screens show.</summary>
     internal static bool MenuUp(World world)
