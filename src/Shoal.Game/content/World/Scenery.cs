@@ -375,19 +375,45 @@ public sealed class Bobber : Component
 
     public Bobber Set(float phase, float height, float roll) { this.phase = phase; this.height = height; this.roll = roll; return this; }
 
+    /// <summary>Beyond this distance from the camera nothing is drawn, so nothing there needs to bob.</summary>
+    public const float BobRange = 400f;
+    private Vector3 worldHome;
+    // The camera's place, found once a frame for all bobbers of a world.
+    [ThreadStatic] private static World? eyeWorld;
+    [ThreadStatic] private static int eyeFrame;
+    [ThreadStatic] private static Vector3 eye;
+
     protected override void Start()
     {
         home = Transform.LocalPosition;
         homeEuler = Transform.LocalEulerAngles;
+        worldHome = Transform.Position;
     }
 
     protected override void Update()
     {
         time += Time.deltaTime;
+        // The pose follows from the time alone, so a bobber far away simply waits until it is seen.
+        if (Vector3.DistanceSquared(worldHome, Eye(World)) > BobRange * BobRange) return;
         float a = time * 1.7f + phase;
         Transform.LocalPosition = home + new Vector3(0, MathF.Sin(a) * height, 0);
         if (roll != 0) Transform.LocalEulerAngles = homeEuler + new Vector3(MathF.Sin(a * 0.8f) * roll, 0, MathF.Cos(a * 0.6f) * roll);
     }
+
+    private static Vector3 Eye(World world)
+    {
+        int frame = world.Clock.FrameCount;
+        if (eyeWorld != world || eyeFrame != frame + 1)
+        {
+            eyeWorld = world;
+            eyeFrame = frame + 1; // 0 stays "never looked"
+            eye = world.GetSystem<CameraSystem>().Main is { } cam ? cam.Transform.Position : worldHomeUnknown;
+        }
+        return eye;
+    }
+
+    // No camera: everything counts as near.
+    private static readonly Vector3 worldHomeUnknown = new(float.NaN);
 }
 
 /// <summary>
