@@ -255,6 +255,8 @@ public sealed class AutoPlayer : WorldSystem
     private void Rescan()
     {
         scanned.Clear();
+        movers.Clear();
+        reindex = true;
         if (level == null || level.IsDestroyed) return;
         foreach (var c in level.GetComponentsInChildren<Component>(true))
         {
@@ -266,23 +268,58 @@ public sealed class AutoPlayer : WorldSystem
                 TakeDamageObstaclBase d => (d.isMoveingGate, d.pointsValues, d.time),
                 _ => (false, Vector2.Zero, 0f),
             };
+            if (moving && leg > 0) movers.Add(scanned.Count);
             scanned.Add(new Scanned(c, col, moving && leg > 0, ends, leg) { LastX = c.transform.LocalPosition.X, Dir = ends.X >= c.transform.LocalPosition.X ? 1 : -1 });
         }
+    }
+
+    // Things that keep their place along the track, by that place, so a frame looks only at the
+    // stretch ahead of the pack; prey and things not placed yet are looked at every frame.
+    private readonly List<int> byPlace = new();
+    private readonly List<int> open = new();
+    private readonly List<int> movers = new();
+    private readonly List<int> near = new();
+    private bool reindex = true;
+    private Comparison<int>? placeOrder;
+
+    private void Reindex()
+    {
+        reindex = false;
+        byPlace.Clear();
+        open.Clear();
+        for (int i = 0; i < scanned.Count; i++)
+            (scanned[i].Fixed && !float.IsNaN(scanned[i].S) ? byPlace : open).Add(i);
+        placeOrder ??= (a, b) => { int c = scanned[a].S.CompareTo(scanned[b].S); return c != 0 ? c : a.CompareTo(b); };
+        byPlace.Sort(placeOrder);
     }
 
     private void Look(Spline spline, float at, int size, float booster, float speed)
     {
         things.Clear();
-        foreach (var e in scanned)
+        if (reindex) Reindex();
+        // Which way a slider goes is followed every frame, wherever it is.
+        foreach (int i in movers)
         {
+            var m = scanned[i];
+            if (m.C.IsDestroyed || !m.C.SceneObject.ActiveInHierarchy) continue;
+            float mx = m.C.transform.LocalPosition.X;
+            if (MathF.Abs(mx - m.LastX) > 1e-5f) m.Dir = mx > m.LastX ? 1 : -1;
+            m.LastX = mx;
+        }
+        // A little wider than the window; the exact test is below. Met in scan order, as a full scan meets them.
+        near.Clear();
+        near.AddRange(open);
+        float lo = at - 1.5f - trail - 1f, hi = at + LookAhead + 1f;
+        int first = 0, last = byPlace.Count;
+        while (first < last) { int mid = (first + last) >> 1; if (scanned[byPlace[mid]].S < lo) first = mid + 1; else last = mid; }
+        for (int k = first; k < byPlace.Count && scanned[byPlace[k]].S <= hi; k++) near.Add(byPlace[k]);
+        near.Sort();
+        foreach (int index in near)
+        {
+            var e = scanned[index];
             var (c, col) = (e.C, e.Col);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             float x = c.transform.LocalPosition.X;
-            if (e.Moving)
-            {
-                if (MathF.Abs(x - e.LastX) > 1e-5f) e.Dir = x > e.LastX ? 1 : -1;
-                e.LastX = x;
-            }
             if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
             // Only prey swims along the track; everything else keeps its place along it, found once.
             if (e.Fixed && !float.IsNaN(e.S) && (e.S - at < -1.5f - trail || e.S - at > LookAhead)) continue;
@@ -294,6 +331,7 @@ public sealed class AutoPlayer : WorldSystem
                 float moved = Vector3.Distance(pos, e.At) + PreyMargin;
                 if (e.S - moved - at > LookAhead || e.S + moved - at < -1.5f - trail) continue;
             }
+            if (e.Fixed && float.IsNaN(e.S)) reindex = true; // placed now: into the index next frame
             float s = e.Fixed && !float.IsNaN(e.S) ? e.S : spline.ProjectDistance(pos);
             e.S = s;
             e.At = pos;
