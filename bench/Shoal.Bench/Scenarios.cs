@@ -30,10 +30,19 @@ public static class Scenarios
 
     // Before a figure is taken its whole workload runs once on a throwaway game, so the
     // compiler has settled whether the scenario runs alone or after the others.
+    // The runtime compiles hot code again, optimised, in the background and only after a quiet
+    // spell, so throwaway runs are repeated until two in a row agree on the logic's median.
     private static void WarmUp(string? levelFile = null, int frames = 3600)
     {
-        using (var warm = Play.Start("warm-up", levelFile, maxFrames: frames)) warm.Measure(warm.Frames);
-        Thread.Sleep(250); // lets the background compiler finish what the warm-up asked for
+        double last = double.NaN;
+        for (int round = 0; round < 6; round++)
+        {
+            double median;
+            using (var warm = Play.Start("warm-up", levelFile, maxFrames: frames)) median = FrameBench.Stats(warm.Measure(warm.Frames).LogicUs).Median;
+            Thread.Sleep(250);
+            if (Math.Abs(median - last) <= 0.1 * last) return;
+            last = median;
+        }
     }
 
     /// <summary>The game's logic on a whole run of Level30 (or a level file), the bot's time apart.</summary>
