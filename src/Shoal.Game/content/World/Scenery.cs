@@ -334,10 +334,12 @@ internal sealed record TrackKey(object Look, object? Palette, int Seed, Matrix4x
     public override int GetHashCode() => HashCode.Combine(Seed, Print.Length, Print.Length > 1 ? Print[^2] : default);
 }
 
-/// <summary>The meshes of the last few dressed tracks (meshes are plain data; the objects are made anew each build).</summary>
+/// <summary>The meshes of the last two dressed tracks (meshes are plain data; the objects are made anew each build).</summary>
 internal sealed class TrackMeshCache<T>
 {
-    public const int Size = 6;
+    // A Retry rebuilds the level just played; a couple of tracks is all that pays, and a long
+    // track's meshes are tens of MB.
+    public const int Size = 2;
     private readonly List<(TrackKey Key, T Value)> kept = new();
 
     public T Get(TrackKey key, Func<T> make)
