@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>Seconds after start at which the screenshot is taken (and a headless run ends).</summary>
     public float? At { get; private set; }
     public int BenchFrames { get; private set; }
+    /// <summary>With --bench-frames: measure the menu as it stands instead of a run in play.</summary>
+    public bool BenchMenu { get; private set; }
     public bool Demo { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>Quit after this many frames (smoke tests); 0 runs until the window closes.</summary>
@@ -48,7 +50,8 @@ public sealed class DesktopOptions
         new("--wall-clock", null, "headless: run in real time instead of on a fixed clock", (o, _) => o.WallClock = true),
         new("--screenshot", "FILE", "save a PNG of the window at --at seconds, then quit", (o, v) => o.ScreenshotPath = v),
         new("--at", "SECONDS", "when to take the screenshot (default 1); ends a headless run", (o, v) => o.At = PositiveFloat("--at", v)),
-        new("--bench-frames", "N", "draw N frames uncapped, print frame times beside an empty window's", (o, v) => o.BenchFrames = PositiveInt("--bench-frames", v)),
+        new("--bench-frames", "N", "draw N frames of a run in play (the bot plays) uncapped, print frame times beside an empty window's", (o, v) => o.BenchFrames = PositiveInt("--bench-frames", v)),
+        new("--menu", null, "with --bench-frames: measure the main menu instead of a run", (o, _) => o.BenchMenu = true),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--demo", null, "open the renderer demo scene", (o, _) => o.Demo = true),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int("--seed", v)),
@@ -91,6 +94,8 @@ public sealed class DesktopOptions
         }
         if (o.ScreenshotPath != null && o.Headless) throw new FormatException("--screenshot needs a window; leave out --headless");
         if (o.BenchFrames > 0 && o.Headless) throw new FormatException("--bench-frames measures the window; for the headless game use bench/Shoal.Bench");
+        if (o.BenchMenu && o.BenchFrames == 0) throw new FormatException("--menu goes with --bench-frames");
+        if (o.BenchFrames > 0 && (o.Autoplay || o.InputFile != null || o.TourDir != null)) throw new FormatException("--bench-frames lets the bot play the run itself; leave out --autoplay, --input and --tour");
         if (o.TourDir != null && o.Headless) throw new FormatException("--tour takes pictures and needs a window; leave out --headless");
         if (o.Levels != null && !o.Autoplay) throw new FormatException("--levels goes with --autoplay");
         if (o.Autoplay && o.InputFile != null) throw new FormatException("--autoplay and --input both drive the game; choose one");

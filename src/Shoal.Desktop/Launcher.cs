@@ -14,10 +14,11 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
-        if (options.TourDir != null && options.DataDir == null)
+        if ((options.TourDir != null || (options.BenchFrames > 0 && !options.BenchMenu)) && options.DataDir == null)
         {
-            // The tour starts from a fresh save each time, so its pictures show the same levels.
-            var fresh = Path.Combine(Path.GetTempPath(), "shoal-tour-" + Environment.ProcessId);
+            // The tour starts from a fresh save each time, so its pictures show the same levels;
+            // the bench's bot plays a run, which must not touch the player's own save.
+            var fresh = Path.Combine(Path.GetTempPath(), (options.TourDir != null ? "shoal-tour-" : "shoal-benchrun-") + Environment.ProcessId);
             UseDataDir(fresh);
             try { return Play(options); }
             finally
@@ -108,6 +109,9 @@ public static class Launcher
 
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
+            // The sounds and the shop's pictures are made on workers while the window opens and the
+            // loading screen shows, instead of on the main thread when the game scene comes up.
+            if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, SharkArt.Prepare));
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
             int code = DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,

@@ -24,6 +24,8 @@ public sealed class AutoPlayer : WorldSystem
     public const float SteerGain = 0.25f;
     /// <summary>The finger's rest height on the steering surface, as a fraction from the bottom.</summary>
     public const float FingerY = 0.3f;
+    // Slack on how far a prey's place along the track can move for each metre it swims.
+    private const float PreyMargin = 10f;
 
     private readonly List<TrackThing> things = new();
     private readonly List<Scanned> scanned = new();
@@ -91,9 +93,19 @@ public sealed class AutoPlayer : WorldSystem
         if (attached) { Log.RemoveSink(sink); attached = false; }
     }
 
+    /// <summary>Stopwatch ticks spent deciding, so the bench can tell the bot's time from the game's.</summary>
+    public long ElapsedTicks { get; private set; }
+
     protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.Input || Stopped) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Decide();
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void Decide()
+    {
         var input = World.GetSystem<InputSystem>();
         if (tapCooldown > 0) tapCooldown--;
         // A tap releases the frame after it pressed, as a finger does.
@@ -258,6 +270,8 @@ public sealed class AutoPlayer : WorldSystem
     private void Rescan()
     {
         scanned.Clear();
+        movers.Clear();
+        reindex = true;
         if (level == null || level.IsDestroyed) return;
         foreach (var c in level.GetComponentsInChildren<Component>(true))
         {
@@ -269,29 +283,73 @@ public sealed class AutoPlayer : WorldSystem
                 TakeDamageObstaclBase d => (d.isMoveingGate, d.pointsValues, d.time),
                 _ => (false, Vector2.Zero, 0f),
             };
+            if (moving && leg > 0) movers.Add(scanned.Count);
             scanned.Add(new Scanned(c, col, moving && leg > 0, ends, leg) { LastX = c.transform.LocalPosition.X, Dir = ends.X >= c.transform.LocalPosition.X ? 1 : -1 });
         }
+    }
+
+    // Things that keep their place along the track, by that place, so a frame looks only at the
+    // stretch ahead of the pack; prey and things not placed yet are looked at every frame.
+    private readonly List<int> byPlace = new();
+    private readonly List<int> open = new();
+    private readonly List<int> movers = new();
+    private readonly List<int> near = new();
+    private bool reindex = true;
+    private Comparison<int>? placeOrder;
+
+    private void Reindex()
+    {
+        reindex = false;
+        byPlace.Clear();
+        open.Clear();
+        for (int i = 0; i < scanned.Count; i++)
+            (scanned[i].Fixed && !float.IsNaN(scanned[i].S) ? byPlace : open).Add(i);
+        placeOrder ??= (a, b) => { int c = scanned[a].S.CompareTo(scanned[b].S); return c != 0 ? c : a.CompareTo(b); };
+        byPlace.Sort(placeOrder);
     }
 
     private void Look(Spline spline, float at, int size, float booster, float speed)
     {
         things.Clear();
-        foreach (var e in scanned)
+        if (reindex) Reindex();
+        // Which way a slider goes is followed every frame, wherever it is.
+        foreach (int i in movers)
         {
+            var m = scanned[i];
+            if (m.C.IsDestroyed || !m.C.SceneObject.ActiveInHierarchy) continue;
+            float mx = m.C.transform.LocalPosition.X;
+            if (MathF.Abs(mx - m.LastX) > 1e-5f) m.Dir = mx > m.LastX ? 1 : -1;
+            m.LastX = mx;
+        }
+        // A little wider than the window; the exact test is below. Met in scan order, as a full scan meets them.
+        near.Clear();
+        near.AddRange(open);
+        float lo = at - 1.5f - trail - 1f, hi = at + LookAhead + 1f;
+        int first = 0, last = byPlace.Count;
+        while (first < last) { int mid = (first + last) >> 1; if (scanned[byPlace[mid]].S < lo) first = mid + 1; else last = mid; }
+        for (int k = first; k < byPlace.Count && scanned[byPlace[k]].S <= hi; k++) near.Add(byPlace[k]);
+        near.Sort();
+        foreach (int index in near)
+        {
+            var e = scanned[index];
             var (c, col) = (e.C, e.Col);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             float x = c.transform.LocalPosition.X;
-            if (e.Moving)
-            {
-                if (MathF.Abs(x - e.LastX) > 1e-5f) e.Dir = x > e.LastX ? 1 : -1;
-                e.LastX = x;
-            }
             if (col != null && (col.IsDestroyed || !col.Enabled)) continue; // used up
             // Only prey swims along the track; everything else keeps its place along it, found once.
             if (e.Fixed && !float.IsNaN(e.S) && (e.S - at < -1.5f - trail || e.S - at > LookAhead)) continue;
             var pos = c.transform.Position;
+            // Prey far from the window cannot have swum into it since it was last placed on the
+            // track by more than it moved (plus a margin for bends): no need to place it again.
+            if (!e.Fixed && !float.IsNaN(e.S))
+            {
+                float moved = Vector3.Distance(pos, e.At) + PreyMargin;
+                if (e.S - moved - at > LookAhead || e.S + moved - at < -1.5f - trail) continue;
+            }
+            if (e.Fixed && float.IsNaN(e.S)) reindex = true; // placed now: into the index next frame
             float s = e.Fixed && !float.IsNaN(e.S) ? e.S : spline.ProjectDistance(pos);
             e.S = s;
+            e.At = pos;
             float ahead = s - at;
             if (ahead < -1.5f - trail || ahead > LookAhead) continue;
             var sample = spline.EvaluateDistance(s);
@@ -329,8 +387,9 @@ public sealed class AutoPlayer : WorldSystem
         public readonly float Leg = leg;
         public readonly string Family = AutoPlayer.Family(c)!;
         public bool Fixed => Family != nameof(EatingObstaclesBase);
-        /// <summary>Distance along the track, once known.</summary>
+        /// <summary>Distance along the track, once known, and where the object stood then.</summary>
         public float S = float.NaN;
+        public Vector3 At;
         public float LastX;
         public float Dir;
     }

@@ -62,10 +62,16 @@ public static class SteerPlanner
         return current + delta * MathF.Min(1f, ahead / reach);
     }
 
+    private static float Path(float current, float delta, float reach, float ahead)
+        => ahead <= 0 ? current : current + delta * MathF.Min(1f, ahead / reach);
+
     public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<Vector2> offsets, float forwardSpeed, IReadOnlyList<Vector2> spareSlots)
     {
         float s = 0;
         int grown = 0;
+        // PathAt's reach depends on the lane only: worked out once per lane, the same sums.
+        float delta = lane - current;
+        float reach = MathF.Max(1f, forwardSpeed) * (ReactTime + MathF.Abs(delta) / LateralSpeed);
         for (int i = 0; i < things.Count; i++)
         {
             var t = things[i];
@@ -77,7 +83,7 @@ public static class SteerPlanner
                 for (int k = 0; k < n; k++)
                 {
                     var o = k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count];
-                    float x = PathAt(current, lane, t.Ahead + o.Y, forwardSpeed) + o.X;
+                    float x = Path(current, delta, reach, t.Ahead + o.Y) + o.X;
                     if (x + reachOut > t.Left && x - reachOut < t.Right) { s += t.Value * w; break; }
                 }
             }
@@ -87,7 +93,8 @@ public static class SteerPlanner
                 float depth = float.NegativeInfinity;
                 for (int k = 0; k < offsets.Count; k++)
                 {
-                    float x = PathAt(current, lane, t.Ahead + offsets[k].Y, forwardSpeed) + offsets[k].X;
+                    var o = offsets[k];
+                    float x = Path(current, delta, reach, t.Ahead + o.Y) + o.X;
                     depth = MathF.Max(depth, MathF.Min(x + SharkHalfWidth - t.Left, t.Right - (x - SharkHalfWidth)));
                 }
                 float full = MathF.Min(1.2f, (t.Right - t.Left) / 2 + SharkHalfWidth);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Shoal.Platform;
@@ -52,6 +53,11 @@ internal sealed class Renderer : IDisposable
     private static readonly Func<PTexture, byte[]> pixels = t => t.Pixels;
 
     public int DrawCalls { get; private set; }
+    /// <summary>What the bench splits the 3D time into, and the stopwatch ticks each took (summed until reset).</summary>
+    public static readonly string[] KindNames = { "sky", "batched", "big meshes", "transparent", "text", "particles" };
+    public readonly long[] KindTicks = new long[6];
+    private long mark;
+    private void Lap(int kind) { long now = Stopwatch.GetTimestamp(); KindTicks[kind] += now - mark; mark = now; }
     /// <summary>Mesh renderers drawn in the last frame, and vertices sent through batches.</summary>
     public int DrawnRenderers { get; private set; }
     public int BatchedVertices { get; private set; }
@@ -87,6 +93,7 @@ internal sealed class Renderer : IDisposable
             FieldOfView = cam.FieldOfView, Near = cam.NearClipPlane, Far = cam.FarClipPlane,
             View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
         };
+        mark = Stopwatch.GetTimestamp();
         DrawSky(settings, c, view);
         if (rw == null) return;
         Rlgl.DrawRenderBatchActive();
@@ -119,11 +126,15 @@ internal sealed class Renderer : IDisposable
         bendPivot = vp.BendPivot; bendAxis = vp.BendForward; bendK = vp.BendK;
         fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
+        Lap(0);
         DrawOpaque(rw, c);
         DrawTransparent(rw, c);
+        Lap(3);
         DrawTexts(rw);
+        Lap(4);
         DrawParticles(rw, c);
         gpu.End();
+        Lap(5);
     }
 
     // ---- sky -------------------------------------------------------------------------------
@@ -213,6 +224,7 @@ internal sealed class Renderer : IDisposable
             b.batch.Flush(gpu, Tex(b.tex), Tex(b.emission), b.unlit);
             DrawCalls++;
         }
+        Lap(1);
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].r;
@@ -220,6 +232,7 @@ internal sealed class Renderer : IDisposable
             if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
+        Lap(2);
     }
 
     private MeshBatch BatchFor(Material mat)

@@ -164,6 +164,12 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
+        // The frame after the level came up runs its components' Start, which finishes the screens.
+        if (!menuShown && timing && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
+        {
+            menuShown = true;
+            Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
+        }
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
         if (playerShot != null)
         {
@@ -188,6 +194,22 @@ internal sealed class DesktopApp : IDisposable
         Raylib.DrawText(text, view.X + 12, view.Y + 10, size, RlColor.White);
     }
     private int framesDrawn;
+    private bool menuShown;
+    private int upFrames;
+
+    /// <summary>The game scene is active with its first level standing, so its screens show.</summary>
+    internal static bool MenuUp(World world)
+        => world.Scenes.ActiveScene?.BuildIndex == LoadingMenuUI.GameSceneIndex
+           && LevelManager.Instance is { IsDestroyed: false } m && m.World == world
+           && m.currenterLevelContainer is { IsDestroyed: false } level && level.SceneObject.ActiveInHierarchy
+           && UIManager.Instance is { IsDestroyed: false } ui && ui.World == world;
+
+    /// <summary>Milliseconds since the process started (the runtime's own start-up included).</summary>
+    internal static double SinceLaunchMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
 
     /// <summary>Names the early frames slow enough that the game clock drops real time.</summary>
     private void WatchFrame(long t0, long t1, long t2, long t3, long t4)
@@ -290,24 +312,50 @@ internal sealed class DesktopApp : IDisposable
         var empty = new double[n];
         var sw = new Stopwatch();
         const float step = 1f / 60f; // the game advances as at 60 fps so that the scene is the same each run
+        Func<bool> counts = () => true;
+        string what = "the main menu (no one taps Play)";
+        if (!options.BenchMenu)
+        {
+            // A run in play: the bot taps Play and steers; only frames while the pack swims count.
+            Shoal.QA.AutoPlayer.Start(world, keepPlaying: true);
+            counts = () => SharkMovement.Instance is { IsDestroyed: false } m && m.World == world && m.canSharkMove;
+            what = $"a run in play ({(options.LevelFile != null ? System.IO.Path.GetFileName(options.LevelFile) : "the level list")}, the bot playing); loading, menus and the finish are left out";
+            for (int i = 0; i < 60 * 60 && !counts(); i++) Frame(step, null);
+            if (!counts()) { Console.Error.WriteLine("bench: no run got under way within 60 s of game time"); return 1; }
+        }
         for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
         stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
+        Array.Clear(renderer.KindTicks);
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         int gc0 = GC.CollectionCount(0);
-        for (int i = 0; i < n; i++)
+        int skipped = 0;
+        for (int i = 0; i < n && skipped < 60 * n;)
         {
+            if (!counts())
+            {
+                // Between runs (finish, result page, next level's load): stepped, not counted.
+                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated;
+                var k0 = (long[])renderer.KindTicks.Clone();
+                Frame(step, null);
+                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated) = (s0, d0, u0, w0, a0);
+                k0.CopyTo(renderer.KindTicks, 0);
+                skipped++;
+                continue;
+            }
+            long m0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Frame(step, null);
-            game[i] = sw.Elapsed.TotalMilliseconds;
+            game[i++] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - m0;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         int gcs = GC.CollectionCount(0) - gc0;
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
-        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms";
+        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms"
+            + "\n  3D by kind (submission on the main thread):" + string.Concat(Renderer.KindNames.Select((k, i) => $" {k} {Ms(renderer.KindTicks[i]):F2} ms"));
         for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
         for (int i = 0; i < n; i++)
         {
@@ -317,7 +365,7 @@ internal sealed class DesktopApp : IDisposable
         }
         var g = FrameStats.Of(game);
         var e = FrameStats.Of(empty);
-        Console.WriteLine($"bench {n} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
+        Console.WriteLine($"bench {n} frames of {what}, at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
         Console.WriteLine($"  game:         median {g.Median:F2} ms, p99 {g.P99:F2} ms");
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);

@@ -3,9 +3,10 @@ using Shoal.Platform;
 namespace Shoal.Game.Core;
 
 /// <summary>
-/// The progress store: holds <see cref="SaveData"/> and writes it whole to its file on every
-/// change. Survives scene loads. The first one of a world holds the slot; a later copy (a
-/// reloaded scene brings one) destroys itself and its object.
+/// The progress store: holds <see cref="SaveData"/> and writes it whole to its file at the end
+/// of every frame in which it changed (five coins in one frame make one write, not five).
+/// Losing focus, quitting and the store's end write at once. Survives scene loads. The first
+/// one of a world holds the slot; a later copy (a reloaded scene brings one) destroys itself.
 /// </summary>
 public sealed class SaveDataHandler : Component
 {
@@ -17,6 +18,12 @@ public sealed class SaveDataHandler : Component
     public SaveData SaveData = new();
     // Written on every change: one reused encoder, no garbage per write.
     private SaveDataWriter? writer;
+    // A change waiting for the end of the frame's write.
+    private bool dirty;
+    private bool reset;
+
+    /// <summary>True while a change waits for the end-of-frame write.</summary>
+    public bool HasPendingWrite => dirty;
 
     public int LevelID { get => SaveData.levelID; set { SaveData.levelID = value; WriteData(); } }
     public int SpeedCardID { get => SaveData.speedCardID; set { SaveData.speedCardID = value; WriteData(); } }
@@ -46,6 +53,17 @@ public sealed class SaveDataHandler : Component
         }
         World.Set(this);
         World.Scenes.DontDestroyOnLoad(gameObject);
+        World.GetSystem<SaveWriteScheduler>().Store = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!reset && World.FindSystem<SaveWriteScheduler>()?.Store == this) FlushWrite();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!IsDuplicate) FlushWrite();
     }
 
     protected override void Start()
@@ -77,11 +95,20 @@ public sealed class SaveDataHandler : Component
     }
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && !IsDuplicate) WriteData();
+        if (!focused && !IsDuplicate) { WriteData(); FlushWrite(); }
     }
 
+    /// <summary>Stores the whole record: the write happens once, at the end of this frame.</summary>
     public void WriteData()
     {
+        if (!reset) dirty = true;
+    }
+
+    /// <summary>Writes a pending change now (the end of the frame, focus loss, quit).</summary>
+    public void FlushWrite()
+    {
+        if (!dirty) return;
+        dirty = false;
         try { GameFiles.WriteAtomic(WordMapExtension.path, (writer ??= new SaveDataWriter(RecordCodec.LibraryName)).Encode(SaveData)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -163,6 +190,9 @@ public sealed class SaveDataHandler : Component
     public void OnResetBot()
     {
         Time.timeScale = 1;
+        // Nothing may bring the erased record back at the end of this frame.
+        dirty = false;
+        reset = true;
         GameFiles.Delete(WordMapExtension.path);
         GameFiles.Delete(GameConstants_Vantor.LocalGameDataPath);
         var hub = PluginManager.Instance;
@@ -172,5 +202,21 @@ public sealed class SaveDataHandler : Component
         World.Scenes.LoadScene(0);
         SceneObject.Destroy(gameObject);
         World.Clear(this);
+    }
+}
+
+/// <summary>Writes the progress record once at the end of a frame in which it changed.</summary>
+public sealed class SaveWriteScheduler : WorldSystem
+{
+    public SaveDataHandler? Store;
+    /// <summary>Stopwatch ticks spent writing, so the bench can tell the disk's time from the game's.</summary>
+    public long ElapsedTicks { get; private set; }
+
+    protected override void Step(FramePhase phase)
+    {
+        if (phase != FramePhase.EndOfFrame || Store is not { IsDestroyed: false } s || !s.HasPendingWrite) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        s.FlushWrite();
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 }

@@ -14,8 +14,9 @@ public static class Fx
 }
 
 /// <summary>
-/// The effects table: effect templates addressed by index. Every play makes a fresh copy that
-/// ends by itself (the templates destroy themselves when their particles are gone).
+/// The effects table: effect templates addressed by index. A play takes a finished copy of the
+/// effect from its pool, or makes one; a copy switches itself off when its particles are gone
+/// and waits to be played again, so a run makes no garbage for its effects.
 /// </summary>
 public class ParticleSystemData
 {
@@ -73,9 +74,46 @@ public class ParticleSystemData
             Log.Warning($"ParticleSystemData: no effect at index {id} (the table has {FX.Length}).");
             return null;
         }
-        var fx = template.Instantiate(at, rotation);
+        var fx = Reuse(template);
+        if (fx == null)
+        {
+            fx = template.Instantiate(at, rotation);
+            if (fx.GetComponent<ParticleSystem>() is { StopAction: ParticleStopAction.Destroy } root)
+            {
+                root.StopAction = ParticleStopAction.Disable;
+                PoolOf(template).Add(fx);
+            }
+        }
+        else
+        {
+            fx.Transform.SetParent(null, false);
+            fx.Transform.Position = at;
+            fx.Transform.Rotation = rotation;
+            fx.SetActive(true);
+        }
         fx.Transform.LocalScale = size;
         return fx;
+    }
+
+    private readonly Dictionary<Template, List<SceneObject>> pools = new();
+
+    private List<SceneObject> PoolOf(Template template)
+    {
+        if (!pools.TryGetValue(template, out var list)) pools[template] = list = new List<SceneObject>();
+        return list;
+    }
+
+    /// <summary>A copy that has finished playing (switched itself off); copies gone with a parent leave the pool.</summary>
+    private SceneObject? Reuse(Template template)
+    {
+        if (!pools.TryGetValue(template, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsDestroyed || o.IsDestroyPending) { list.RemoveAt(i--); continue; }
+            if (!o.ActiveSelf) return o;
+        }
+        return null;
     }
 
     // The root system plays its child systems with it.

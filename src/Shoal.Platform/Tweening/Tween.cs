@@ -46,6 +46,7 @@ public abstract class Tween : IWaitable
     internal bool killed;
     internal SceneObject? link;
     internal object? target;
+    internal Transform? cullTarget;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     protected Tween(TweenSystem system, float duration)
@@ -174,6 +175,7 @@ public abstract class Tween : IWaitable
             EndOfLoop();
             if (killed) return;
         }
+        if (cullTarget != null && loops < 0 && onUpdate == null && Owner.IsFar(cullTarget)) return;
         Evaluate(duration > 0f ? position / duration : 1f);
         onUpdate?.Invoke();
     }

@@ -53,6 +53,8 @@ public sealed class TweenSystem : WorldSystem
 
         var clock = World.Clock;
         float dt = clock.DeltaTime, realDt = clock.UnscaledDeltaTime;
+        if (World.FindSystem<CameraSystem>()?.Main is { } cam) { eye = cam.Transform.Position; cullRange2 = cam.FarClipPlane * cam.FarClipPlane; }
+        else cullRange2 = float.PositiveInfinity;
         int n = tweens.Count;
         for (int i = 0; i < n; i++)
         {
@@ -73,6 +75,12 @@ public sealed class TweenSystem : WorldSystem
         }
         if (sweepPending) Sweep();
     }
+
+    private Vector3 eye;
+    private float cullRange2 = float.PositiveInfinity;
+
+    /// <summary>Past the main camera's far clip: nothing there is drawn.</summary>
+    internal bool IsFar(Transform t) => Vector3.DistanceSquared(t.Position, eye) > cullRange2;
 
     private void Sweep()
     {
@@ -246,6 +254,13 @@ public static class TweenSettings
     /// <summary>Ties the tween to an object's life: once it is destroyed (or marked for destruction) the tween ends quietly, without completing.</summary>
     public static T SetLink<T>(this T t, SceneObject? obj) where T : Tween { t.link = obj; return t; }
     public static T SetLink<T>(this T t, Component? c) where T : Tween { t.link = c?.SceneObject; return t; }
+
+    /// <summary>
+    /// For an endless tween of a transform's pose that no rule reads (a spinning pick-up): while
+    /// the transform is past the camera's far clip the pose is not written. Time still runs, so the
+    /// pose is the same as ever when it comes back into view.
+    /// </summary>
+    public static T CullWhenFar<T>(this T t) where T : Tween { t.cullTarget = t.target as Transform; return t; }
 
     /// <summary>The object the tween animates, for killing by target.</summary>
     public static T SetTarget<T>(this T t, object? target) where T : Tween { t.target = target; return t; }

@@ -80,6 +80,7 @@ public static class SceneryBuilder
 
     private static readonly Material lit = new(Color.White, ShaderKind.Lit, "SceneryVertexColour");
     private static readonly Material glow = new(Color.White, ShaderKind.Unlit, "SceneryGlow");
+    private static readonly TrackMeshCache<List<SceneryPart>> cache = new();
 
     public static List<PropPlacement> Place(Spline spline, SceneryTheme theme, int seed)
     {
@@ -125,10 +126,33 @@ public static class SceneryBuilder
     }
 
     /// <summary>Builds the props as children of <paramref name="parent"/> (placements are in world space).</summary>
+    /// <remarks>
+    /// The meshes depend only on the track, the theme and the seed, so a Retry or a Next to a
+    /// level already dressed reuses them and only makes the objects again.
+    /// </remarks>
     public static SceneObject Build(Spline spline, Transform parent, SceneryTheme theme, WaterPalette palette, int seed)
     {
         var root = new SceneObject("Scenery", parent);
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toLocal);
+        var parts = cache.Get(new TrackKey(theme, palette, seed, toLocal, TrackKey.PrintOf(spline)), () =>
+        {
+            var made = new List<SceneryPart>();
+            MakeParts(spline, theme, palette, seed, toLocal, made);
+            return made;
+        });
+        foreach (var part in parts)
+        {
+            var obj = new SceneObject(part.Name, root.Transform);
+            obj.Transform.LocalPosition = part.Position;
+            if (part.Euler != Vector3.Zero) obj.Transform.LocalEulerAngles = part.Euler;
+            obj.AddComponent<MeshRenderer>().Set(part.Mesh, part.Material);
+            if (part.Bob is { } bob) obj.AddComponent<Bobber>().Set(bob.X, bob.Y, bob.Z);
+        }
+        return root;
+    }
+
+    private static void MakeParts(Spline spline, SceneryTheme theme, WaterPalette palette, int seed, Matrix4x4 toLocal, List<SceneryPart> parts)
+    {
         var chunks = new Dictionary<int, MeshBuilder>();
         var lamps = new MeshBuilder();
         int barrels = 0;
@@ -141,11 +165,7 @@ public static class SceneryBuilder
                 barrels++;
                 var b = new MeshBuilder();
                 Barrel(b, Matrix4x4.Identity, theme);
-                var obj = new SceneObject("Barrel", root.Transform);
-                obj.Transform.LocalPosition = m.Translation;
-                obj.Transform.LocalEulerAngles = new Vector3(0, p.Yaw, 0);
-                obj.AddComponent<MeshRenderer>().Set(b.ToMesh("Barrel"), lit);
-                obj.AddComponent<Bobber>().phase = p.Position.Z * 0.37f;
+                parts.Add(new SceneryPart("Barrel", m.Translation, new Vector3(0, p.Yaw, 0), b.ToMesh("Barrel"), lit, new Vector3(p.Position.Z * 0.37f, 0.12f, 4f)));
                 continue;
             }
             float s = spline.ProjectDistance(p.Position);
@@ -154,18 +174,13 @@ public static class SceneryBuilder
             AddProp(mb, lamps, p, m, theme, palette);
         }
         foreach (var key in chunks.Keys.Order())
-        {
-            var obj = new SceneObject("Props" + key, root.Transform);
-            obj.AddComponent<MeshRenderer>().Set(chunks[key].ToMesh("Props" + key), lit);
-        }
+            parts.Add(new SceneryPart("Props" + key, Vector3.Zero, Vector3.Zero, chunks[key].ToMesh("Props" + key), lit, null));
         if (lamps.VertexCount > 0)
-            new SceneObject("Lamps", root.Transform).AddComponent<MeshRenderer>().Set(lamps.ToMesh("Lamps"), glow);
-        AddLaneRopes(spline, root.Transform, toLocal, palette);
-        return root;
+            parts.Add(new SceneryPart("Lamps", Vector3.Zero, Vector3.Zero, lamps.ToMesh("Lamps"), glow, null));
+        AddLaneRopes(spline, toLocal, palette, parts);
     }
-
     /// <summary>Floats on a rope along both lane edges, in short stretches that bob out of step.</summary>
-    private static void AddLaneRopes(Spline spline, Transform parent, Matrix4x4 toLocal, WaterPalette palette)
+    private static void AddLaneRopes(Spline spline, Matrix4x4 toLocal, WaterPalette palette, List<SceneryPart> parts)
     {
         const float step = 2.5f, stretch = 30f;
         float len = spline.Length, edge = WaterSurface.LaneHalfWidth + WaterSurface.FoamWidth * 0.5f;
@@ -186,10 +201,7 @@ public static class SceneryBuilder
                     var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
                 }
-                var obj = new SceneObject("LaneRope", parent);
-                obj.Transform.LocalPosition = local0;
-                obj.AddComponent<MeshRenderer>().Set(mb.ToMesh("LaneRope"), lit);
-                obj.AddComponent<Bobber>().Set(part * 0.9f + side, 0.05f, 0f);
+                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f)));
             }
         }
     }
@@ -298,6 +310,61 @@ public static class SceneryBuilder
     }
 }
 
+/// <summary>One object of a dressed track: its mesh and placement, and how it bobs (phase, height, roll) if it does.</summary>
+internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob);
+
+/// <summary>
+/// What a track's dressing is made from: its look (theme or palette), a seed, where its root
+/// stands, and points along the track (world space); equal keys make equal meshes.
+/// </summary>
+internal sealed record TrackKey(object Look, object? Palette, int Seed, Matrix4x4 ToLocal, Vector3[] Print)
+{
+    public static Vector3[] PrintOf(Spline spline)
+    {
+        float len = spline.Length;
+        int n = 2 + (int)(len / 25f);
+        var print = new Vector3[n + 1];
+        for (int i = 0; i < n; i++) print[i] = spline.EvaluateDistance(len * i / (n - 1)).Position;
+        print[n] = new Vector3(len, spline.PointCount, 0);
+        return print;
+    }
+
+    public bool Equals(TrackKey? o) => o is not null && ReferenceEquals(Look, o.Look) && Equals(Palette, o.Palette) && Seed == o.Seed
+        && ToLocal == o.ToLocal && Print.AsSpan().SequenceEqual(o.Print);
+    public override int GetHashCode() => HashCode.Combine(Seed, Print.Length, Print.Length > 1 ? Print[^2] : default);
+}
+
+/// <summary>The meshes of the last two dressed tracks (meshes are plain data; the objects are made anew each build).</summary>
+internal sealed class TrackMeshCache<T>
+{
+    // A Retry rebuilds the level just played; a couple of tracks is all that pays, and a long
+    // track's meshes are tens of MB.
+    public const int Size = 2;
+    private readonly List<(TrackKey Key, T Value)> kept = new();
+
+    public T Get(TrackKey key, Func<T> make)
+    {
+        lock (kept)
+        {
+            int i = kept.FindIndex(e => e.Key.Equals(key));
+            if (i >= 0)
+            {
+                var hit = kept[i];
+                kept.RemoveAt(i);
+                kept.Add(hit);
+                return hit.Value;
+            }
+        }
+        var value = make();
+        lock (kept)
+        {
+            if (kept.Count >= Size) kept.RemoveAt(0);
+            kept.Add((key, value));
+        }
+        return value;
+    }
+}
+
 /// <summary>Bobs its object gently on the swell: a small rise and fall and a slight roll.</summary>
 public sealed class Bobber : Component
 {
@@ -310,19 +377,45 @@ public sealed class Bobber : Component
 
     public Bobber Set(float phase, float height, float roll) { this.phase = phase; this.height = height; this.roll = roll; return this; }
 
+    /// <summary>Beyond this distance from the camera nothing is drawn, so nothing there needs to bob.</summary>
+    public const float BobRange = 400f;
+    private Vector3 worldHome;
+    // The camera's place, found once a frame for all bobbers of a world.
+    [ThreadStatic] private static World? eyeWorld;
+    [ThreadStatic] private static int eyeFrame;
+    [ThreadStatic] private static Vector3 eye;
+
     protected override void Start()
     {
         home = Transform.LocalPosition;
         homeEuler = Transform.LocalEulerAngles;
+        worldHome = Transform.Position;
     }
 
     protected override void Update()
     {
         time += Time.deltaTime;
+        // The pose follows from the time alone, so a bobber far away simply waits until it is seen.
+        if (Vector3.DistanceSquared(worldHome, Eye(World)) > BobRange * BobRange) return;
         float a = time * 1.7f + phase;
         Transform.LocalPosition = home + new Vector3(0, MathF.Sin(a) * height, 0);
         if (roll != 0) Transform.LocalEulerAngles = homeEuler + new Vector3(MathF.Sin(a * 0.8f) * roll, 0, MathF.Cos(a * 0.6f) * roll);
     }
+
+    private static Vector3 Eye(World world)
+    {
+        int frame = world.Clock.FrameCount;
+        if (eyeWorld != world || eyeFrame != frame + 1)
+        {
+            eyeWorld = world;
+            eyeFrame = frame + 1; // 0 stays "never looked"
+            eye = world.GetSystem<CameraSystem>().Main is { } cam ? cam.Transform.Position : worldHomeUnknown;
+        }
+        return eye;
+    }
+
+    // No camera: everything counts as near.
+    private static readonly Vector3 worldHomeUnknown = new(float.NaN);
 }
 
 /// <summary>

@@ -81,6 +81,8 @@ public static class WaterSurface
     }
 
     /// <summary>Builds the water as children of <paramref name="parent"/> and returns its root.</summary>
+    private static readonly TrackMeshCache<(List<(Mesh, bool)>, List<Mesh>)> cache = new();
+
     public static SceneObject Build(Spline spline, Transform parent, WaterPalette palette)
     {
         var root = new SceneObject("Water", parent);
@@ -93,14 +95,19 @@ public static class WaterSurface
         // sea beyond stays opaque, and hides most of the floor from depth testing.
         var sea = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Sea");
         sea.SetTexture(Material.BaseMap, WaveTexture);
-        foreach (var (mesh, seeThrough) in BuildMeshes(spline, palette, root.Transform.LocalToWorld))
+        // The meshes follow from the track and the palette alone: a rebuild of a level reuses them.
+        var toWorld = root.Transform.LocalToWorld;
+        Matrix4x4.Invert(toWorld, out var toLocal);
+        var (surface, seabed) = cache.Get(new TrackKey(palette, null, 0, toLocal, TrackKey.PrintOf(spline)),
+            () => (BuildMeshes(spline, palette, toWorld), BuildSeabed(spline, palette, toWorld)));
+        foreach (var (mesh, seeThrough) in surface)
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
             chunk.AddComponent<MeshRenderer>().Set(mesh, seeThrough ? material : sea);
         }
         // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
         var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
-        foreach (var mesh in BuildSeabed(spline, palette, root.Transform.LocalToWorld))
+        foreach (var mesh in seabed)
         {
             var chunk = new SceneObject(mesh.Name, root.Transform);
             chunk.AddComponent<MeshRenderer>().Set(mesh, deep);

@@ -19,16 +19,13 @@ public static class SharkArt
     public static readonly Color Green = new(0.25f, 0.78f, 0.38f);
     public static readonly Color Outline = new(0.03f, 0.13f, 0.23f);
 
-    private static readonly Dictionary<string, Sprite> cache = new();
+    // Each picture is drawn once per process, by whoever asks first; others wait for that one only.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> cache = new(StringComparer.Ordinal);
 
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
-            return s;
-        }
-    }
+    private static Sprite Cached(string key, Func<Sprite> make) => cache.GetOrAdd(key, _ => new Lazy<Sprite>(make)).Value;
+
+    /// <summary>Draws every shark's pictures side by side (a start-up can do it while the loading screen shows).</summary>
+    public static void Prepare() => Parallel.ForEach(SharkKinds.All, k => { SharkPicture(k); SharkShadow(k); });
 
     /// <summary>The side view of a shark kind in its colours (the card picture, the meter's filled picture).</summary>
     public static Sprite SharkPicture(SharkKind kind) => Cached("shark:" + kind.Name, () => DrawShark(kind.Back, kind.Belly, kind.Fin, "Shark_" + kind.Name, eye: true));

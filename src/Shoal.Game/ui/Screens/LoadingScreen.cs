@@ -47,6 +47,9 @@ internal static class LoadingScreen
         var menu = canvasObj.AddComponent<LoadingMenuUI>();
         menu.logo = logo.SceneObject;
         menu._loadingPageUI = page;
+        // The bar eases with a time constant of 1/15 s: the game scene takes over about a third
+        // of a second after it loaded, not the four seconds a factor of 1 would take.
+        menu.loadingSpeedOffSet = 15f;
         menu.loadingText = text;
         return menu;
     }

@@ -46,6 +46,7 @@ public class ProgressStoreTests
         game.Store.LevelID = 7;
         game.Store.SaveData.sharksShopINFOs.Add(new SharksShopSaveingINFO(false, true, false, true, false, true));
         game.Store.WriteData();
+        game.Host.Step();
 
         using var stream = File.OpenRead(SaveFile(game));
         var record = (ClassRecord)NrbfDecoder.Decode(stream);
@@ -78,8 +79,9 @@ public class ProgressStoreTests
         using var game = new TestGame().Boot();
         game.ExpectWarnings = true;
         game.Store.Cash = 40;
+        game.Host.Step();
         SafeFile.BeforeRename = _ => throw new IOException("power cut");
-        try { game.Store.Cash = 99; }
+        try { game.Store.Cash = 99; game.Host.Step(); }
         finally { SafeFile.BeforeRename = null; }
         Assert.Equal(40f, ReadBack(game).cash);
     }
@@ -180,5 +182,35 @@ public class ProgressStoreTests
         game.Store.UpdateSaveForSharkUnlock(id);
         Assert.Equal(new SharksShopSaveingINFO(true, true, false, true, false, true), game.Store.SaveData.sharksShopINFOs[id]);
         Assert.Equal(before, File.ReadAllBytes(SaveFile(game)));
+    }
+
+    [Fact]
+    public void Changes_made_during_a_frame_reach_the_file_once_at_its_end()
+    {
+        using var game = new TestGame().Boot();
+        int writes = 0;
+        SafeFile.BeforeRename = p => { if (p.EndsWith("GameSaveData.kb", StringComparison.Ordinal)) writes++; };
+        try
+        {
+            game.Store.LevelID = 4;
+            game.Store.Cash = 12;
+            Assert.Equal(0, writes);
+            Assert.NotEqual(12f, ReadBack(game).cash);
+            game.Host.Step();
+            Assert.Equal(1, writes);
+            Assert.Equal((4, 12f), (ReadBack(game).levelID, ReadBack(game).cash));
+            game.Host.RunFrames(3);
+            Assert.Equal(1, writes);
+        }
+        finally { SafeFile.BeforeRename = null; }
+    }
+
+    [Fact]
+    public void Losing_focus_writes_a_pending_change_at_once()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.Diamond = 33;
+        game.Host.World.SendApplicationFocus(false);
+        Assert.Equal(33f, ReadBack(game).diamond);
     }
 }

@@ -97,7 +97,7 @@ public class ParticleSystemDataTests
     [InlineData(13, 10f, 0f)]
     [InlineData(15, 1f, 0f)]
     [InlineData(16, 1f, 0f)]
-    public void Every_effect_shows_particles_and_then_removes_itself(int id, float size, float tilt)
+    public void Every_effect_shows_particles_then_goes_and_plays_again_from_the_same_copy(int id, float size, float tilt)
     {
         var (world, fx) = NewWorld();
         fx.PlayFXs(Shark, Vector3.Zero, id, new Vector3(size), new Vector3(tilt, 0, 0));
@@ -105,12 +105,24 @@ public class ParticleSystemDataTests
         Assert.StartsWith("FX_", copy.Name);
         var systems = copy.GetComponentsInChildren<ParticleSystem>();
         int most = 0;
-        for (int i = 0; i < 600 && !copy.IsDestroyed; i++)
+        for (int i = 0; i < 600 && copy.ActiveInHierarchy; i++)
         {
             world.Step(Step);
-            if (!copy.IsDestroyed) most = Math.Max(most, systems.Sum(s => s.ParticleCount));
+            if (copy.ActiveInHierarchy) most = Math.Max(most, systems.Sum(s => s.ParticleCount));
         }
-        Assert.True(copy.IsDestroyed, $"effect {id} was still alive after 10 s");
+        Assert.False(copy.ActiveInHierarchy, $"effect {id} was still showing after 10 s");
+        Assert.Equal(0, systems.Sum(s => s.ParticleCount));
         Assert.True(most >= 5, $"effect {id} showed {most} particles");
+
+        // The next play of the effect, elsewhere, is the same copy shown again: no new objects.
+        int objects = world.Objects.Count(o => !o.IsDestroyed);
+        var elsewhere = Shark + new Vector3(0, 0, 25);
+        fx.PlayFXs(elsewhere, Vector3.Zero, id, new Vector3(size), new Vector3(tilt, 0, 0));
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(objects, world.Objects.Count(o => !o.IsDestroyed));
+        AssertNear(elsewhere, copy.Transform.Position);
+        world.Step(Step);
+        world.Step(Step);
+        Assert.True(systems.Sum(s => s.ParticleCount) > 0, $"effect {id} showed nothing when played again");
     }
 }

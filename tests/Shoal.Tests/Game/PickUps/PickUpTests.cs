@@ -78,6 +78,28 @@ public class PickUpTests
         Assert.Equal(cash + 1, run.Game.Store.Cash);
     }
 
+    [Fact]
+    public void Five_coins_picked_in_one_frame_are_saved_in_one_write()
+    {
+        using var run = new Run();
+        for (int i = 0; i < 5; i++) run.Place(GateKinds.BuildCoin, 10 + i * 0.1f);
+        float cash = run.Game.Store.Cash;
+        var shark = run.Shark();
+        run.Game.Host.Step();
+        int writes = 0;
+        SafeFile.BeforeRename = p => { if (p.EndsWith("GameSaveData.kb", StringComparison.Ordinal)) writes++; };
+        try
+        {
+            Run.Put(shark, 10.2f);
+            run.Game.Host.Step();
+        }
+        finally { SafeFile.BeforeRename = null; }
+        Assert.Equal(5, run.Events("coin"));
+        Assert.Equal(1, writes);
+        var saved = RecordCodec.DecodeSaveData(File.ReadAllBytes(Path.Combine(run.Game.DataDir, "GameSaveData.kb")));
+        Assert.Equal(cash + 5, saved.cash);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

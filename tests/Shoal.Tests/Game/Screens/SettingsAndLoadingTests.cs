@@ -42,7 +42,7 @@ public class SettingsAndLoadingTests
     public void With_sound_off_the_mixer_is_silent_from_the_first_frame_of_the_main_menu()
     {
         string dir;
-        using (var g = new ScreenGame()) { g.Store.SoundOn = false; dir = g.CopyData(); }
+        using (var g = new ScreenGame()) { g.Store.SoundOn = false; g.Host.Step(); dir = g.CopyData(); }
 
         var game = new TestGame(dataDir: dir);
         try
@@ -153,6 +153,7 @@ public class SettingsAndLoadingTests
             Assert.True(game.Host.RunUntil(() => scenes.ActiveScene.BuildIndex == 1, 5f));
             int highest = -1;
             float lastBar = 0;
+            LoadingPageUI? page = null;
             for (int frame = 0; frame < 60 * 30 && scenes.ActiveScene.BuildIndex == 1; frame++)
             {
                 game.Host.Step();
@@ -164,8 +165,10 @@ public class SettingsAndLoadingTests
                 int pct = int.Parse(label["Loading...".Length..^1], CultureInfo.InvariantCulture);
                 Assert.InRange(pct, 0, 90);
                 highest = Math.Max(highest, pct);
-                lastBar = loading._loadingPageUI!.sliderValue;
+                page = loading._loadingPageUI!;
             }
+            // The bar as it stood when it released the scene (it is gone with its scene by now).
+            lastBar = page!.sliderValue;
             Assert.Equal(2, scenes.ActiveScene.BuildIndex);
             Assert.Equal(90, highest);
             Assert.Equal(1f, lastBar, 3);

@@ -17,6 +17,38 @@ public class WaterTests
         }
     }
 
+    /// <summary>Each drawn piece of a level's water and scenery: name, placement and mesh.</summary>
+    private static List<(string Name, Vector3 At, Mesh Mesh)> Dressing(LevelContainer level)
+        => level.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.SceneObject.Transform.Parent?.SceneObject.Name is "Water" or "Scenery")
+            .Select(r => (r.SceneObject.Name, r.Transform.Position, r.Mesh!)).ToList();
+
+    [Fact]
+    public void A_retry_dresses_the_level_exactly_as_before_from_the_same_meshes_and_another_level_gets_its_own()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.LevelID = 3;
+        game.Rebuild();
+        game.Host.Step();
+        var first = Dressing(game.Level);
+        var firstLevel = game.Level;
+        Assert.Contains(first, d => d.Name.StartsWith("Props", StringComparison.Ordinal));
+        Assert.Contains(first, d => d.Name == "LaneRope");
+
+        game.Rebuild();
+        game.Host.Step();
+        Assert.NotSame(firstLevel, game.Level);
+        var again = Dressing(game.Level);
+        Assert.Equal(first.Select(d => (d.Name, d.At)), again.Select(d => (d.Name, d.At)));
+        Assert.All(first.Zip(again), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+
+        game.Store.LevelID = 4;
+        game.Rebuild();
+        game.Host.Step();
+        var other = Dressing(game.Level).Select(d => d.Mesh).ToHashSet();
+        Assert.DoesNotContain(first, d => other.Contains(d.Mesh));
+    }
+
     [Fact]
     public void Water_follows_a_curved_track_from_end_to_end_and_a_rebuild_leaves_one()
     {

@@ -14,6 +14,31 @@ public class TweenTests
 
     private static float Yaw(Transform t) => MathX.ToEuler(t.LocalRotation).Y;
 
+    [Fact]
+    public void A_far_spin_marked_cull_when_far_waits_unwritten_and_comes_back_in_step_with_an_unculled_twin()
+    {
+        var host = NewHost();
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.FarClipPlane = 100;
+        SceneObject Spinner(float z, bool cull)
+        {
+            var o = new SceneObject("spin");
+            o.Transform.Position = new Vector3(0, 0, z);
+            var t = o.Transform.LocalRotateTo(new Vector3(0, 360, 0), 1.8f, RotateMode.Euler).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+            if (cull) t.CullWhenFar();
+            return o;
+        }
+        var far = Spinner(500, cull: true);
+        var twin = Spinner(500, cull: false);
+        host.RunFrames(50);
+        Assert.Equal(Quaternion.Identity, far.Transform.LocalRotation);
+        Assert.NotEqual(Quaternion.Identity, twin.Transform.LocalRotation);
+
+        far.Transform.Position = new Vector3(0, 0, 20);
+        host.Step();
+        Assert.Equal(Yaw(twin.Transform), Yaw(far.Transform), 3);
+    }
+
     // ---- eases ---------------------------------------------------------------------------
 
     [Theory]
