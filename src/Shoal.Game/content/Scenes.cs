@@ -26,6 +26,7 @@ internal static class Scenes
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
+        hub.AddComponent<AdMediationHandler>();
         hub.AddComponent<PluginManager>();
         LanguageHandler.CreatePersistent();
     }

@@ -8,6 +8,9 @@ public sealed record LevelResult(string Level, string Outcome, int Sharks, float
 {
     /// <summary>Which try at the level this was (the sweep retries a failed level).</summary>
     public int Attempts { get; init; } = 1;
+    /// <summary>Interstitials shown while this level was current (between its runs), and frames of a run with one on screen.</summary>
+    public int Interstitials { get; init; }
+    public int AdFramesInRun { get; init; }
     public const string Complete = "complete", Failed = "failed", Stuck = "stuck";
     public bool Completed => Outcome == Complete;
 }
@@ -150,7 +153,7 @@ public sealed class AutoPlayer : WorldSystem
     }
 
     /// <summary>Buttons the bot presses when they show, first match wins.</summary>
-    private static readonly string[] TapOrder = { "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    private static readonly string[] TapOrder = { "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
 
     private bool Clickable(string name) => name switch
     {

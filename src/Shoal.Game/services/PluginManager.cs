@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// (probe, date and time, configuration, update check, next scene), the toast front doors, and
 /// the rate, share, store and exit prompts.
 /// </summary>
-public class PluginManager : Component
+public partial class PluginManager : Component
 {
     public string BaseDataURL = "";
     public static PluginManager? Instance => World.CurrentOrNull?.Get<PluginManager>();
@@ -60,6 +60,7 @@ public class PluginManager : Component
     // Whatever goes wrong in the configuration step, start-up goes on to the next scene.
     protected override void Update()
     {
+        TickAds();
         if (loadRoutine != null && loadRoutine.IsDone && !serverDataLoaded)
         {
             Log.Warning("Configuration step ended without a result; the game goes on with the record it has");
