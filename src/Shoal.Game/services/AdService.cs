@@ -95,6 +95,8 @@ public sealed class AdScript
     public float loadSeconds = 0.5f;
     /// <summary>The rewarded video's "closed" reaches the game before its "granted".</summary>
     public bool closedBeforeGranted;
+    /// <summary>This many first interstitial loads fill whatever the slot.</summary>
+    public int fillFirstInterstitials;
     public bool needsNetwork;
 
     /// <summary>What --ads house plays: every load fills after half a second.</summary>
@@ -116,8 +118,11 @@ public sealed class ScriptedAdService : IAdService
     private World? world;
     private bool interstitialReady, rewardedReady;
 
-    public int InterstitialLoads { get; private set; }
-    public int RewardedLoads { get; private set; }
+    /// <summary>The slots asked for, in order (read on the main thread).</summary>
+    public List<int> InterstitialSlots { get; } = new();
+    public List<int> RewardedSlots { get; } = new();
+    public int InterstitialLoads => InterstitialSlots.Count;
+    public int RewardedLoads => RewardedSlots.Count;
 
     public ScriptedAdService(AdScript script) { this.script = script; }
 
@@ -155,8 +160,8 @@ public sealed class ScriptedAdService : IAdService
 
     public void LoadInterstitial(int slot)
     {
-        InterstitialLoads++;
-        bool fill = !script.failAll && !script.failingInterstitialSlots.Contains(slot);
+        InterstitialSlots.Add(slot);
+        bool fill = InterstitialSlots.Count <= script.fillFirstInterstitials || (!script.failAll && !script.failingInterstitialSlots.Contains(slot));
         After(script.loadSeconds, () =>
         {
             if (fill) { interstitialReady = true; events?.InterstitialReady(); }
@@ -177,7 +182,7 @@ public sealed class ScriptedAdService : IAdService
 
     public void LoadRewardedVideo(int slot)
     {
-        RewardedLoads++;
+        RewardedSlots.Add(slot);
         bool fill = !script.failAll && !script.failingRewardedSlots.Contains(slot);
         After(script.loadSeconds, () =>
         {

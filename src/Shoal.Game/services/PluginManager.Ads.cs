@@ -99,6 +99,7 @@ public partial class PluginManager
     {
         var c = AdConfig;
         if (c == null || interstitialRetry.Waiting) return;
+        interstitialRetry.attempts = 0;
         if (c.InterstitialAdsShowingType == ADSHOWINGTYPE.NORMAL) RequestInterstitial(0);
         else RequestRotationInterstitialAd();
     }
@@ -219,14 +220,17 @@ public partial class PluginManager
         }
     }
 
+    /// <summary>The saved level number from which interstitials may show (levels completed before).</summary>
+    public const int FirstLevelWithAds = 2;
+
     /// <summary>Why an interstitial may not show now, or null when it may.</summary>
     public string? InterstitialRefusal()
     {
         if (RunInProgress) return "run";
         if (World.Scenes.ActiveScene?.BuildIndex != 2) return "scene";
         var store = Singleton<SaveDataHandler>.Instance;
-        // The first level (the lesson) is played without ads.
-        if (store == null || store.LevelID < 1) return "first level";
+        // A new player's first two levels (the lesson and the one after it) come without ads.
+        if (store == null || store.LevelID < FirstLevelWithAds) return "new player";
         float gap = AdConfig?.AdsDelay.AdToAdDelay ?? 0;
         if (World.Clock.RealtimeSinceStartup - lastInterstitialAt < gap) return "gap";
         return null;
@@ -289,6 +293,7 @@ public partial class PluginManager
     {
         var c = AdConfig;
         if (c == null || rewardedRetry.Waiting) return;
+        rewardedRetry.attempts = 0;
         if (c.RewardedAdsShowingType == ADSHOWINGTYPE.NORMAL) RequestRewardedVideoAd(0);
         else RequestRotationRewardedAd();
     }

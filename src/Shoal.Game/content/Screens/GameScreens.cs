@@ -311,6 +311,7 @@ internal static class GameScreens
         video.countdownText = Label("Countdown", panel.transform, "VIDEO  3", 56, Center, new Vector2(0, -240), new Vector2(900, 90), color: Palette.Gold);
         Btn("CloseVideoBot", panel.transform, Top, new Vector2(330, -110), new Vector2(260, 110), Palette.Red, video.CloseBot, "Close", 50);
         video.videoPanel = panel;
+        panel.SetActive(false);
     }
 
     // The interstitial of --ads house: a card that says plainly what it is.
@@ -330,6 +331,7 @@ internal static class GameScreens
         house.countdownText = Label("CloseCountdown", card.transform, "Close in 3", 44, Bottom, new Vector2(0, 110), new Vector2(600, 80), color: Palette.Foam);
         house.closeBot = Btn("HouseAdCloseBot", card.transform, Bottom, new Vector2(0, 110), new Vector2(320, 130), Palette.Red, house.CloseBot, "Close", 60).SceneObject;
         house.card = page;
+        page.SetActive(false);
     }
 
     /// <summary>The privacy-policy address from the content's screen settings; empty (and a warning) when unusable.</summary>
