@@ -1,8 +1,9 @@
 namespace Shoal.ServiceStub;
 
 /// <summary>
-/// Runs the stub by hand: `dotnet Shoal.ServiceStub.dll [FILE]` serves FILE (or a built-in
-/// record) at every configuration path and prints the base address to give the game.
+/// Runs the stub by hand: `dotnet Shoal.ServiceStub.dll [FILE]` serves FILE as the configuration
+/// record at /config, "ok" at /probe and the time at /time, prints the base address to give the
+/// game's --services-url, and on Ctrl+C (or SIGTERM) prints what it received.
 /// </summary>
 public static class Program
 {
@@ -19,9 +20,10 @@ public static class Program
         Console.WriteLine(stub.BaseUrl);
         Console.Out.Flush();
         var done = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; done.Set(); });
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
         done.Wait();
-        Console.WriteLine($"{stub.RequestCount} requests");
+        Console.WriteLine($"{stub.RequestCount} requests: {string.Join(" ", stub.Received)}");
         return 0;
     }
 }

@@ -79,6 +79,14 @@ public sealed class Tour : WorldSystem
         stops.Add(new("14-languages", LanguagesShown, 0.8f, 5f));
         stops.Add(new("15-shop", () => Shown("SharkShopPanel"), 1.0f, 15f, () => Tap("CloseSharkShopBot")));
         stops.Add(new("06-full-pack-label", () => Shown("MaxSharkText") && SharkController.Instance is { } p && TraceProbe.PackSize(p) >= 5, 0.2f, 90f));
+        // That run completes the second level, after which the rate panel asks; five stars offer the store.
+        stops.Add(new("16-rate-panel", () => Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: 5 }, 0.5f, 90f, () => Tap("LaterBot")));
+        // The services' overlay: a share's toast, the native dialog, the spinner and the exit page.
+        stops.Add(new("17-toast", () => NativeOverlay.Instance is { ToastShown: true }, 0.3f, 30f));
+        stops.Add(new("18-dialog", () => NativeOverlay.Instance is { DialogShown: true }, 0.5f, 15f, () => Tap("NoBot")));
+        // (A stop's picture is of the frame after its follow-up, so the follow-ups here change nothing on screen.)
+        stops.Add(new("19-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
+        stops.Add(new("20-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
     }
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
@@ -161,6 +169,22 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "15-shop" && !Shown("SharkShopPanel") && Shown("SharkShopBot") && readyAt < 0) Tap("SharkShopBot");
         if (stop.Shot == "06-full-pack-label" && (bot == null || bot.Stopped) && !Shown("SharkShopPanel")) Play();
+        if (stop.Shot == "16-rate-panel" && Shown("RatePopUp") && RatePopUp_Vantor.Instance is { selectedStars: < 5 }) Tap("4");
+        if (stop.Shot == "17-toast" && readyAt < 0)
+        {
+            // From the level complete page to the menu, into the settings, then its share button.
+            if (Shown("ShareBot")) Tap("ShareBot");
+            else if (Shown("LevelCompletePanel") && Shown("NextBot") && !Shown("RatePopUp")) Tap("NextBot");
+            else if (Shown("MainMenuPanel") && Shown("SettingsBot")) Tap("SettingsBot");
+        }
+        if (stop.Shot == "18-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
+        if (stop.Shot == "19-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
+        if (stop.Shot == "20-exit-page" && readyAt < 0)
+        {
+            // The exit web page's stand-in, as the back key shows it when the configuration asks for it.
+            PluginManager.Instance?.DismissLoading();
+            NativeOverlay.Instance?.ShowExitPage(true);
+        }
     }
 
     private void Next(Stop stop)

@@ -81,7 +81,8 @@ public sealed class DesktopNativePlugin : INativeBridge
     public void nativeIntentShare(string link)
     {
         Record("nativeIntentShare", link);
-        Clipboard.SetText(link);
+        try { Clipboard.SetText(link); }
+        catch (Exception e) { Log.Warning($"Share: the clipboard did not take the link: {e.Message}"); }
         Overlay?.ShowToast(LanguageHandler.GetCurrentLanguageText(NativeTexts.LinkCopied) is { Length: > 0 } t ? t : "Link copied");
     }
 

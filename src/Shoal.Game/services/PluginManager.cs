@@ -79,6 +79,13 @@ public partial class PluginManager : Component
     {
         if (serverDataLoaded) return;
         serverDataLoaded = true;
+        // The exit pages promote the configured game.
+        var exit = ServerDataHandler.Instance?.BaseData.ExitGame;
+        if (exit?.gamePackage is { Length: > 0 } promoted)
+        {
+            ExitGamePage.gamePackage = promoted;
+            NativeOverlay.Instance?.SetPromotedGame(gameExitTexture, promoted);
+        }
         CheckGameUpdatedVersion();
     }
 

@@ -141,6 +141,16 @@ public sealed class World
     /// </summary>
     public void Step(float realSeconds)
     {
+        InStep = true;
+        try { StepFrame(realSeconds); }
+        finally { InStep = false; }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs (the game's own code is running, not a caller between frames).</summary>
+    public bool InStep { get; private set; }
+
+    private void StepFrame(float realSeconds)
+    {
         MakeCurrent();
         Clock.Advance(realSeconds);
         RunPhase(FramePhase.Input);

@@ -162,7 +162,10 @@ public static class Http
     // On a fixed clock the world waits for the request before its next frame (see MainThreadQueue).
     private static void TrackOnWorld(HttpRequest req)
     {
-        var queue = World.CurrentOrNull?.FindSystem<MainThreadQueue>();
+        // Only requests the game makes during its frame: a thread may still name a world that is not running.
+        var world = World.CurrentOrNull;
+        if (world == null || !world.InStep) return;
+        var queue = world.FindSystem<MainThreadQueue>();
         if (queue == null || !queue.Lockstep) return;
         req.Hold();
         queue.Track(req.Task, req.Release);

@@ -240,7 +240,7 @@ internal static class GameScreens
         Img(backdrop, null, Palette.Dim.WithAlpha(0.8f), raycast: true);
         menu.settingsPanel = backdrop;
 
-        var card = Node("Settings", backdrop.transform).Place(Center, new Vector2(0, 40), new Vector2(880, 1120));
+        var card = Node("Settings", backdrop.transform).Place(Center, new Vector2(0, 40), new Vector2(880, 1200));
         Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
         menu.settings = card;
         var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(700, 150));
@@ -254,7 +254,11 @@ internal static class GameScreens
 
         Btn("LanguageBot", card.transform, Center, new Vector2(0, -110), new Vector2(620, 130), Palette.Sky, () => menu.LanguageBot(), "Language", 54, key: "Language");
         Btn("ResetBot", card.transform, Center, new Vector2(0, -270), new Vector2(620, 130), Palette.Orange, () => menu.OnResetBot(), "Reset progress", 50, key: "Reset progress");
-        var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 90), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
+        // The services' entries: the native rate dialog, a share of the game's link, the maker's other games.
+        Btn("RateUsBot", card.transform, Center, new Vector2(-270, -400), new Vector2(250, 90), Palette.Gold, () => PluginManager.Instance?.ShowRatePopUp(), "Rate us", 36, key: "Rate us");
+        Btn("ShareBot", card.transform, Center, new Vector2(0, -400), new Vector2(250, 90), Palette.Green, () => PluginManager.Instance?.NativeShare(NativeShare.COMMON), "Share", 36, key: "Share");
+        Btn("MoreGamesBot", card.transform, Center, new Vector2(270, -400), new Vector2(250, 90), Palette.Sky, () => PluginManager.Instance?.MoreGames(), "More games", 36, key: "More games");
+        var privacy = Btn("PrivacyPolicyBot", card.transform, Bottom, new Vector2(0, 70), new Vector2(520, 90), Color.Clear, () => menu.PrivacyPolicyBot());
         var privacyText = Label("Caption", privacy.transform, "Privacy Policy", 40, Center, Vector2.Zero, new Vector2(520, 80), color: Palette.Foam, outline: 3, key: "Privacy Policy");
         var underline = Img("Underline", privacy.transform, null, Palette.Foam, Center, new Vector2(0, -28), new Vector2(330, 5));
         underline.SceneObject.AddComponent<TextUnderline>().label = privacyText;

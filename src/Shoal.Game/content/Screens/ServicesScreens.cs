@@ -42,14 +42,14 @@ internal static class ServicesScreens
         var dialog = Full("AlertDialog", root);
         Img(dialog, null, Palette.Dim.WithAlpha(0.7f), raycast: true);
         var box = Node("Box", dialog.transform).Place(Center, Vector2.Zero, new Vector2(880, 620));
-        Shape(box, ScreenArt.Panel, Palette.Deep, raycast: true);
+        Shape(box, ScreenArt.Panel, Palette.Ocean, raycast: true);
         o.dialogTitle = Label("Title", box.transform, "", 56, Top, new Vector2(0, -80), new Vector2(800, 80), color: Palette.Gold);
         o.dialogMessage = Label("Message", box.transform, "", 46, Center, new Vector2(0, 40), new Vector2(780, 240), outline: 2f);
         o.dialogMessage.horizontalOverflow = HorizontalWrapMode.Wrap;
         var yes = Btn("YesBot", box.transform, Bottom, new Vector2(-200, 110), new Vector2(340, 130), Palette.Green, o.DialogYesBot, "Yes", 54);
         var no = Btn("NoBot", box.transform, Bottom, new Vector2(200, 110), new Vector2(340, 130), Palette.Red, o.DialogNoBot, "No", 54);
-        o.dialogYes = yes.GetComponentInChildren<Text>(true);
-        o.dialogNo = no.GetComponentInChildren<Text>(true);
+        o.dialogYes = Face(yes);
+        o.dialogNo = Face(no);
         o.dialog = dialog;
 
         // Loading spinner.
@@ -75,6 +75,9 @@ internal static class ServicesScreens
         o.toast = toast;
         return o;
     }
+
+    // A caption's face, not one of its outline copies (they follow the face).
+    private static Text? Face(Button b) => b.SceneObject.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.SceneObject.Name == "Face");
 
     /// <summary>The star rate panel under <paramref name="root"/>, hidden until the prompt is due.</summary>
     public static SceneObject BuildRatePanel(Transform root)

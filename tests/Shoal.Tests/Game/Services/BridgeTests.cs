@@ -38,6 +38,23 @@ public class BridgeTests
     }
 
     [Fact]
+    public void An_app_listed_as_installed_takes_the_share()
+    {
+        using var g = new ServicesGame(online: true);
+        var endpoints = ServiceEndpoints.AtServer(g.Server.BaseUrl);
+        endpoints.installedApps.Add("com.whatsapp");
+        g.Host.World.Set(endpoints);
+        g.Start();
+        g.RunToLevel();
+        Assert.True(VantorLibHandler_Vantor.Instance!.IsGameAlreadyInstalled("com.whatsapp"));
+        Assert.False(VantorLibHandler_Vantor.Instance.IsGameAlreadyInstalled("com.facebook.katana"));
+        g.Hub.NativeShare(NativeShare.WHATSAPP);
+        g.Host.RunFrames(2);
+        Assert.False(g.Overlay.ToastShown);
+        Assert.DoesNotContain("\"notInstalled\"", g.TraceText);
+    }
+
+    [Fact]
     public void Sharing_offline_says_so_and_shares_nothing()
     {
         using var g = new ServicesGame(online: false).Start();
@@ -47,6 +64,24 @@ public class BridgeTests
         Assert.Equal("Internet not available", g.Overlay.ToastText);
         Assert.Equal("showMessage Internet not available", g.Plugin.Calls[^1]);
         Assert.Equal(calls + 1, g.Plugin.Calls.Count);
+    }
+
+    [Fact]
+    public void The_settings_share_button_puts_the_link_on_the_clipboard_with_a_toast()
+    {
+        using var g = new ServicesGame(online: true).Start();
+        g.RunToLevel();
+        // The first level has no menu; the second opens on it.
+        g.Game.Store.LevelID = 1;
+        g.Game.Rebuild();
+        UIManager.Instance!.OnLevelStartCalls();
+        g.Host.RunSeconds(1.5f);
+        Assert.True(g.Host.Tap("SettingsBot"), "settings took no tap");
+        g.Host.RunSeconds(1f);
+        Assert.True(g.Host.Tap("ShareBot"), "share took no tap");
+        g.Host.Step();
+        Assert.True(g.Overlay.ToastShown);
+        Assert.Equal("Link copied", g.Overlay.ToastText);
     }
 
     public enum Leave { StoredIds, ThreeTimes, NoTexts }

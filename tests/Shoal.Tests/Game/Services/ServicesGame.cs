@@ -47,9 +47,10 @@ internal sealed class ServicesGame : IDisposable
     public NativeOverlay Overlay => NativeOverlay.Instance!;
 
     /// <summary>Boots the start-up scene and runs until start-up has decided (next scene, or a dialog).</summary>
-    public ServicesGame Start()
+    public ServicesGame Start(Action? beforeFirstFrame = null)
     {
         Host.Boot(ShoalGame.RegisterScenes);
+        beforeFirstFrame?.Invoke();
         Assert.True(Host.RunUntil(() => PluginManager.Instance is { IsNextSceneLoaded: true } || NativeOverlay.Instance is { DialogShown: true }, 30f), "start-up did not end");
         return this;
     }

@@ -166,4 +166,55 @@ public class StartupTests
         Assert.Equal(a, b);
         Assert.Contains(online ? "\"source\":\"server\"" : "\"source\":\"asset\"", a);
     }
+
+    [Fact]
+    public void A_probe_that_does_not_answer_in_time_means_offline_for_the_whole_run()
+    {
+        using var g = new ServicesGame(online: true, s => s.Route("/probe", Reply.Never()));
+        // A short limit keeps the test quick; the game's own is ten seconds.
+        g.Start(() => InternetHandler.Instance!.timeOut = 0.3f);
+        g.RunToLevel();
+        Assert.False(g.Hub.isInternetAvailable);
+        Assert.True(InternetHandler.Instance!.failed || g.TraceText.Contains("\"probe\":\"offline\""));
+        Assert.Equal(new[] { "/probe" }, g.Server.Received);
+        Assert.Equal(1, g.TraceText.Split('\n').Count(l => l.Contains("\"probe\":")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_exit_picture_is_used_only_when_it_decodes(bool picture)
+    {
+        var png = new Texture2D(8, 6, Color.White).EncodeToPNG();
+        using var g = new ServicesGame(online: true, s =>
+        {
+            s.Route("/config", Reply.Json($$"""{ "ExitGame": { "gameLink": "{{s.Url("/exit.png")}}", "gamePackage": "com.shoalrush.reef" } }"""));
+            s.Route("/exit.png", Reply.Bytes(picture ? png : new byte[] { 1, 2, 3, 4 }, "image/png"));
+        }).Start();
+        g.RunToLevel();
+        Assert.Equal(g.Server.Url("/exit.png"), g.Data.BaseData.ExitGame.gameLink);
+        var routine = g.Hub.StartCoroutine(g.Hub.loadExitGameTexture());
+        Assert.True(g.Host.RunUntil(() => routine.IsDone, 5f));
+        Assert.Equal(picture ? 8 : 0, g.Hub.gameExitTexture?.Width ?? 0);
+        Assert.Equal(1, g.Server.CountOf("/exit.png"));
+    }
+
+    [Fact]
+    public void The_developer_template_writes_both_records_in_the_server_files_shape()
+    {
+        using var g = new ServicesGame(online: false).Start();
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (l, m) => { if (m.StartsWith('{')) lock (lines) lines.Add(m); };
+        Log.AddSink(sink);
+        try { g.Hub.CreateDefaultServerJSON(); }
+        finally { Log.RemoveSink(sink); }
+        Assert.Equal(2, lines.Count);
+        var common = Json.Read<CommonData>(lines[0], "common");
+        Assert.Equal(3, common.MenuAd.excludeMenuAds.Count);
+        Assert.Equal(common.MenuAd.excludeMenuAds[0], common.MoreGames);
+        Assert.StartsWith("{\"InterstitialAdsShowingType\":1,\"RewardedAdsShowingType\":1,", lines[1]);
+        Assert.True(ServerDataHandler.TryParse(lines[1], "template", ServiceEndpoints.Offline, out var b, out var error), error);
+        Assert.Equal(new[] { ADS.ADMOB, ADS.VANTOR }, b.MenuAds);
+        Assert.Equal(new[] { 3, 7, 10 }, b.RatePopUp.levelNumbers);
+    }
 }

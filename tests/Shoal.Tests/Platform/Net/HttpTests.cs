@@ -12,7 +12,8 @@ public class HttpTests : IDisposable
         .Route("/slow", Reply.Never())
         .Route("/big", Reply.Bytes(new byte[5000]))
         .Route("/big-unsized", Reply.Bytes(new byte[5000]).WithoutLength())
-        .Route("/broken", Reply.Code(500));
+        .Route("/broken", Reply.Code(500))
+        .Route("/late", Reply.Json("{}").Slow(TimeSpan.FromMilliseconds(300)));
     public void Dispose() => server.Dispose();
 
     private static readonly HttpOptions Tight = new() { Timeout = TimeSpan.FromMilliseconds(300), MaxBytes = 1000 };
@@ -25,6 +26,16 @@ public class HttpTests : IDisposable
         Assert.Equal(200, r.StatusCode);
         Assert.Equal("{\"version\": 2}", r.Text);
         Assert.Equal("", r.Error);
+    }
+
+    [Fact]
+    public async Task A_slow_answer_within_the_limit_arrives_and_each_request_is_counted()
+    {
+        var r = await Http.GetTextAsync(server.Url("/late?x=1"), new HttpOptions { Timeout = TimeSpan.FromSeconds(10) });
+        Assert.True(r.Success, r.Error);
+        Assert.Equal("{}", r.Text);
+        Assert.Equal(1, server.CountOf("/late"));
+        Assert.Contains("/late?x=1", server.Received);
     }
 
     [Theory]
