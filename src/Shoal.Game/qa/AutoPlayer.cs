@@ -153,11 +153,14 @@ public sealed class AutoPlayer : WorldSystem
     }
 
     /// <summary>Buttons the bot presses when they show, first match wins.</summary>
-    private static readonly string[] TapOrder = { "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    // A promotion card or the rate panel first: they stand over the page's buttons.
+    private static readonly string[] TapOrder = { "LaterBot", "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
 
     private bool Clickable(string name) => name switch
     {
         "NextBot" or "RetryBot" => KeepPlaying,
+        // Cards over a result page: the pack may still be flagged as moving behind them.
+        "HouseAdCloseBot" or "LaterBot" => true,
         _ => !(SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove),
     };
 

@@ -212,11 +212,12 @@ public partial class PluginManager
     {
         get
         {
-            if (SharkMovement.Instance is { IsDestroyed: false, canSharkMove: true }) return true;
             var ui = UIManager.Instance;
-            if (ui == null || ui.IsDestroyed) return false;
-            bool result = ui.levelCompletePanel?.ActiveSelf == true || ui.levelFaildPanel?.ActiveSelf == true;
-            return ui.inGamePanel?.ActiveSelf == true && !result;
+            bool shown = ui != null && !ui.IsDestroyed;
+            // The pack may still be moving behind the result page (the finale): that is not a run.
+            if (shown && (ui!.levelCompletePanel?.ActiveSelf == true || ui.levelFaildPanel?.ActiveSelf == true)) return false;
+            if (SharkMovement.Instance is { IsDestroyed: false, canSharkMove: true }) return true;
+            return shown && ui!.inGamePanel?.ActiveSelf == true;
         }
     }
 
@@ -228,6 +229,8 @@ public partial class PluginManager
     {
         if (RunInProgress) return "run";
         if (World.Scenes.ActiveScene?.BuildIndex != 2) return "scene";
+        // Never on top of a question the game has just asked.
+        if (RatePopHandler.Instance?.RatePopObj is { ActiveSelf: true }) return "prompt";
         var store = Singleton<SaveDataHandler>.Instance;
         // A new player's first two levels (the lesson and the one after it) come without ads.
         if (store == null || store.LevelID < FirstLevelWithAds) return "new player";
