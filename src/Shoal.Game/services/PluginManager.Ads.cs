@@ -384,3 +384,19 @@ public partial class PluginManager
 
     public void OnNoAdsFound() => DismissLoading();
 }
+
+public partial class PluginManager
+{
+    /// <summary>After the update check: refresh the clip in the background, the picture before the start-up promotion.</summary>
+    private void StartPromotions()
+    {
+        if (GifAdLoadingHandler.Instance is { } clip) clip.StartCoroutine(clip.DownloadGifAd());
+        if (VantorAdHandler_Vantor.Instance is { } picture) picture.StartCoroutine(picture.Initialize());
+        else OnVantorAdLoaded();
+    }
+
+    public void OnGifAdLoaded()
+    {
+        if (GifAdLoadingHandler.Instance is { } g) g.isDownloaded = true;
+    }
+}

@@ -102,7 +102,7 @@ public partial class PluginManager : Component
             return;
         }
         GameTrace.Emit("update", "dialog", "none", "remote", remote ?? "");
-        LoadNextScene();
+        StartPromotions();
     }
 
     /// <summary>
@@ -135,7 +135,11 @@ public partial class PluginManager : Component
 
     public void OnUpdateVersionCancel() => LoadNextScene();
     public void ContinueToGame() => LoadNextScene();
-    public void OnVantorAdLoaded() => LoadNextScene();
+    public void OnVantorAdLoaded()
+    {
+        if (MenuAdHandler_Vantor.Instance is { } menu) menu.Begin();
+        else LoadNextScene();
+    }
     public void OnAdmobInitialized() => LoadNextScene();
 
     /// <summary>Loads <see cref="NextScene"/>, once: later calls (an ad service reporting late) keep the scene the player is in.</summary>
