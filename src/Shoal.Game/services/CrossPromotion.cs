@@ -139,6 +139,8 @@ public class VantorAdHandler_Vantor : Component
         handler.GameData.miniMoregamesVersion = version;
         handler.CheckInItSave();
         if (old != version) TryDelete(PromoFiles.SetFolder(old));
+        // A menu already on screen shows the new set.
+        SliderMenuAdHandler.Instance?.ShowMenuAdIcon();
     }
 
     private static void TryDelete(string dir)

@@ -131,7 +131,7 @@ public class SliderView_Vantor : Component
     private int PreviousItem = -1;
     /// <summary>The stored file number of each item.</summary>
     public readonly List<int> files = new();
-    private bool built;
+    private int builtVersion = -1;
 
     protected override void Awake() => World.Set(this);
 
@@ -150,8 +150,13 @@ public class SliderView_Vantor : Component
 
     private void Build()
     {
-        if (built || Content == null || itemTemplate == null) return;
-        built = true;
+        // Built for the stored set; a set switched since (a finished download) builds again.
+        if (Content == null || itemTemplate == null || builtVersion == StoredSet.Version && items.Count > 0) return;
+        builtVersion = StoredSet.Version;
+        foreach (var old in items) SceneObject.Destroy(old.SceneObject);
+        items.Clear();
+        files.Clear();
+        ShowingItem = 0;
         var dots = SliderMenuAdHandler.Instance?.Dots;
         if (dots != null) foreach (var d in dots) d.SceneObject.SetActive(false);
         int version = StoredSet.Version;
