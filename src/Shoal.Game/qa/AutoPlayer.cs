@@ -160,7 +160,8 @@ public sealed class AutoPlayer : WorldSystem
     {
         "NextBot" or "RetryBot" => KeepPlaying,
         // Cards over a result page: the pack may still be flagged as moving behind them.
-        "HouseAdCloseBot" or "LaterBot" => true,
+        "HouseAdCloseBot" => true,
+        "LaterBot" => KeepPlaying,
         _ => !(SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove),
     };
 

@@ -22,13 +22,13 @@ internal static class PromoScreens
         var menu = hub.AddComponent<MenuAdHandler_Vantor>();
         var panel = Full("MenuAdPanel", canvasObj.transform);
         Img(panel, null, Palette.Dim, raycast: true);
-        Label("From", panel.transform, "More from " + ServicesContent.Publisher, 52, Top, new Vector2(0, -110), new Vector2(1000, 90), color: Palette.Gold);
+        Label("From", panel.transform, "More from " + ServicesContent.Publisher, 52, Top, new Vector2(-60, -110), new Vector2(760, 90), color: Palette.Gold);
         // The picture is 338 x 600 in a portrait build, shown at three times that.
-        var picture = Node("MenuAdPicture", panel.transform).Place(Center, new Vector2(0, 30), new Vector2(338 * 2.6f, 600 * 2.6f));
+        var picture = Node("MenuAdPicture", panel.transform).Place(Center, new Vector2(0, 10), new Vector2(338 * 2.6f, 600 * 2.6f));
         menu.menuAd = Img(picture, null, Color.White, raycast: true);
         menu.menuAd.preserveAspect = true;
         picture.AddComponent<Button>().onClick.AddListener(menu.OnAdClick);
-        Btn("MenuAdCloseBot", panel.transform, Top, new Vector2(400, -110), new Vector2(180, 110), Palette.Red, menu.Close, "X", 64);
+        Btn("MenuAdCloseBot", panel.transform, Top, new Vector2(430, -110), new Vector2(160, 110), Palette.Red, menu.Close, "X", 64);
         menu.MenuAd = panel;
         panel.SetActive(false);
     }
@@ -67,7 +67,8 @@ internal static class PromoScreens
         {
             var item = Node("Item" + index, parent).Place(new Vector2(0, 0.5f), new Vector2(index * ItemWidth + ItemWidth / 2, 0), new Vector2(ItemWidth, 1300));
             var view = item.AddComponent<SliderView_Item_vantor>();
-            var pic = Node("Picture", item.transform).Place(Center, new Vector2(0, 80), new Vector2(338 * 2.7f, 600 * 1.8f));
+            // The box has the pictures' own shape (338 x 600, portrait).
+            var pic = Node("Picture", item.transform).Place(Center, new Vector2(0, 110), new Vector2(338 * 1.55f, 600 * 1.55f));
             view.picture = Img(pic, ScreenArt.Logo, Color.White);
             view.picture.preserveAspect = true;
             Btn("DownloadNowBot", item.transform, Bottom, new Vector2(0, 40), new Vector2(520, 130), Palette.Green, view.DownloadNow, "Download", 56);
