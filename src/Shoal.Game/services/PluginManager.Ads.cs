@@ -317,7 +317,9 @@ public partial class PluginManager
 
     public void RequestRewardedVideoAd(int index)
     {
-        if (!AdsOnline || LoadedRewardedAd is not (ADS.NONE or ADS.NEWREQUEST)) return;
+        if (LoadedRewardedAd is not (ADS.NONE or ADS.NEWREQUEST)) return;
+        // Offline the chain waits for the network instead of ending for the whole run.
+        if (!AdsOnline) { if (!rewardedRetry.Waiting) OnAdsOffline(AdKind.Rewarded); return; }
         LoadedRewardedAd = ADS.LOADING;
         var list = AdConfig?.RewardVideoAds;
         if (list == null || index < 0 || index >= list.Count) { LoadedRewardedAd = ADS.NONE; return; }

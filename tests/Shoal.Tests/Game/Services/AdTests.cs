@@ -223,4 +223,16 @@ public class AdTests
         // The closed event asks for the next one.
         Assert.True(g.Host.RunUntil(() => g.Hub.LoadedAd == ADS.IRONSOURCE, 5f));
     }
+
+    [Fact]
+    public void A_service_that_needs_the_network_asks_nothing_offline_and_goes_on_once_online()
+    {
+        // The start-up probe has no address here: offline for the whole run.
+        using var g = new AdGame(new AdScript { needsNetwork = true, loadSeconds = 0.05f }, d => Lists(d, ADSHOWINGTYPE.NORMAL, 0, new() { I }));
+        g.Host.RunSeconds(120f);
+        Assert.Equal(0, g.Service.InterstitialLoads + g.Service.RewardedLoads);
+        g.Hub.isInternetAvailable = true;
+        Assert.True(g.Host.RunUntil(() => g.Hub.LoadedAd == ADS.IRONSOURCE && g.Hub.LoadedRewardedAd == ADS.IRONSOURCE, 700f));
+        Assert.Equal(1, g.Service.InterstitialLoads);
+    }
 }

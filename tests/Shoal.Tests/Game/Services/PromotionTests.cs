@@ -190,4 +190,15 @@ public class PromotionTests
         Prefs.SetString("last_download_time", daysAgo < 0 ? "yesterday-ish" : PromoFiles.Today.AddDays(-daysAgo).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(current, PromoFiles.IsCurrent("previous_pkg", "last_download_time", configured, PromoFiles.PicturePath));
     }
+
+    [Fact]
+    public void This_game_listed_in_the_exclusions_gets_no_start_up_promotion()
+    {
+        using var g = Boot(ServePromotions);
+        g.Data.CommonData.MenuAd.excludeMenuAds.Add(AppInfo.PackageIdentifier);
+        g.RunToLevel();
+        Assert.False(MenuAdHandler_Vantor.Instance!.isAdLoaded);
+        Assert.DoesNotContain("\"menuAd\":\"shown\"", g.TraceText);
+        Assert.NotNull(GameDataHandler.Instance!.GameData);
+    }
 }
