@@ -8,7 +8,13 @@ namespace Shoal.ServiceStub;
 /// </summary>
 public static class SamplePromotions
 {
-    public const string Record = """{ "MenuAds": [0], "InterstitialAds": [4], "RewardVideoAds": [4], "version": { "armv7": "1.0" } }""";
+    /// <summary>The packaged record's prompts and delays, with the start-up promotion first among the menu ads.</summary>
+    public const string Record = """
+        { "MenuAds": [0], "InterstitialAds": [4, 3, 1, 2], "RewardVideoAds": [4, 3, 1, 2], "version": { "armv7": "1.0" },
+          "RatePopUp": { "isEnabled": true, "levelNumbers": [3, 7, 10], "message": "Love Shoal Rush? Please rate us!", "Coins": 100, "isNotNowButton": true },
+          "SharePopUp": { "levelNumbers": [5, 8, 9], "message": "Love Shoal Rush? Please share it!", "Coins": 100 },
+          "AdsDelay": { "AdToAdDelay": 30, "LevelCompletedDelay": 1, "LevelFailedDelay": 1 } }
+        """;
 
     private static readonly (string part, uint a, uint b)[] Games =
     {

@@ -291,9 +291,14 @@ public class GifAdShowingHandler : Component
 
     protected override void Awake() => World.Set(this);
 
+    private Routine? playing;
+
     protected override void OnEnable()
     {
-        if (GifAdLoadingHandler.Instance is { isDownloaded: true }) StartCoroutine(Play());
+        // One player at a time, however often the menu comes back.
+        StopCoroutine(playing);
+        playing = null;
+        if (GifAdLoadingHandler.Instance is { isDownloaded: true }) playing = StartCoroutine(Play());
         else if (!isLoaded) HideAd();
     }
 

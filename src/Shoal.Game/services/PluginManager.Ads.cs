@@ -249,12 +249,15 @@ public partial class PluginManager
             GameTrace.Emit("ad", "op", "refused", "kind", "interstitial", "why", why);
             return;
         }
-        if (LoadedAd == ADS.IRONSOURCE && handler.IsInterstitialLoaded())
+        bool shown = LoadedAd == ADS.IRONSOURCE && handler.IsInterstitialLoaded();
+        if (shown)
         {
             InterstitialsShown++;
             handler.ShowInterstitial();
         }
         if (LoadedAd != ADS.LOADING) LoadedAd = ADS.NONE;
+        // One found not ready would leave the slot empty for the rest of the run: ask for the next.
+        if (!shown && LoadedAd == ADS.NONE) RequestInterstitial();
     }
 
     public void ShowLevelCompletedInterstitialAd()
