@@ -104,6 +104,7 @@ public class BridgeManager_Vantor : Component
     public void ShowExitPage()
     {
         var exit = ExitGamePage.Instance;
+        SliderMenuAdHandler.Instance?.ShowMoreGamesSideOff();
         if (exit != null && !exit.IsDestroyed && !exit.SceneObject.ActiveSelf) exit.SceneObject.SetActive(true);
     }
 }

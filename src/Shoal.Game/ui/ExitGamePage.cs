@@ -37,6 +37,7 @@ public partial class ExitGamePage : Component
     {
         VantorLibHandler_Vantor.Instance?.StackManager?.Pop();
         SceneObject.SetActive(false);
+        SliderMenuAdHandler.Instance?.ShowMenuAdIcon();
     }
 
     public void openExitgameURL()

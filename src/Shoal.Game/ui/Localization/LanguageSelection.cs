@@ -42,6 +42,7 @@ public class LanguageSelection : Component
     public void OnCloseClick()
     {
         Stack()?.Pop();
+        SliderMenuAdHandler.Instance?.ShowMoreGamesSideOff();
         gameObject.SetActive(false);
     }
 
