@@ -39,6 +39,8 @@ public sealed class DesktopOptions
     public string? TourDir { get; private set; }
     /// <summary>One server for every services address (configuration, time, probe, store, install counter).</summary>
     public string? ServicesUrl { get; private set; }
+    /// <summary>"desktop" (no ad network) or "house" (scripted service: house promotion cards).</summary>
+    public string Ads { get; private set; } = "desktop";
     /// <summary>Check every level, table, sound, effect and language key, then quit.</summary>
     public bool ValidateContent { get; private set; }
 
@@ -65,6 +67,7 @@ public sealed class DesktopOptions
         new("--autoplay", null, "a bot plays the game", (o, _) => o.Autoplay = true),
         new("--levels", "all", "with --autoplay: play every level from a fresh save, print a table", (o, v) => o.Levels = v == "all" ? v : throw new FormatException($"--levels wants 'all', not '{v}'")),
         new("--services-url", "URL", "ask every services address at URL (https, or http on 127.0.0.1/localhost)", (o, v) => { ServiceEndpoints.AtServer(v); o.ServicesUrl = v; }),
+        new("--ads", "desktop|house", "ads: none (desktop, the default) or the game's own house promotions (house)", (o, v) => o.Ads = v is "desktop" or "house" ? v : throw new FormatException($"--ads wants 'desktop' or 'house', not '{v}'")),
         new("--tour", "DIR", "walk the main screens in a window and save a PNG of each to DIR", (o, v) => o.TourDir = v),
         new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),

@@ -40,6 +40,7 @@ public static class Launcher
         world.Headless = options.Headless;
         world.MakeCurrent();
         if (options.ServicesUrl != null) world.Set(ServiceEndpoints.AtServer(options.ServicesUrl));
+        UseAds(world, options);
         if (options.Demo) DemoScene.Register(world);
         else ShoalGame.RegisterScenes(world);
 
@@ -139,6 +140,12 @@ public static class Launcher
         Log.ToFile(path);
     }
 
+    /// <summary>The ad service of --ads (none: the desktop game's own).</summary>
+    public static void UseAds(World world, DesktopOptions options)
+    {
+        if (options.Ads == "house") world.Set<IAdService>(new ScriptedAdService(AdScript.House));
+    }
+
     /// <summary>The save, the services record and the settings all under <paramref name="dir"/>.</summary>
     public static void UseDataDir(string dir)
     {
@@ -216,12 +223,12 @@ internal static class AllLevels
         try
         {
             List<LevelResult> results;
-            if (options.TraceFile == null) results = LevelSweep.Run(options.Seed);
+            if (options.TraceFile == null) results = LevelSweep.Run(options.Seed, content: w => Launcher.UseAds(w, options));
             else
             {
                 // The trace covers the whole sweep.
                 using var w = new StreamWriter(Path.GetFullPath(options.TraceFile), false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
-                results = LevelSweep.Run(options.Seed, w);
+                results = LevelSweep.Run(options.Seed, w, content: world => Launcher.UseAds(world, options));
             }
             Print(results);
             return results.Count > 0 && results.All(r => r.Completed) ? 0 : 1;

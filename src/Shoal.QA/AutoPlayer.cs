@@ -9,6 +9,9 @@ public sealed record LevelResult(string Level, string Outcome, int Sharks, float
 {
     /// <summary>Which try at the level this was (the sweep retries a failed level).</summary>
     public int Attempts { get; init; } = 1;
+    /// <summary>Interstitials shown while this level was current (between its runs), and frames of a run with one on screen.</summary>
+    public int Interstitials { get; init; }
+    public int AdFramesInRun { get; init; }
     public const string Complete = "complete", Failed = "failed", Stuck = "stuck";
     public bool Completed => Outcome == Complete;
 }
@@ -138,7 +141,7 @@ public sealed class AutoPlayer : WorldSystem
         if (tapCooldown == 0 && !swimming)
         {
             // The rate panel without a Later button: three stars, then Submit (no store page opens).
-            if (RatePopUp_Vantor.Instance is { IsDestroyed: false } rate && rate.World == World && rate.SceneObject.ActiveInHierarchy
+            if (KeepPlaying && RatePopUp_Vantor.Instance is { IsDestroyed: false } rate && rate.World == World && rate.SceneObject.ActiveInHierarchy
                 && rate.selectedStars == 0 && rate.Stars.Count >= 3 && rate.LaterButton?.ActiveInHierarchy != true
                 && rate.Stars[2].SceneObject.GetComponent<RectTransform>() is { } star)
             {
@@ -175,13 +178,16 @@ public sealed class AutoPlayer : WorldSystem
         tapCooldown = 20;
     }
 
-    /// <summary>Buttons the bot presses when they show, first match wins: a prompt over the page (the rate panel, a dialog) is put off first, as a player in a hurry would.</summary>
-    private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    /// <summary>Buttons the bot presses when they show, first match wins: a prompt or card over the page (the rate panel, a dialog, a house promotion) is put off first, as a player in a hurry would.</summary>
+    private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
 
     private bool Clickable(string name) => name switch
     {
         "NextBot" or "RetryBot" => KeepPlaying,
-        "LaterBot" or "ThankYouBot" or "NoBot" => true,
+        // Cards over a result page: the pack may still be flagged as moving behind them.
+        "HouseAdCloseBot" => true,
+        // The tour keeps the rate panel up for its picture; the sweep puts it off.
+        "LaterBot" or "ThankYouBot" or "NoBot" => KeepPlaying,
         _ => !(SharkMovement.Instance is { } m && !m.IsDestroyed && m.World == World && m.canSharkMove),
     };
 

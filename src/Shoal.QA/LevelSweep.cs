@@ -29,13 +29,21 @@ public static class LevelSweep
         var results = new List<LevelResult>();
         try
         {
+            int adFramesInRun = 0;
             for (int level = 0; level < count; level++)
             {
                 LevelResult? last = null;
+                int adsBefore = PluginManager.Instance?.InterstitialsShown ?? 0, adFramesBefore = adFramesInRun;
                 for (int attempt = 1; attempt <= MaxAttempts; attempt++)
                 {
                     int before = bot.Results.Count;
-                    if (!host.RunUntil(() => bot.Results.Count > before, LevelTimeLimit))
+                    bool Ended()
+                    {
+                        // Counted, not trusted: a promotion card on screen during a run.
+                        if (HouseAdCard.Instance is { IsShown: true } && PluginManager.RunInProgress) adFramesInRun++;
+                        return bot.Results.Count > before;
+                    }
+                    if (!host.RunUntil(Ended, LevelTimeLimit))
                     {
                         // A level that neither ends nor fails leaves the game nowhere to go on from.
                         results.Add(bot.StuckResult() with { Attempts = attempt });
@@ -44,7 +52,7 @@ public static class LevelSweep
                     last = bot.Results[^1] with { Attempts = attempt };
                     if (last.Completed) break;
                 }
-                results.Add(last!);
+                results.Add(last! with { Interstitials = (PluginManager.Instance?.InterstitialsShown ?? 0) - adsBefore, AdFramesInRun = adFramesInRun - adFramesBefore });
                 // Given up: the save moves on, so the bot's Retry builds the next level.
                 if (!last!.Completed && SaveDataHandler.Instance is { } store) store.LevelID = store.LevelID + 1;
             }
@@ -64,6 +72,7 @@ public static class LevelSweep
         }
         int done = results.Count(r => r.Completed);
         sb.Append($"{done} of {results.Count} levels complete\n");
+        sb.Append($"{results.Sum(r => r.Interstitials)} interstitials between levels, {results.Sum(r => r.AdFramesInRun)} frames of a run with one on screen\n");
         return sb.ToString();
     }
 }

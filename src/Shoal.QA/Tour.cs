@@ -55,6 +55,10 @@ public sealed class Tour : WorldSystem
     private void Plan()
     {
         stops.Clear();
+        // With a promotion folder (a services server) the start-up promotion comes first, and waits for its close.
+        bool promotions = ServiceEndpoints.For(World).promoFolderUrl != "";
+        if (promotions)
+            stops.Add(new("00-promotion", () => MenuAdHandler_Vantor.Instance is { IsShown: true, menuAd.sprite: not null }, 0.5f, 20f, () => Tap("MenuAdCloseBot")));
         stops.Add(new("01-loading", () => World.Scenes.ActiveScene?.BuildIndex == 1 || Shown("LoadingText"), 0.1f, 3f));
         // The first level opens with a camera flight before its prompt.
         stops.Add(new("03-tutorial-prompt", () => Shown("TutorialPanel") || Shown("TapToPlayIMG"), 0.5f, 20f, () => Play(holdSwipe: true)));
@@ -74,6 +78,12 @@ public sealed class Tour : WorldSystem
         stops.Add(new("12-level-failed", () => Shown("LevelFaildPanel") && Shown("RetryBot"), 1.0f, 120f, () => { bot?.Stop(); Tap("RetryBot"); }));
         // A fresh save opens on the tutorial level, which has no menu: the menu is the retried second level's.
         stops.Add(new("02-main-menu", () => Shown("MainMenuPanel") && Shown("PlayBot"), 1.0f, 15f));
+        if (promotions)
+        {
+            // The menu's side icon of the other games and the clip; the icon opens the carousel.
+            stops.Add(new("24-more-games-menu", () => Shown("MoreGamesIconBot") && GifAdShowingHandler.Instace is { isLoaded: true }, 0.5f, 10f, () => Tap("MoreGamesIconBot")));
+            stops.Add(new("25-carousel", () => Shown("SliderMenuAdPanel") && SliderView_Vantor.Instance is { items.Count: > 0 } c && c.Content!.anchoredPosition.X == -c.ShowingItem * c.CanvasScaler, 1.0f, 10f, () => Tap("SliderCloseBot")));
+        }
         // Back on the menu: settings, languages and the shop, then the same level played well for a full pack.
         stops.Add(new("13-settings", () => Shown("SettingsPanel"), 0.8f, 15f, () => Tap("LanguageBot")));
         // The shop step first closes the language list and the settings card, one tap at a time.

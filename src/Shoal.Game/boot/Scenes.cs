@@ -26,6 +26,10 @@ internal static class Scenes
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();
         hub.AddComponent<DesignEventsHandler_Vantor>();
+        hub.AddComponent<AdMediationHandler>();
+        hub.AddComponent<VantorAdHandler_Vantor>();
+        hub.AddComponent<GifAdLoadingHandler>();
+        PromoScreens.BuildStartup(hub);
         hub.AddComponent<PluginManager>();
         LanguageHandler.CreatePersistent();
     }
@@ -76,6 +80,7 @@ internal static class Scenes
         var rate = new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
         rate.RatePopObj = ratePanel;
         ratePanel.SetActive(false);
+        PromoScreens.BuildGame(canvas.Transform, ui.mainMenuPanel);
         ProgressionContent.Install(world, level, ui);
         GameScreens.BuildViews(world, ui);
     }

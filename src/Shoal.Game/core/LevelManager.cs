@@ -151,6 +151,7 @@ public class LevelManager : Component
         AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_completed" + n);
         DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Complete, "level_" + n);
         RatePopHandler.Instance?.ShowRatePopUp(n);
+        PluginManager.Instance?.ShowLevelCompletedInterstitialAd();
     }
 
     public void OnLevelFaild()
@@ -164,6 +165,7 @@ public class LevelManager : Component
         GameTrace.Emit("level_failed", "N", n);
         AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_failed_" + n);
         DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Fail, "level_" + n);
+        PluginManager.Instance?.ShowLevelFailedInterstitialAd();
     }
 
     /// <summary>A vector of three uniform draws from [min, max], x first.</summary>

@@ -72,11 +72,21 @@ public class BridgeManager_Vantor : Component
 
     protected override void Awake() => World.Set(this);
 
-    /// <summary>A rewarded video played to its end: runs the reward the player was promised.</summary>
-    public Action? onRewardedFinished;
+    /// <summary>
+    /// A rewarded video played to its end (on the main thread): game time runs again, the next
+    /// video is asked for, and the placement's reward is paid.
+    /// </summary>
+    public void MainThreadOnRewardedFinished(RewardType_Vantor placement)
+    {
+        if (World.Clock.TimeScale == 0) World.Clock.TimeScale = 1;
+        PluginManager.Instance?.RequestRewardedVideoAd();
+        if (placement == RewardType_Vantor.DoubleReward) UIManager.Instance?.levelCompletePage?.OnVideoBotClick();
+    }
 
-    public void MainThreadOnRewardedFinished() => onRewardedFinished?.Invoke();
-    public void OnRewardVideoMiddleClosed() { }
+    public void MainThreadOnRewardedFinished() => MainThreadOnRewardedFinished(PluginManager.Instance?.RewardPlacement ?? RewardType_Vantor.Revive);
+
+    /// <summary>A video closed early pays nothing; the next one is asked for.</summary>
+    public void OnRewardVideoMiddleClosed() => PluginManager.Instance?.RequestRewardedVideoAd();
     public void OnNoRewardedVideoAdsFound() { }
     public void OnFacebookShare() { }
     public void LoadProfilePicture(Texture2D? picture) { }
@@ -94,6 +104,7 @@ public class BridgeManager_Vantor : Component
     public void ShowExitPage()
     {
         var exit = ExitGamePage.Instance;
+        SliderMenuAdHandler.Instance?.ShowMoreGamesSideOff();
         if (exit != null && !exit.IsDestroyed && !exit.SceneObject.ActiveSelf) exit.SceneObject.SetActive(true);
     }
 }

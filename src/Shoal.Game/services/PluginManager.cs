@@ -8,7 +8,7 @@ namespace Shoal.Game.Services;
 /// (probe, date and time, configuration, update check, next scene), the toast front doors, and
 /// the rate, share, store and exit prompts.
 /// </summary>
-public class PluginManager : Component
+public partial class PluginManager : Component
 {
     public string BaseDataURL = "";
     public static PluginManager? Instance => World.CurrentOrNull?.Get<PluginManager>();
@@ -61,6 +61,7 @@ public class PluginManager : Component
     // Whatever goes wrong in the configuration step, start-up goes on to the next scene.
     protected override void Update()
     {
+        TickAds();
         if (loadRoutine != null && loadRoutine.IsDone && !serverDataLoaded)
         {
             Log.Warning("Configuration step ended without a result; the game goes on with the record it has");
@@ -102,7 +103,7 @@ public class PluginManager : Component
             return;
         }
         GameTrace.Emit("update", "dialog", "none", "remote", remote ?? "");
-        LoadNextScene();
+        StartPromotions();
     }
 
     /// <summary>
@@ -135,7 +136,11 @@ public class PluginManager : Component
 
     public void OnUpdateVersionCancel() => LoadNextScene();
     public void ContinueToGame() => LoadNextScene();
-    public void OnVantorAdLoaded() => LoadNextScene();
+    public void OnVantorAdLoaded()
+    {
+        if (MenuAdHandler_Vantor.Instance is { } menu) menu.Begin();
+        else LoadNextScene();
+    }
     public void OnAdmobInitialized() => LoadNextScene();
 
     /// <summary>Loads <see cref="NextScene"/>, once: later calls (an ad service reporting late) keep the scene the player is in.</summary>

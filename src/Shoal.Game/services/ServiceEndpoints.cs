@@ -23,6 +23,8 @@ public sealed class ServiceEndpoints
     public string storeSearchUrl = "";
     public string installCounterUrl = "";
     public string sharePageUrl = "";
+    /// <summary>The folder of the cross-promotion's pictures, icons and clip (ends with "/").</summary>
+    public string promoFolderUrl = "";
     public List<string> allowedLinkHosts = new();
     public List<string> installedApps = new();
 
@@ -60,6 +62,7 @@ public sealed class ServiceEndpoints
         e.storeSearchUrl = Checked(e.storeSearchUrl, "storeSearchUrl", problems);
         e.installCounterUrl = Checked(e.installCounterUrl, "installCounterUrl", problems);
         e.sharePageUrl = Checked(e.sharePageUrl, "sharePageUrl", problems);
+        e.promoFolderUrl = Checked(e.promoFolderUrl, "promoFolderUrl", problems);
         e.allowedLinkHosts = (e.allowedLinkHosts ?? new()).Where(h => !string.IsNullOrWhiteSpace(h)).Select(h => h.Trim().ToLowerInvariant()).ToList();
         e.installedApps = (e.installedApps ?? new()).Where(ServerDataCheck.IsPackageId).ToList();
         if (problems.Count > 0) Log.Warning($"{FileName}: {string.Join("; ", problems)}");
@@ -76,7 +79,7 @@ public sealed class ServiceEndpoints
 
     /// <summary>
     /// All addresses at one server: BASE/config, /time, /probe, /store/details?id=, /store/search?q=,
-    /// /install and /share. Throws <see cref="FormatException"/> for an address that is not https,
+    /// /install, /share and the promotion folder /promo/. Throws <see cref="FormatException"/> for an address that is not https,
     /// or http on a loopback address.
     /// </summary>
     public static ServiceEndpoints AtServer(string baseUrl)
@@ -93,6 +96,7 @@ public sealed class ServiceEndpoints
             storeSearchUrl = b + "/store/search?q=",
             installCounterUrl = b + "/install",
             sharePageUrl = b + "/share",
+            promoFolderUrl = b + "/promo/",
             allowedLinkHosts = new() { uri.Host.ToLowerInvariant() },
         };
     }

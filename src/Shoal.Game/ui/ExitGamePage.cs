@@ -70,6 +70,7 @@ public partial class ExitGamePage : Component
         BackButtonHandler.PageClosed(callMethod);
         if (!IsShown) return;
         SceneObject.SetActive(false);
+        SliderMenuAdHandler.Instance?.ShowMenuAdIcon();
         Time.timeScale = resumeTimeScale;
     }
 

@@ -55,6 +55,7 @@ public class UIManager : Component
     {
         OnLevelStartCalls();
         AdMediationHandler.Instance?.ShowBanner(true, 2);
+        PluginManager.Instance?.StartAds();
     }
 
     public virtual void OnLevelStartCalls()
@@ -218,7 +219,10 @@ public class UIManager : Component
 
     public virtual void OnNextVideoBot()
     {
-        RewardedVideoStandIn.Instance?.ShowRewardedVideo(() => levelCompletePage?.OnVideoBotClick());
+        var hub = PluginManager.Instance;
+        if (hub != null) { hub.ShowRewardedVideoAd(RewardType_Vantor.DoubleReward); return; }
+        // A scene without the services kit plays the video panel itself.
+        RewardedVideoStandIn.Instance?.ShowRewardedVideo(watched => { if (watched) levelCompletePage?.OnVideoBotClick(); });
     }
 
     public virtual void OnRetryBot() => StartCoroutine(NextRoutine());

@@ -40,10 +40,11 @@ public class LogOutputTests
 
             Assert.True(code == 0, stdout + stderr);
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(3, lines.Length);
+            Assert.Equal(4, lines.Length);
             Assert.StartsWith("level ", lines[0]);
             Assert.StartsWith("Extra_Short ", lines[1]);
             Assert.Equal("1 of 1 levels complete", lines[2]);
+            Assert.StartsWith("0 interstitials between levels", lines[3]);
 
             var log = File.ReadAllText(Path.Combine(data, "ShoalRush.log"));
             foreach (var line in new[] { "End_Point", "MergeShark", "OnLevel Complet", "Headless run ended" })

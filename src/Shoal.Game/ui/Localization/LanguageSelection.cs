@@ -42,6 +42,7 @@ public class LanguageSelection : Component
     public void OnCloseClick()
     {
         BackButtonHandler.PageClosed(callMethod);
+        SliderMenuAdHandler.Instance?.ShowMoreGamesSideOff();
         gameObject.SetActive(false);
     }
 

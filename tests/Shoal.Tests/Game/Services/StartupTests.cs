@@ -12,14 +12,14 @@ public class StartupTests
     // What the start-up ends with, per server behaviour: where the record came from, the
     // interstitial list after the game's adjustments, and the showing type.
     [Theory]
-    [InlineData(Remote.Offline, "asset", "3,1,2", ADSHOWINGTYPE.ROTATIONAL)]
+    [InlineData(Remote.Offline, "asset", "4,3,1,2", ADSHOWINGTYPE.ROTATIONAL)]
     [InlineData(Remote.Good, "server", "3,1,2,4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
     [InlineData(Remote.Error500, "asset", "4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
     [InlineData(Remote.HtmlPage, "asset", "4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
     [InlineData(Remote.NotJson, "asset", "4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
     [InlineData(Remote.BareNaN, "asset", "4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
     [InlineData(Remote.NullsAndNaN, "server", "4,4,4,4", ADSHOWINGTYPE.BACKUP_ROTATIONAL)]
-    [InlineData(Remote.ProbeFails, "asset", "3,1,2", ADSHOWINGTYPE.ROTATIONAL)]
+    [InlineData(Remote.ProbeFails, "asset", "4,3,1,2", ADSHOWINGTYPE.ROTATIONAL)]
     public void Start_up_uses_the_best_record_it_can_get_and_always_reaches_the_level(Remote remote, string source, string interstitials, ADSHOWINGTYPE showing)
     {
         using var g = new ServicesGame(online: remote != Remote.Offline, s =>
