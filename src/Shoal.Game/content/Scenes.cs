@@ -22,6 +22,12 @@ internal static class Scenes
         hub.AddComponent<BridgeManager_Vantor>();
         hub.AddComponent<VantorLibHandler_Vantor>();
         hub.AddComponent<StackManager>();
+        hub.AddComponent<EventsHandler_Vantor>();
+        hub.AddComponent<FacebookHandler_Vantor>();
+        hub.AddComponent<AttributionHandler>();
+        hub.AddComponent<LoginHandler>();
+        hub.AddComponent<GooglePlayGamesHandler>();
+        hub.AddComponent<TrackInstallsHandler>();
         var gameData = hub.AddComponent<GameDataHandler>();
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();

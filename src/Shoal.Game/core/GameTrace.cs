@@ -51,6 +51,12 @@ public static class GameTrace
     {
         var w = writer;
         if (w == null) return;
+        w.WriteLine(Line(ev, fields));
+    }
+
+    /// <summary>The line <see cref="Emit(string, object?[])"/> writes, for files kept beside the trace.</summary>
+    public static string Line(string ev, params object?[] fields)
+    {
         var sb = line ??= new StringBuilder(256);
         sb.Clear();
         var world = World.CurrentOrNull;
@@ -64,7 +70,7 @@ public static class GameTrace
             Value(sb, fields[i + 1]);
         }
         sb.Append('}');
-        w.WriteLine(sb.ToString());
+        return sb.ToString();
     }
 
     private static void Value(StringBuilder sb, object? v)
@@ -78,6 +84,19 @@ public static class GameTrace
             case float f: sb.Append(Num(f)); break;
             case double d: sb.Append(Num((float)d)); break;
             case Enum e: Str(sb, e.ToString()); break;
+            case IEnumerable<KeyValuePair<string, object?>> pairs:
+                sb.Append('{');
+                bool first = true;
+                foreach (var (k, pv) in pairs)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    Str(sb, k);
+                    sb.Append(':');
+                    Value(sb, pv);
+                }
+                sb.Append('}');
+                break;
             case System.Numerics.Vector3 p: sb.Append('[').Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(',').Append(Num(p.Z)).Append(']'); break;
             default: Str(sb, v.ToString() ?? ""); break;
         }

@@ -8,7 +8,7 @@ namespace Shoal.Game;
 /// (probe, date and time, configuration, update check, next scene), the toast front doors, and
 /// the rate, share, store and exit prompts.
 /// </summary>
-public class PluginManager : Component
+public partial class PluginManager : Component
 {
     public string BaseDataURL = "";
     public static PluginManager? Instance => World.CurrentOrNull?.Get<PluginManager>();
@@ -47,6 +47,8 @@ public class PluginManager : Component
         GameTrace.Emit("startup", "probe", connected ? "online" : "offline");
         StartCoroutine(HitServer());
         GameDataHandler.Instance?.NoInternetLoadGameData();
+        // The cloud copy of the services record, once the device's is loaded.
+        GooglePlayGamesHandler.Instance?.SignIn(SignInType.CLOUD_DATA);
         if (connected) RequestingServerData();
         else
         {
@@ -147,8 +149,12 @@ public class PluginManager : Component
         World.Scenes.LoadScene(NextScene);
     }
 
-    /// <summary>The sign-in wrappers start here once they exist.</summary>
-    public void OnDataLoaded() { }
+    /// <summary>Starts the Facebook wrapper and the install count (each does nothing without its address).</summary>
+    public void OnDataLoaded()
+    {
+        FacebookHandler_Vantor.Instance?.Initialize();
+        TrackInstallsHandler.Instance?.Initialize();
+    }
 
     public bool IsNextSceneLoaded => nextSceneLoaded;
 
@@ -286,7 +292,6 @@ public class PluginManager : Component
 
     public bool IsRated => Prefs.HasKey(GameConstants_Vantor.RATED);
 
-    public void SetReachedPage(string page) => AnalyticsHandler_Vantor.Instance?.SetReachedPage(page);
 
     // ---- developer template ------------------------------------------------------------------
 

@@ -149,6 +149,12 @@ public class UIManager : Component
         inGamePanel?.SetActive(true);
         move?.SetSharkSpeed(move.moveSpeed + (LevelManager.Instance?.currenterLevelContainer?.tempMoveSpeed ?? 0));
         LookAtRunView();
+        SendLevelStart();
+    }
+
+    // Every run reports its start, the tutorial's too, so starts and ends pair up.
+    private static void SendLevelStart()
+    {
         int n = (Store?.LevelID ?? 0) + 1;
         AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_start_" + n);
         DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Start, "level_" + n);
@@ -173,6 +179,7 @@ public class UIManager : Component
         BoosterStartCharge();
         inGamePanel?.SetActive(true);
         LookAtRunView();
+        SendLevelStart();
     }
 
     public virtual void OnNextBot()
