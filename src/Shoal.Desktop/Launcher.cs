@@ -28,6 +28,7 @@ public static class Launcher
     {
 
         var world = new World(options.Seed) { ScreenWidth = 540, ScreenHeight = 960, Headless = options.Headless };
+        if (options.CloudDir != null) world.Set(new CloudFolder { Directory = options.CloudDir });
         world.MakeCurrent();
         if (options.ServicesUrl != null) world.Set(ServiceEndpoints.AtServer(options.ServicesUrl));
         if (options.Demo) DemoScene.Register(world);

@@ -84,6 +84,9 @@ internal static class Scenes
         ProgressionContent.Install(world, level, ui);
     }
 
+    /// <summary>Scene 3: the sign-in page, opened from the settings.</summary>
+    public static void BuildLogin(World world) => SignInScreen.Build(world);
+
     private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();
 
     private static SharkShopData DefaultShop() => SharkShopData.Load(World.Current.Resources);

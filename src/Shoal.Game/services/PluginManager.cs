@@ -144,7 +144,8 @@ public partial class PluginManager : Component
     {
         if (nextSceneLoaded) return;
         nextSceneLoaded = true;
-        if (Reachability.IsReachable) OnDataLoaded();
+        // The probe decides, not the machine's own view, so a run is the same on every computer.
+        if (isInternetAvailable) OnDataLoaded();
         GameTrace.Emit("startup", "next", NextScene);
         World.Scenes.LoadScene(NextScene);
     }

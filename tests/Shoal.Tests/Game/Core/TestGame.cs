@@ -9,6 +9,8 @@ internal sealed class TestGame : IDisposable
     public readonly GameHost Host = new();
     public readonly string DataDir;
     public readonly List<string> Warnings = new();
+    /// <summary>Leave the data folder in place at the end (a second launch reads it).</summary>
+    public bool KeepData;
     private readonly Action<LogLevel, string> sink;
 
     public TestGame(string? contentRoot = null, string? dataDir = null)
@@ -54,6 +56,6 @@ internal sealed class TestGame : IDisposable
         Host.Dispose();
         Log.RemoveSink(sink);
         GameFiles.ResetDirectory();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (!KeepData) { try { Directory.Delete(DataDir, true); } catch (IOException) { } }
     }
 }
