@@ -38,6 +38,23 @@ public class BridgeTests
     }
 
     [Fact]
+    public void An_app_listed_as_installed_takes_the_share()
+    {
+        using var g = new ServicesGame(online: true);
+        var endpoints = ServiceEndpoints.AtServer(g.Server.BaseUrl);
+        endpoints.installedApps.Add("com.whatsapp");
+        g.Host.World.Set(endpoints);
+        g.Start();
+        g.RunToLevel();
+        Assert.True(VantorLibHandler_Vantor.Instance!.IsGameAlreadyInstalled("com.whatsapp"));
+        Assert.False(VantorLibHandler_Vantor.Instance.IsGameAlreadyInstalled("com.facebook.katana"));
+        g.Hub.NativeShare(NativeShare.WHATSAPP);
+        g.Host.RunFrames(2);
+        Assert.False(g.Overlay.ToastShown);
+        Assert.DoesNotContain("\"notInstalled\"", g.TraceText);
+    }
+
+    [Fact]
     public void Sharing_offline_says_so_and_shares_nothing()
     {
         using var g = new ServicesGame(online: false).Start();
