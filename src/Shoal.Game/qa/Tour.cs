@@ -87,6 +87,9 @@ public sealed class Tour : WorldSystem
         // (A stop's picture is of the frame after its follow-up, so the follow-ups here change nothing on screen.)
         stops.Add(new("19-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
         stops.Add(new("20-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
+        // The sign-in page from the settings card's profile row; the picture shows both boxes ticked.
+        stops.Add(new("21-sign-in", () => World.Scenes.ActiveScene?.Name == ShoalGame.LoginScene && Shown("GuestBot"), 0.8f, 20f, TickAgreements));
+        stops.Add(new("22-signed-in-profile", () => Shown("SettingsPanel") && Shown("SignOutBot"), 0.8f, 30f));
     }
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
@@ -179,12 +182,33 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "18-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
         if (stop.Shot == "19-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
+        if (stop.Shot == "21-sign-in" && readyAt < 0)
+        {
+            NativeOverlay.Instance?.ShowExitPage(false);
+            if (Shown("SignInBot")) Tap("SignInBot");
+            else if (Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
+        }
+        if (stop.Shot == "22-signed-in-profile" && readyAt < 0)
+        {
+            if (Shown("GuestBot")) Tap("GuestBot");
+            else if (Shown("MainMenuPanel") && Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
+        }
         if (stop.Shot == "20-exit-page" && readyAt < 0)
         {
             // The exit web page's stand-in, as the back key shows it when the configuration asks for it.
             PluginManager.Instance?.DismissLoading();
             NativeOverlay.Instance?.ShowExitPage(true);
         }
+    }
+
+    private void TickAgreements()
+    {
+        foreach (var o in World.Objects)
+            if (!o.IsDestroyed && o.GetComponent<LoginSceneCalls>() is { } calls)
+            {
+                if (calls.privacyPolicyCheckbox != null) calls.privacyPolicyCheckbox.isOn = true;
+                if (calls.userAgreementCheckbox != null) calls.userAgreementCheckbox.isOn = true;
+            }
     }
 
     private void Next(Stop stop)
