@@ -89,7 +89,8 @@ public sealed class Tour : WorldSystem
         stops.Add(new("20-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
         // The sign-in page from the settings card's profile row; the picture shows both boxes ticked.
         stops.Add(new("21-sign-in", () => World.Scenes.ActiveScene?.Name == ShoalGame.LoginScene && Shown("GuestBot"), 0.8f, 20f, TickAgreements));
-        stops.Add(new("22-signed-in-profile", () => Shown("SettingsPanel") && Shown("SignOutBot"), 0.8f, 30f));
+        // A scene just built shows every panel until its first frame; the open card pauses the game.
+        stops.Add(new("22-signed-in-profile", () => Shown("SignOutBot") && World.Clock.TimeScale == 0, 0.8f, 30f));
     }
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>

@@ -23,14 +23,15 @@ public sealed class ServiceEndpoints
     public string storeSearchUrl = "";
     public string installCounterUrl = "";
     public string sharePageUrl = "";
+    public List<string> allowedLinkHosts = new();
+    public List<string> installedApps = new();
+
     /// <summary>The social sign-in service's stand-in (sign-in, Graph-style profile requests).</summary>
     public string socialUrl = "";
     // Ids and keys of the outside services: empty unless a deployment sets them; never logged.
     public string facebookAppId = "";
     public string attributionDevKey = "";
     public string playGamesClientId = "";
-    public List<string> allowedLinkHosts = new();
-    public List<string> installedApps = new();
 
     /// <summary>The public store pages used when no store address is set.</summary>
     public const string PublicStoreDetails = "https://play.google.com/store/apps/details?id=";
@@ -66,12 +67,12 @@ public sealed class ServiceEndpoints
         e.storeSearchUrl = Checked(e.storeSearchUrl, "storeSearchUrl", problems);
         e.installCounterUrl = Checked(e.installCounterUrl, "installCounterUrl", problems);
         e.sharePageUrl = Checked(e.sharePageUrl, "sharePageUrl", problems);
+        e.allowedLinkHosts = (e.allowedLinkHosts ?? new()).Where(h => !string.IsNullOrWhiteSpace(h)).Select(h => h.Trim().ToLowerInvariant()).ToList();
+        e.installedApps = (e.installedApps ?? new()).Where(ServerDataCheck.IsPackageId).ToList();
         e.socialUrl = Checked(e.socialUrl, "socialUrl", problems);
         e.facebookAppId ??= "";
         e.attributionDevKey ??= "";
         e.playGamesClientId ??= "";
-        e.allowedLinkHosts = (e.allowedLinkHosts ?? new()).Where(h => !string.IsNullOrWhiteSpace(h)).Select(h => h.Trim().ToLowerInvariant()).ToList();
-        e.installedApps = (e.installedApps ?? new()).Where(ServerDataCheck.IsPackageId).ToList();
         if (problems.Count > 0) Log.Warning($"{FileName}: {string.Join("; ", problems)}");
         return e;
     }
@@ -86,8 +87,9 @@ public sealed class ServiceEndpoints
 
     /// <summary>
     /// All addresses at one server: BASE/config, /time, /probe, /store/details?id=, /store/search?q=,
-    /// /install, /share and /graph (sign-in and profile). Throws <see cref="FormatException"/> for an address that is not https,
+    /// /install and /share. Throws <see cref="FormatException"/> for an address that is not https,
     /// or http on a loopback address.
+    /// The social sign-in stand-in is at /graph.
     /// </summary>
     public static ServiceEndpoints AtServer(string baseUrl)
     {
@@ -103,8 +105,8 @@ public sealed class ServiceEndpoints
             storeSearchUrl = b + "/store/search?q=",
             installCounterUrl = b + "/install",
             sharePageUrl = b + "/share",
-            socialUrl = b + "/graph",
             allowedLinkHosts = new() { uri.Host.ToLowerInvariant() },
+            socialUrl = b + "/graph",
         };
     }
 

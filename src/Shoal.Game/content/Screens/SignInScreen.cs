@@ -43,6 +43,8 @@ internal static class SignInScreen
         if (language.transform.Find("LanguageCard")?.Find("LanguageCloseBot")?.SceneObject.GetComponent<Button>() is { } close)
             close.onClick.AddListener(() => language.SetActive(false));
         calls.LanguageSelection = language;
+        // The back key leaves the page, as its Back button does.
+        canvasObj.AddComponent<BackButtonHandler>().functions.Add(calls.BackBot);
         return calls;
     }
 
@@ -63,14 +65,14 @@ internal static class SignInScreen
     /// <summary>The profile row of the settings card: picture, name, and sign in or sign out.</summary>
     public static ProfileView BuildProfileRow(Transform card, float y)
     {
-        var row = Node("Profile", card).Place(Center, new Vector2(0, y), new Vector2(800, 110));
+        var row = Node("Profile", card).Place(Center, new Vector2(0, y), new Vector2(800, 96));
         Shape(row, ScreenArt.Pill, Palette.Deep.WithAlpha(0.6f));
         var view = row.AddComponent<ProfileView>();
         view.guestPicture = ScreenArt.Logo;
-        view.picture = Img("ProfilePicture", row.transform, ScreenArt.Logo, Color.White, new Vector2(0, 0.5f), new Vector2(65, 0), new Vector2(96));
-        view.nameText = Label("PlayerName", row.transform, "", 42, new Vector2(0, 0.5f), new Vector2(300, 0), new Vector2(380, 80), TextAnchor.MiddleLeft, outline: 3);
-        view.signInBot = Btn("SignInBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 86), Palette.Green, view.SignInBot, "Sign in", 38, key: "Sign in").SceneObject;
-        view.signOutBot = Btn("SignOutBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 86), Palette.Coral, view.SignOutBot, "Sign out", 38, key: "Sign out").SceneObject;
+        view.picture = Img("ProfilePicture", row.transform, ScreenArt.Logo, Color.White, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(80));
+        view.nameText = Label("PlayerName", row.transform, "", 42, new Vector2(0, 0.5f), new Vector2(315, 0), new Vector2(380, 80), TextAnchor.MiddleLeft, outline: 3);
+        view.signInBot = Btn("SignInBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 76), Palette.Green, view.SignInBot, "Sign in", 38, key: "Sign in").SceneObject;
+        view.signOutBot = Btn("SignOutBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 76), Palette.Coral, view.SignOutBot, "Sign out", 38, key: "Sign out").SceneObject;
         return view;
     }
 
