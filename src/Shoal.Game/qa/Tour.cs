@@ -88,9 +88,9 @@ public sealed class Tour : WorldSystem
         stops.Add(new("19-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
         stops.Add(new("20-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
         // The sign-in page from the settings card's profile row; the picture shows both boxes ticked.
-        stops.Add(new("21-sign-in", () => World.Scenes.ActiveScene?.Name == ShoalGame.LoginScene && Shown("GuestBot"), 0.8f, 20f, TickAgreements));
+        stops.Add(new("23-sign-in", () => World.Scenes.ActiveScene?.Name == ShoalGame.LoginScene && Shown("GuestBot"), 0.8f, 20f, TickAgreements));
         // A scene just built shows every panel until its first frame; the open card pauses the game.
-        stops.Add(new("22-signed-in-profile", () => Shown("SignOutBot") && World.Clock.TimeScale == 0, 0.8f, 30f));
+        stops.Add(new("24-signed-in-profile", () => Shown("SignOutBot") && World.Clock.TimeScale == 0, 0.8f, 30f));
     }
 
     /// <summary>A fresh bot for the next run (the old one stops listening).</summary>
@@ -183,13 +183,13 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "18-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
         if (stop.Shot == "19-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
-        if (stop.Shot == "21-sign-in" && readyAt < 0)
+        if (stop.Shot == "23-sign-in" && readyAt < 0)
         {
             NativeOverlay.Instance?.ShowExitPage(false);
             if (Shown("SignInBot")) Tap("SignInBot");
             else if (Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
         }
-        if (stop.Shot == "22-signed-in-profile" && readyAt < 0)
+        if (stop.Shot == "24-signed-in-profile" && readyAt < 0)
         {
             if (Shown("GuestBot")) Tap("GuestBot");
             else if (Shown("MainMenuPanel") && Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
