@@ -25,6 +25,8 @@ public class LoginSceneCalls : Component
         LanguageSelection?.SetActive(false);
         listening = LoginHandler.Instance;
         if (listening != null) listening.Answered += OnAnswer;
+        // The back key leaves the page, as its Back button does.
+        GetComponent<BackButtonHandler>()?.functions.Add(BackBot);
     }
 
     protected override void OnDestroy()

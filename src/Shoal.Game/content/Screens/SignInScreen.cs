@@ -43,8 +43,7 @@ internal static class SignInScreen
         if (language.transform.Find("LanguageCard")?.Find("LanguageCloseBot")?.SceneObject.GetComponent<Button>() is { } close)
             close.onClick.AddListener(() => language.SetActive(false));
         calls.LanguageSelection = language;
-        // The back key leaves the page, as its Back button does.
-        canvasObj.AddComponent<BackButtonHandler>().functions.Add(calls.BackBot);
+        canvasObj.AddComponent<BackButtonHandler>();
         return calls;
     }
 

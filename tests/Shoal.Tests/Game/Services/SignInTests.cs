@@ -108,6 +108,16 @@ public class SignInTests
     }
 
     [Fact]
+    public void The_back_key_leaves_the_sign_in_page_without_signing_in()
+    {
+        using var g = new ServicesGame(online: false).Start();
+        OpenSignInPage(g);
+        g.Host.World.GetSystem<InputSystem>().PushBackKey();
+        Assert.True(g.Host.RunUntil(() => g.Host.World.Scenes.ActiveScene?.Name == ShoalGame.GameScene, 5f), "the back key left the page open");
+        Assert.False(LoginHandler.Instance!.isAuthenticated());
+    }
+
+    [Fact]
     public void A_signed_in_player_shows_on_the_settings_card_and_signing_out_forgets_the_name()
     {
         using var g = new ServicesGame(online: false).Start();
@@ -129,6 +139,30 @@ public class SignInTests
         Assert.Equal("", login.getUserName());
         Assert.False(Prefs.HasKey(LoginHandler.PlayerNameKey));
         Assert.True(g.Host.Find("SignInBot")!.ActiveInHierarchy);
+    }
+}
+
+[Collection("Game")]
+public class PlayGamesTests
+{
+    [Fact]
+    public void Scores_and_achievements_are_kept_on_this_computer_and_shown_as_its_own()
+    {
+        using var g = new ServicesGame(online: false).Start();
+        g.RunToLevel();
+        g.Hub.PushScoreToLeaderboard("best_run", 120);
+        g.Hub.PushScoreToLeaderboard("best_run", 80);
+        g.Hub.UnlockAchievment("first_finish");
+        g.Hub.PushScoreToLeaderboard("../../etc", 5);
+        var kept = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(g.Game.DataDir, DesktopPlayGames.ScoresFile)))!;
+        Assert.Equal(120, (long)kept["leaderboards"]!["best_run"]!);
+        Assert.Equal(100, (long)kept["achievements"]!["first_finish"]!);
+        Assert.Single(kept["leaderboards"]!.AsObject());
+        g.Hub.ShowLeaderboard();
+        g.Host.Step();
+        Assert.Equal("Leaderboards (this computer): best_run: 120", g.Overlay.ToastText);
+        g.Hub.GoogleSignIn(); // signed in at start-up: this signs out
+        Assert.False(GooglePlayGamesHandler.Instance!.isSignIn);
     }
 }
 
