@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     /// <summary>Write the player's input to this file as an input script.</summary>
     public string? RecordFile { get; private set; }
     public string? DataDir { get; private set; }
+    /// <summary>The Play Games cloud folder (default: "cloud" inside the data folder).</summary>
+    public string? CloudDir { get; private set; }
     public string? TraceFile { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>With --autoplay: "all" plays every level of the list once and prints a table.</summary>
@@ -63,6 +65,7 @@ public sealed class DesktopOptions
         new("--input", "FILE", "replay a script of timed input (see README)", (o, v) => o.InputFile = v),
         new("--record", "FILE", "write the player's input to FILE as an input script that --input replays", (o, v) => o.RecordFile = v),
         new("--data-dir", "DIR", "keep the save and settings in DIR", (o, v) => o.DataDir = v),
+        new("--cloud-dir", "DIR", "the Play Games cloud folder (default: DATA/cloud); share one between data folders", (o, v) => o.CloudDir = v),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.TraceFile = v),
         new("--autoplay", null, "a bot plays the game", (o, _) => o.Autoplay = true),
         new("--levels", "all", "with --autoplay: play every level from a fresh save, print a table", (o, v) => o.Levels = v == "all" ? v : throw new FormatException($"--levels wants 'all', not '{v}'")),

@@ -38,6 +38,7 @@ public static class Launcher
         var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
         var world = host.World;
         world.Headless = options.Headless;
+        if (options.CloudDir != null) world.Set(new CloudFolder { Directory = options.CloudDir });
         world.MakeCurrent();
         if (options.ServicesUrl != null) world.Set(ServiceEndpoints.AtServer(options.ServicesUrl));
         UseAds(world, options);

@@ -14,9 +14,10 @@ public static class LevelSweep
     public const int MaxAttempts = 3;
 
     /// <summary>Plays the list; one row per level, its last try. <paramref name="content"/> registers other levels after the game's own (tests).</summary>
-    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null)
+    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null, string? dataDir = null)
     {
         using var host = new GameHost(seed, 1f / 60f, 540, 960);
+        if (dataDir != null) host.UseDataDirectory(dataDir);
         host.World.MakeCurrent();
         using var session = trace == null ? null : TraceSession.Start(host.World, trace, new RunInfo(seed, Autoplay: true));
         host.Boot(w =>

@@ -104,6 +104,10 @@ public sealed class Tour : WorldSystem
         // (A stop's picture is of the frame after its follow-up, so the follow-ups here change nothing on screen.)
         stops.Add(new("22-spinner", () => NativeOverlay.Instance is { SpinnerShown: true }, 0.6f, 5f));
         stops.Add(new("23-exit-page", () => NativeOverlay.Instance is { ExitPageShown: true }, 0.5f, 5f));
+        // The sign-in page from the settings card's profile row; the picture shows both boxes ticked.
+        stops.Add(new("26-sign-in", () => World.Scenes.ActiveScene?.Name == ShoalGame.LoginScene && Shown("GuestBot"), 0.8f, 20f, TickAgreements));
+        // A scene just built shows every panel until its first frame; the open card pauses the game.
+        stops.Add(new("27-signed-in-profile", () => Shown("SignOutBot") && World.Clock.TimeScale == 0, 0.8f, 30f));
     }
 
     private bool keySteering, focusLost;
@@ -198,6 +202,17 @@ public sealed class Tour : WorldSystem
         }
         if (stop.Shot == "21-dialog" && readyAt < 0 && Shown("RateUsBot")) Tap("RateUsBot");
         if (stop.Shot == "22-spinner" && readyAt < 0 && NativeOverlay.Instance is { DialogShown: false, SpinnerShown: false }) PluginManager.Instance?.ShowLoading();
+        if (stop.Shot == "26-sign-in" && readyAt < 0)
+        {
+            NativeOverlay.Instance?.ShowExitPage(false);
+            if (Shown("SignInBot")) Tap("SignInBot");
+            else if (Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
+        }
+        if (stop.Shot == "27-signed-in-profile" && readyAt < 0)
+        {
+            if (Shown("GuestBot")) Tap("GuestBot");
+            else if (Shown("MainMenuPanel") && Shown("SettingsBot") && !Shown("SettingsPanel")) Tap("SettingsBot");
+        }
         if (stop.Shot == "23-exit-page" && readyAt < 0)
         {
             // The exit web page's stand-in, as the back key shows it when the configuration asks for it.
@@ -219,6 +234,16 @@ public sealed class Tour : WorldSystem
             World.SendApplicationPause(true);
             World.SendApplicationFocus(false);
         }
+    }
+
+    private void TickAgreements()
+    {
+        foreach (var o in World.Objects)
+            if (!o.IsDestroyed && o.GetComponent<LoginSceneCalls>() is { } calls)
+            {
+                if (calls.privacyPolicyCheckbox != null) calls.privacyPolicyCheckbox.isOn = true;
+                if (calls.userAgreementCheckbox != null) calls.userAgreementCheckbox.isOn = true;
+            }
     }
 
     private void Next(Stop stop)

@@ -22,6 +22,12 @@ internal static class Scenes
         hub.AddComponent<BridgeManager_Vantor>();
         hub.AddComponent<VantorLibHandler_Vantor>();
         hub.AddComponent<StackManager>();
+        hub.AddComponent<EventsHandler_Vantor>();
+        hub.AddComponent<FacebookHandler_Vantor>();
+        hub.AddComponent<AttributionHandler>();
+        hub.AddComponent<LoginHandler>();
+        hub.AddComponent<GooglePlayGamesHandler>();
+        hub.AddComponent<TrackInstallsHandler>();
         var gameData = hub.AddComponent<GameDataHandler>();
         gameData._sharkShopData = DefaultShop();
         hub.AddComponent<AnalyticsHandler_Vantor>();
@@ -84,6 +90,9 @@ internal static class Scenes
         ProgressionContent.Install(world, level, ui);
         GameScreens.BuildViews(world, ui);
     }
+
+    /// <summary>Scene 3: the sign-in page, opened from the settings.</summary>
+    public static void BuildLogin(World world) => SignInScreen.Build(world);
 
     private static void NewStore() => new SceneObject("SaveDataHandler").AddComponent<SaveDataHandler>();
 

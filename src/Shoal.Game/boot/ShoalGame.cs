@@ -5,13 +5,14 @@ namespace Shoal.Game.Boot;
 
 /// <summary>
 /// Registers the game's content (level templates, packs) and its build list:
-/// 0 "Startup", 1 "BaseScene" (loading), 2 "SampleScene" (the game).
+/// 0 "Startup", 1 "BaseScene" (loading), 2 "SampleScene" (the game), 3 "LoginScene" (sign-in).
 /// </summary>
 public static class ShoalGame
 {
     public const string StartupScene = "Startup";
     public const string LoadingScene = "BaseScene";
     public const string GameScene = "SampleScene";
+    public const string LoginScene = "LoginScene";
 
     // Level names in play order, as read from the content of this world.
     private sealed class LevelList { public List<string> names = new(); }
@@ -24,6 +25,7 @@ public static class ShoalGame
         world.Scenes.AddToBuild(StartupScene, _ => Scenes.BuildStartup(world));
         world.Scenes.AddToBuild(LoadingScene, _ => Scenes.BuildLoading(world));
         world.Scenes.AddToBuild(GameScene, _ => Scenes.BuildGame(world));
+        world.Scenes.AddToBuild(LoginScene, _ => Scenes.BuildLogin(world));
     }
 
     /// <summary>Object kinds of every subsystem, registered before any level file is read.</summary>

@@ -72,6 +72,7 @@ public sealed class GameDataHandler : Component
         Prefs.SetInt(GameConstants_Vantor.RATED, 1);
         Prefs.Save();
         CheckInItSave();
+        GooglePlayGamesHandler.Instance?.OnLocalRecordChanged();
         GameTrace.Emit("rated", "saved", File.Exists(GameConstants_Vantor.LocalGameDataPath));
     }
 

@@ -52,6 +52,13 @@ public static class GameTrace
     {
         var w = writer;
         if (w == null) return;
+        w.WriteLine(Line(ev, fields));
+        written = true;
+    }
+
+    /// <summary>The line <see cref="Emit(string, object?[])"/> writes, for files kept beside the trace.</summary>
+    public static string Line(string ev, params object?[] fields)
+    {
         var sb = line ??= new StringBuilder(256);
         sb.Clear();
         var world = World.CurrentOrNull;
@@ -65,8 +72,7 @@ public static class GameTrace
             Value(sb, fields[i + 1]);
         }
         sb.Append('}');
-        w.WriteLine(sb.ToString());
-        written = true;
+        return sb.ToString();
     }
 
     /// <summary>Hands the lines written since the last call to the file, so a killed run loses at most its last frame.</summary>
@@ -88,6 +94,19 @@ public static class GameTrace
             case float f: sb.Append(Num(f)); break;
             case double d: sb.Append(Num((float)d)); break;
             case Enum e: Str(sb, e.ToString()); break;
+            case IEnumerable<KeyValuePair<string, object?>> pairs:
+                sb.Append('{');
+                bool first = true;
+                foreach (var (k, pv) in pairs)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    Str(sb, k);
+                    sb.Append(':');
+                    Value(sb, pv);
+                }
+                sb.Append('}');
+                break;
             case System.Numerics.Vector3 p: sb.Append('[').Append(Num(p.X)).Append(',').Append(Num(p.Y)).Append(',').Append(Num(p.Z)).Append(']'); break;
             default: Str(sb, v.ToString() ?? ""); break;
         }

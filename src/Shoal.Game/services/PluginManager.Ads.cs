@@ -291,7 +291,6 @@ public partial class PluginManager
         ShowInterstialAd();
     }
 
-    public void SetReachedPage(AnalyticsHandler_Vantor.Page page) => AnalyticsHandler_Vantor.Instance?.SetReachedPage(page);
 
     // ---- rewarded video --------------------------------------------------------------------------
 

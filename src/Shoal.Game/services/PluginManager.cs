@@ -48,6 +48,8 @@ public partial class PluginManager : Component
         StartCoroutine(HitServer());
         // The handler has loaded the record at its own first frame, just before; once a launch is enough.
         if (GameDataHandler.Instance is { GameData: null } record) record.NoInternetLoadGameData();
+        // The cloud copy of the services record, once the device's is loaded.
+        GooglePlayGamesHandler.Instance?.SignIn(SignInType.CLOUD_DATA);
         if (connected) RequestingServerData();
         else
         {
@@ -148,13 +150,18 @@ public partial class PluginManager : Component
     {
         if (nextSceneLoaded) return;
         nextSceneLoaded = true;
-        if (Reachability.IsReachable) OnDataLoaded();
+        // The probe decides, not the machine's own view, so a run is the same on every computer.
+        if (isInternetAvailable) OnDataLoaded();
         GameTrace.Emit("startup", "next", NextScene);
         World.Scenes.LoadScene(NextScene);
     }
 
-    /// <summary>The sign-in wrappers start here once they exist.</summary>
-    public void OnDataLoaded() { }
+    /// <summary>Starts the Facebook wrapper and the install count (each does nothing without its address).</summary>
+    public void OnDataLoaded()
+    {
+        FacebookHandler_Vantor.Instance?.Initialize();
+        TrackInstallsHandler.Instance?.Initialize();
+    }
 
     public bool IsNextSceneLoaded => nextSceneLoaded;
 
@@ -292,7 +299,6 @@ public partial class PluginManager : Component
 
     public bool IsRated => Prefs.HasKey(GameConstants_Vantor.RATED);
 
-    public void SetReachedPage(string page) => AnalyticsHandler_Vantor.Instance?.SetReachedPage(page);
 
     // ---- developer template ------------------------------------------------------------------
 

@@ -28,6 +28,13 @@ public sealed class ServiceEndpoints
     public List<string> allowedLinkHosts = new();
     public List<string> installedApps = new();
 
+    /// <summary>The social sign-in service's stand-in (sign-in, Graph-style profile requests).</summary>
+    public string socialUrl = "";
+    // Ids and keys of the outside services: empty unless a deployment sets them; never logged.
+    public string facebookAppId = "";
+    public string attributionDevKey = "";
+    public string playGamesClientId = "";
+
     /// <summary>The public store pages used when no store address is set.</summary>
     public const string PublicStoreDetails = "https://play.google.com/store/apps/details?id=";
     public const string PublicStoreSearch = "https://play.google.com/store/search?c=apps&q=";
@@ -65,6 +72,10 @@ public sealed class ServiceEndpoints
         e.promoFolderUrl = Checked(e.promoFolderUrl, "promoFolderUrl", problems);
         e.allowedLinkHosts = (e.allowedLinkHosts ?? new()).Where(h => !string.IsNullOrWhiteSpace(h)).Select(h => h.Trim().ToLowerInvariant()).ToList();
         e.installedApps = (e.installedApps ?? new()).Where(ServerDataCheck.IsPackageId).ToList();
+        e.socialUrl = Checked(e.socialUrl, "socialUrl", problems);
+        e.facebookAppId ??= "";
+        e.attributionDevKey ??= "";
+        e.playGamesClientId ??= "";
         if (problems.Count > 0) Log.Warning($"{FileName}: {string.Join("; ", problems)}");
         return e;
     }
@@ -81,6 +92,7 @@ public sealed class ServiceEndpoints
     /// All addresses at one server: BASE/config, /time, /probe, /store/details?id=, /store/search?q=,
     /// /install, /share and the promotion folder /promo/. Throws <see cref="FormatException"/> for an address that is not https,
     /// or http on a loopback address.
+    /// The social sign-in stand-in is at /graph.
     /// </summary>
     public static ServiceEndpoints AtServer(string baseUrl)
     {
@@ -98,6 +110,7 @@ public sealed class ServiceEndpoints
             sharePageUrl = b + "/share",
             promoFolderUrl = b + "/promo/",
             allowedLinkHosts = new() { uri.Host.ToLowerInvariant() },
+            socialUrl = b + "/graph",
         };
     }
 

@@ -182,6 +182,12 @@ public class UIManager : Component
         Show(inGamePanel);
         move?.SetSharkSpeed(move.moveSpeed + (LevelManager.Instance?.currenterLevelContainer?.tempMoveSpeed ?? 0));
         LookAtRunView();
+        SendLevelStart();
+    }
+
+    // Every run reports its start, the tutorial's too, so starts and ends pair up.
+    private static void SendLevelStart()
+    {
         int n = (Store?.LevelID ?? 0) + 1;
         AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_start_" + n);
         DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Start, "level_" + n);
@@ -205,6 +211,7 @@ public class UIManager : Component
         BoosterStartCharge();
         Show(inGamePanel);
         LookAtRunView();
+        SendLevelStart();
     }
 
     public virtual void OnNextBot()

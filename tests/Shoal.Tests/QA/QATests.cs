@@ -171,7 +171,7 @@ public class TraceTests
 public class LevelSweepTests
 {
     // Rows of mines edge to edge: no lane gets through.
-    private const string Walled = """
+    internal const string Walled = """
     {
       "levelType": "isNormalLevel",
       "track": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],
@@ -184,7 +184,7 @@ public class LevelSweepTests
     }
     """;
 
-    private const string Open = """
+    internal const string Open = """
     {
       "levelType": "isNormalLevel",
       "track": [[0, 0, 0], [0, 0, 100], [0, 0, 200]],

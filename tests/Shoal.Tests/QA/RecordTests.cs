@@ -3,7 +3,7 @@ using Shoal.QA;
 using Shoal.Platform;
 using Shoal.Tests.Game.Core;
 
-namespace Shoal.Tests.Game.QA;
+namespace Shoal.Tests.QA;
 
 [Collection("Game")]
 public class RecordTests

@@ -2,7 +2,7 @@ using Shoal.Game;
 using Shoal.QA;
 using Shoal.Tests.Game.Core;
 
-namespace Shoal.Tests.Game.QA;
+namespace Shoal.Tests.QA;
 
 [Collection("Game")]
 public class StuckTests
@@ -15,8 +15,9 @@ public class StuckTests
         var results = LevelSweep.Run(5, trace, w => ShoalGame.UseLevelList(w, new[] { "Level2", "Level1" }));
         Assert.Equal(new[] { "Level2", "Level1" }, results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Completed, LevelSweep.Table(results)));
-        // The tutorial's run starts through its own prompt, never through a menu left over from the level before.
         var tutorial = trace.ToString()[trace.ToString().LastIndexOf("\"level_built\"", StringComparison.Ordinal)..];
-        Assert.DoesNotContain("level_start_", tutorial);
+        // The tutorial's run starts once, through its own prompt, never through a menu left over from the level before.
+        var starts = System.Text.RegularExpressions.Regex.Matches(tutorial, "\"progression\":\"start\"").Count;
+        Assert.Equal(1, starts);
     }
 }

@@ -345,6 +345,7 @@ internal static class GameScreens
         var head = Node("Header", card.transform).Place(Top, new Vector2(0, -20), new Vector2(700, 150));
         Shape(head, ScreenArt.Panel, Palette.Coral);
         Label("Title", head.transform, "Settings", 84, Center, new Vector2(0, 4), new Vector2(640, 130), outline: 6, key: "Settings");
+        SignInScreen.BuildProfileRow(card.transform, 365);
         menu.closeBot = IconBtn("SettingsCloseBot", card.transform, new Vector2(1, 1), new Vector2(-30, -30), 120, Palette.Coral, ScreenArt.Close, () => menu.CloseSettingsBot()).SceneObject;
 
         (menu.soundOnImg, menu.soundOffImg) = ToggleBot("SoundOffBot", card.transform, -250, "Sound", ScreenArt.SoundOn, ScreenArt.SoundOff, () => menu.SoundOffBot());

@@ -19,6 +19,8 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>Lets warnings that contain <paramref name="fragment"/> pass (a test's own partial set-up).</summary>
     public TestGame Allow(string fragment) { watch.Allow(fragment); return this; }
+    /// <summary>Leave the data folder in place at the end (a second launch reads it).</summary>
+    public bool KeepData;
 
     public TestGame(string? contentRoot = null, string? dataDir = null)
     {
@@ -59,7 +61,7 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (!KeepData) { try { Directory.Delete(DataDir, true); } catch (IOException) { } }
         watch.Dispose();
     }
 }

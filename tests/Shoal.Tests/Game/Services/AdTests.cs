@@ -123,7 +123,7 @@ public class AdTests
         using var g = new AdGame(new AdScript(), d => d.isalterAds = true);
         for (int i = 0; i < 4; i++) g.Hub.ShowLevelFailedInterstitialAd();
         Assert.Equal(4, g.Hub.LevelFailCount);
-        Assert.Equal(2, g.Count("\"LF_page\""));
+        Assert.Equal(2, g.Count("\"sink\":\"design\",\"event\":\"LF_page\""));
     }
 
     private static AdGame OnLevelComplete(AdScript script, out LevelCompletePage page)

@@ -24,14 +24,15 @@ internal sealed class ServicesGame : IDisposable
         """;
 
     /// <param name="online">Point the services at the stub (else the shipped, empty settings).</param>
-    public ServicesGame(bool online, Action<StubServer>? routes = null)
+    /// <param name="dataDir">The device's data folder, kept at the end (else a fresh one, deleted).</param>
+    public ServicesGame(bool online, Action<StubServer>? routes = null, string? dataDir = null)
     {
         Server = StubServer.Start();
         Server.Route("/probe", Reply.Text("ok"));
         Server.Route("/time", Reply.Text("05-03-2021#17:09:02"));
         Server.Route("/config", Reply.Json(GoodRecord));
         routes?.Invoke(Server);
-        Game = new TestGame { ExpectWarnings = true }; // the services tests feed broken and refused answers on purpose
+        Game = new TestGame(dataDir: dataDir) { KeepData = dataDir != null, ExpectWarnings = true }; // the services tests feed broken and refused answers on purpose
         Game.Host.World.RethrowExceptions = false;
         if (online) Game.Host.World.Set(ServiceEndpoints.AtServer(Server.BaseUrl));
         previousOpener = Browser.Opener;
