@@ -12,10 +12,11 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
-        if (options.TourDir != null && options.DataDir == null)
+        bool qa = options.SoakMinutes > 0 || options.MonkeySeconds > 0;
+        if ((options.TourDir != null || qa) && options.DataDir == null)
         {
-            // The tour starts from a fresh save each time, so its pictures show the same levels.
-            var fresh = Path.Combine(Path.GetTempPath(), "shoal-tour-" + Environment.ProcessId);
+            // The tour, soak and monkey start from a fresh save each time and leave the player's alone.
+            var fresh = Path.Combine(Path.GetTempPath(), (qa ? "shoal-qa-" : "shoal-tour-") + Environment.ProcessId);
             UseDataDir(fresh);
             try { return Play(options); }
             finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }
@@ -59,18 +60,30 @@ public static class Launcher
             var bot = options.Autoplay ? AutoPlayer.Start(world, keepPlaying: !options.Headless) : null;
             var tour = options.TourDir != null ? Tour.Start(world, options.TourDir) : null;
             world.Scenes.LoadImmediately(0);
+            var soak = options.SoakMinutes > 0 ? Soak.Start(world, TimeSpan.FromMinutes(options.SoakMinutes)) : null;
+            var monkey = options.MonkeySeconds > 0 ? Monkey.Start(world, options.MonkeySeconds, options.Seed) : null;
+            bool Finished() => player?.QuitRequested == true || tour?.Done == true || soak?.Done == true || monkey?.Done == true;
+            // The soak's and the monkey's verdicts are the exit code; otherwise the run's own.
+            int Verdict(int rc)
+            {
+                if (monkey == null) return soak?.ExitCode ?? rc;
+                monkey.Abort();
+                Console.Write(monkey.Report());
+                return monkey.ExitCode;
+            }
             if (options.Headless)
             {
-                int rc = RunHeadless(options, world, () => player?.QuitRequested == true || bot?.Stopped == true);
+                int rc = RunHeadless(options, world, () => Finished() || bot?.Stopped == true);
                 if (bot != null) { AllLevels.Print(bot.Results); bot.Stop(); }
-                return rc;
+                return Verdict(rc);
             }
 
             var missing = DesktopApp.MissingDisplay();
             if (missing != null) { Console.Error.WriteLine(missing); return 2; }
             var input = world.GetSystem<InputSystem>();
-            return DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
-                tour == null ? null : tour.TakeShot, () => player?.QuitRequested == true || tour?.Done == true);
+            int code = DesktopApp.Run(options, world, new GameInput(input, options.LogPointer), input.PushBackKey,
+                tour == null ? null : tour.TakeShot, Finished, gpuEntries => { if (soak != null) soak.GpuEntries = gpuEntries; });
+            return code != 0 ? code : Verdict(0);
         }
         finally { trace?.Dispose(); }
     }

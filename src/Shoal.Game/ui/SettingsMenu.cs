@@ -29,6 +29,7 @@ public class SettingsMenu : Component
 
     public void OnStartCalls()
     {
+        open = false;
         settingsBot?.SetActive(true);
         settings?.SetActive(false);
         resetPanel?.SetActive(false);
@@ -70,14 +71,21 @@ public class SettingsMenu : Component
         CheckSoundandVibrationandBGSound();
     }
 
+    // Each open or close supersedes the one before: a second press while the card opens must
+    // not pause the game after a close has begun (a shrunken card over a game paused for good).
+    private bool open;
+    private int turn;
+
     public void SettingsBot()
     {
+        if (open) return;
+        open = true;
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(false);
-        StartCoroutine(Opening());
+        StartCoroutine(Opening(++turn));
         CheckSoundandVibrationandBGSound();
     }
 
-    private IEnumerator<Wait> Opening()
+    private IEnumerator<Wait> Opening(int mine)
     {
         SetCloseEnabled(false);
         AudioManager.Instance?.PlaySound("Button_Click");
@@ -91,6 +99,7 @@ public class SettingsMenu : Component
             if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0f, 0.8f);
         });
         yield return Wait.Seconds(0.3f);
+        if (mine != turn) yield break;
         settingsBot?.SetActive(false);
         Time.timeScale = 0;
         SetCloseEnabled(true);
@@ -98,11 +107,13 @@ public class SettingsMenu : Component
 
     public void CloseSettingsBot()
     {
-        StartCoroutine(Closing());
+        if (!open) return;
+        open = false;
+        StartCoroutine(Closing(++turn));
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(true);
     }
 
-    private IEnumerator<Wait> Closing()
+    private IEnumerator<Wait> Closing(int mine)
     {
         Time.timeScale = 1;
         AudioManager.Instance?.PlaySound("Button_Click");
@@ -115,7 +126,7 @@ public class SettingsMenu : Component
             if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0.8f, 0f);
         });
         yield return Wait.Seconds(0.5f);
-        settingsPanel?.SetActive(false);
+        if (mine == turn) settingsPanel?.SetActive(false);
     }
 
     /// <summary>Opens the language panel above the card; its own close button hides it again.</summary>
