@@ -212,14 +212,7 @@ public sealed class Monkey : WorldSystem
         wait = 30;
         if (Now - phaseStarted < RecoverFor)
         {
-            foreach (var name in Closers)
-                if (UiLookup.Find(World, name) is { } rt)
-                {
-                    var at = rt.ScreenCenter;
-                    plan.Enqueue(i => i.PushPointerDown(at));
-                    plan.Enqueue(i => i.PushPointerUp(at));
-                    return;
-                }
+            if (TapFirstShown(Closers)) return;
             if (UiLookup.IsShown(World, "LanguagePanel")) { input.PushBackKey(); return; }
             if (UiLookup.IsShown(World, "VideoPanel")) return; // it closes by itself
         }
@@ -236,14 +229,21 @@ public sealed class Monkey : WorldSystem
         // A run that ended just before the bot came has a result page the bot never saw end: go on from it.
         if (Now - lastNudge < 3) return;
         lastNudge = Now;
-        foreach (var name in Results)
+        TapFirstShown(Results);
+    }
+
+    /// <summary>Plans a tap on the first of <paramref name="names"/> that shows; false when none does.</summary>
+    private bool TapFirstShown(string[] names)
+    {
+        foreach (var name in names)
             if (UiLookup.Find(World, name) is { } rt)
             {
                 var at = rt.ScreenCenter;
                 plan.Enqueue(i => i.PushPointerDown(at));
                 plan.Enqueue(i => i.PushPointerUp(at));
-                return;
+                return true;
             }
+        return false;
     }
 
     private void Next(Phase p) { phase = p; phaseStarted = lastNudge = Now; wait = 0; plan.Clear(); }

@@ -16,12 +16,13 @@ public sealed class Soak : WorldSystem
     public const float StuckAfter = LevelSweep.LevelTimeLimit;
 
     private readonly Stopwatch wall = new();
+    private Func<TimeSpan> elapsed = null!;
     private TextWriter output = Console.Out;
     private AutoPlayer bot = null!;
     private TimeSpan length, interval = TimeSpan.FromMinutes(1);
     private TimeSpan nextReport;
     private int resultsSeen;
-    private float lastEnd;
+    private double lastEnd;
     private Action<LogLevel, string>? sink;
     private int thread;
 
@@ -36,7 +37,8 @@ public sealed class Soak : WorldSystem
     /// <summary>0 when every level ended and nothing was logged as an error.</summary>
     public int ExitCode => Errors == 0 && StuckTimes == 0 && LevelsPlayed > 0 ? 0 : 1;
 
-    public static Soak Start(World world, TimeSpan length, TextWriter? output = null, TimeSpan? interval = null)
+    /// <param name="clock">time since the start; real time unless given (tests pass game time)</param>
+    public static Soak Start(World world, TimeSpan length, TextWriter? output = null, TimeSpan? interval = null, Func<TimeSpan>? clock = null)
     {
         var s = world.GetSystem<Soak>();
         s.length = length;
@@ -48,6 +50,7 @@ public sealed class Soak : WorldSystem
         Log.AddSink(s.sink);
         s.nextReport = s.interval;
         s.wall.Restart();
+        s.elapsed = clock ?? (() => s.wall.Elapsed);
         s.output.WriteLine($"soak for {length.TotalMinutes.ToString("0.##", CultureInfo.InvariantCulture)} minutes, a line every {s.interval.TotalSeconds:0} s");
         s.output.WriteLine($"{"minute",6} {"levels",6} {"rss MB",7} {"heap MB",8} {"objects",8} {"gpu",5}");
         s.Report();
@@ -57,7 +60,7 @@ public sealed class Soak : WorldSystem
     protected override void Step(FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame || Done || bot == null) return;
-        float now = World.Clock.Time;
+        double now = World.Clock.Time;
         if (bot.Results.Count != resultsSeen) { resultsSeen = bot.Results.Count; lastEnd = now; }
         else if (now - lastEnd > StuckAfter)
         {
@@ -65,12 +68,12 @@ public sealed class Soak : WorldSystem
             output.WriteLine($"stuck: no level ended in {StuckAfter:0} game seconds ({bot.StuckResult().Level})");
             lastEnd = now;
         }
-        if (wall.Elapsed >= nextReport)
+        if (elapsed() >= nextReport)
         {
             nextReport += interval;
             Report();
         }
-        if (wall.Elapsed >= length) Finish();
+        if (elapsed() >= length) Finish();
     }
 
     private void Report()
@@ -80,7 +83,7 @@ public sealed class Soak : WorldSystem
         int objects = 0;
         foreach (var o in World.Objects) if (!o.IsDestroyed) objects++;
         string gpu = GpuEntries is { } g ? g().ToString(CultureInfo.InvariantCulture) : "-";
-        output.WriteLine($"{wall.Elapsed.TotalMinutes,6:0.0} {bot.Results.Count,6} {rss / 1048576.0,7:0.0} {heap / 1048576.0,8:0.0} {objects,8} {gpu,5}");
+        output.WriteLine($"{elapsed().TotalMinutes,6:0.0} {bot.Results.Count,6} {rss / 1048576.0,7:0.0} {heap / 1048576.0,8:0.0} {objects,8} {gpu,5}");
         output.Flush();
     }
 
