@@ -32,14 +32,18 @@ public sealed class Monkey : WorldSystem
 
     /// <summary>Controls the monkey never presses: leaving the game ends the test, not a fault.</summary>
     private static readonly HashSet<string> Never = new() { "QuitBot" };
+    /// <summary>The control that opens a screen: half the taps on controls go to one whose screen is not visited yet.</summary>
+    private static readonly (string Control, string Screen)[] Ways =
+    {
+        ("SharkShopBot", "shop"), ("SettingsBot", "settings"), ("LanguageBot", "languages"), ("ResetBot", "reset dialog"), ("NextVideoBot", "video"),
+    };
     /// <summary>Controls pressed only now and then: resetting the progress sends the game back to the first level.</summary>
     private static readonly HashSet<string> Rarely = new() { "ResetYesBot" };
     /// <summary>
     /// What the recovery taps to close a page, first match wins; then a level's result page goes
     /// on to the next run (the bot knows a result only from the run it watched end).
     /// </summary>
-    private static readonly string[] Closers = { "CancleQuitBot", "ResetNoBot", "CloseSharkShopBot", "SettingsCloseBot", "RetryBot", "NextBot" };
-    private static readonly string[] Results = { "RetryBot", "NextBot" };
+    private static readonly string[] Closers = { "CancleQuitBot", "ResetNoBot", "LanguageCloseBot", "CloseSharkShopBot", "SettingsCloseBot", "RetryBot", "NextBot" };
     private static readonly KeyCode[] Keys =
     {
         KeyCode.Escape, KeyCode.Space, KeyCode.Return, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow,
@@ -63,6 +67,11 @@ public sealed class Monkey : WorldSystem
     private double phaseStarted, lastNudge;
     private Phase phase = Phase.Random;
     private readonly List<Selectable> controls = new();
+    private LevelContainer? seenLevel;
+    private AutoPlayer? helper;
+    private double helperStarted;
+    private bool assist;
+    private const float AssistAtMost = 150f;
 
     private enum Phase { Random, Recover, Check, Done }
 
@@ -121,7 +130,6 @@ public sealed class Monkey : WorldSystem
 
     private void Look()
     {
-        if (World.Clock.FrameCount % 5 != 0) return;
         foreach (var (name, shown) in Screens)
             if (!Visited.Contains(name) && shown(World)) Visited.Add(name);
     }
@@ -131,13 +139,15 @@ public sealed class Monkey : WorldSystem
     private void RandomStep(InputSystem input)
     {
         if (plan.Count > 0) { plan.Dequeue()(input); return; }
-        if (wait > 0) { wait--; return; }
         if (Now - started >= length)
         {
+            helper?.Stop();
             input.PushCancelAll();
             Next(Phase.Recover);
             return;
         }
+        if (Assisting()) return;
+        if (wait > 0) { wait--; return; }
         Actions++;
         // In a run the finger mostly steers and the run plays on; elsewhere it mostly presses controls.
         bool running = Screens[2].Shown(World) && !UiLookup.IsShown(World, "SettingsPanel");
@@ -149,6 +159,29 @@ public sealed class Monkey : WorldSystem
         else if (roll < 95) { var k = Keys[rng.Next(Keys.Length)]; plan.Enqueue(i => i.PushKeyTap(k)); }
         else wait = rng.Next(60, 300); // leave the game alone a while
         wait += rng.Next(2, 30);
+    }
+
+    /// <summary>
+    /// Every other level (by the seed) the bot plays the run and the monkey keeps still until it
+    /// ends: random steering alone seldom gets past the first level, and the screens after a won
+    /// level (the menu, the shop, the video) would go unseen.
+    /// </summary>
+    private bool Assisting()
+    {
+        var current = LevelManager.Instance is { } m && !m.IsDestroyed && m.World == World ? m.currenterLevelContainer : null;
+        if (current != seenLevel)
+        {
+            seenLevel = current;
+            helper?.Stop();
+            helper = null;
+            assist = current != null && rng.Next(2) == 0;
+        }
+        // The bot takes over once the run is going, so the screens before it get the monkey's taps.
+        if (assist && helper == null && Screens[2].Shown(World)) { helper = AutoPlayer.Start(World, keepPlaying: false); helperStarted = Now; }
+        if (helper == null || helper.Stopped) return false;
+        if (Now - helperStarted <= AssistAtMost) return true;
+        helper.Stop();
+        return false;
     }
 
     private Vector2 RandomPoint() => new(rng.NextSingle() * World.ScreenWidth, rng.NextSingle() * World.ScreenHeight);
@@ -163,6 +196,9 @@ public sealed class Monkey : WorldSystem
         if (controls.Count == 0) { Tap(RandomPoint()); return; }
         var c = controls[rng.Next(controls.Count)];
         if (Rarely.Contains(c.SceneObject.Name) && rng.Next(10) != 0) c = controls[rng.Next(controls.Count)];
+        if (rng.Next(2) == 0)
+            foreach (var (control, screen) in Ways)
+                if (!Visited.Contains(screen) && controls.Find(x => x.SceneObject.Name == control) is { } way) { c = way; break; }
         var r = c.rectTransform.ScreenRect;
         // Somewhere inside it, as a finger lands.
         var at = new Vector2(r.x + r.width * (0.25f + 0.5f * rng.NextSingle()), r.y + r.height * (0.25f + 0.5f * rng.NextSingle()));
@@ -213,6 +249,7 @@ public sealed class Monkey : WorldSystem
         if (Now - phaseStarted < RecoverFor)
         {
             if (TapFirstShown(Closers)) return;
+            foreach (var name in Closers) if (UiLookup.IsShown(World, name)) return; // out of reach for now (a level being built)
             if (UiLookup.IsShown(World, "LanguagePanel")) { input.PushBackKey(); return; }
             if (UiLookup.IsShown(World, "VideoPanel")) return; // it closes by itself
         }
@@ -226,24 +263,35 @@ public sealed class Monkey : WorldSystem
         if (plan.Count > 0) { plan.Dequeue()(input); return; }
         if (bot!.Results.Count > botResults) { Finish(true); return; }
         if (Now - phaseStarted > ResponsiveWithin) { Finish(false); return; }
-        // A run that ended just before the bot came has a result page the bot never saw end: go on from it.
+        // A page the bot does not know (one that opened late), or the result page of a run that
+        // ended just before the bot came: close it or go on from it.
         if (Now - lastNudge < 3) return;
         lastNudge = Now;
-        TapFirstShown(Results);
+        if (FirstShown(Closers) is not { } at) return;
+        // The bot's steering finger would swallow the tap: lift it, tap, and let the bot go on.
+        bot.Stop();
+        plan.Enqueue(i => i.PushCancelAll());
+        plan.Enqueue(i => i.PushPointerDown(at));
+        plan.Enqueue(i => i.PushPointerUp(at));
+        plan.Enqueue(_ => AutoPlayer.Start(World, keepPlaying: true));
     }
 
-    /// <summary>Plans a tap on the first of <paramref name="names"/> that shows; false when none does.</summary>
+    /// <summary>Plans a tap on the first of <paramref name="names"/> that shows within a finger's reach; false when none does.</summary>
     private bool TapFirstShown(string[] names)
     {
+        if (FirstShown(names) is not { } at) return false;
+        plan.Enqueue(i => i.PushPointerDown(at));
+        plan.Enqueue(i => i.PushPointerUp(at));
+        return true;
+    }
+
+    private Vector2? FirstShown(string[] names)
+    {
+        var events = World.GetSystem<UIEventSystem>();
         foreach (var name in names)
-            if (UiLookup.Find(World, name) is { } rt)
-            {
-                var at = rt.ScreenCenter;
-                plan.Enqueue(i => i.PushPointerDown(at));
-                plan.Enqueue(i => i.PushPointerUp(at));
-                return true;
-            }
-        return false;
+            if (UiLookup.Find(World, name) is { } rt && (rt.GetComponent<Selectable>() is not { } control || Reachable(events, control)))
+                return rt.ScreenCenter;
+        return null;
     }
 
     private void Next(Phase p) { phase = p; phaseStarted = lastNudge = Now; wait = 0; plan.Clear(); }

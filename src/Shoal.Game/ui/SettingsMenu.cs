@@ -99,6 +99,10 @@ public class SettingsMenu : Component
             if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0f, 0.8f);
         });
         yield return Wait.Seconds(0.3f);
+        // A level that started building meanwhile holds the input until it is ready, by game time:
+        // pausing now would keep that lock, over the card's close button, for good.
+        var locker = UIManager.Instance?.inputLocker;
+        yield return Wait.Until(() => locker == null || locker.IsDestroyed || !locker.ActiveSelf || mine != turn);
         if (mine != turn) yield break;
         settingsBot?.SetActive(false);
         Time.timeScale = 0;

@@ -110,6 +110,23 @@ public class SettingsAndLoadingTests
     }
 
     [Fact]
+    public void A_level_lost_while_the_card_opens_leaves_the_card_in_reach_and_the_game_can_go_on()
+    {
+        using var g = new ScreenGame();
+        g.Tap("SettingsBot");
+        g.Host.RunSeconds(0.15f);
+        // The pack dies just before the card pauses the game: the failed page's input lock must not outlive the pause.
+        g.Game.Levels.OnLevelFaild();
+        g.Host.RunSeconds(1f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(g.Ui.inputLocker!.ActiveSelf);
+        g.Tap("SettingsCloseBot");
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(1f, Time.timeScale);
+        g.Tap("RetryBot");
+    }
+
+    [Fact]
     public void Reset_asks_first_then_restarts_from_scene_zero_with_a_fresh_save_and_keeps_the_language()
     {
         using var g = new ScreenGame();
