@@ -45,6 +45,10 @@ public sealed class DesktopOptions
     public string Ads { get; private set; } = "desktop";
     /// <summary>Check every level, table, sound, effect and language key, then quit.</summary>
     public bool ValidateContent { get; private set; }
+    /// <summary>Minutes of autoplay with a memory line each minute (0: no soak).</summary>
+    public float SoakMinutes { get; private set; }
+    /// <summary>Seconds of seeded random input over every screen (0: no monkey).</summary>
+    public float MonkeySeconds { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
 
@@ -73,6 +77,8 @@ public sealed class DesktopOptions
         new("--ads", "desktop|house", "ads: none (desktop, the default) or the game's own house promotions (house)", (o, v) => o.Ads = v is "desktop" or "house" ? v : throw new FormatException($"--ads wants 'desktop' or 'house', not '{v}'")),
         new("--tour", "DIR", "walk the main screens in a window and save a PNG of each to DIR", (o, v) => o.TourDir = v),
         new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
+        new("--soak", "MINUTES", "autoplay level after level, print memory and cache sizes each minute", (o, v) => o.SoakMinutes = AboveZero("--soak", v, "minutes")),
+        new("--monkey", "SECONDS", "seeded random input over every screen (--seed N); exit 1 on a fault", (o, v) => o.MonkeySeconds = AboveZero("--monkey", v, "seconds")),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -108,6 +114,9 @@ public sealed class DesktopOptions
         if (o.TourDir != null && (o.Autoplay || o.InputFile != null)) throw new FormatException("--tour drives the game itself; leave out --autoplay and --input");
         if (o.Levels != null && o.WallClock) throw new FormatException("--levels all plays on the fixed clock (its table counts game seconds); leave out --wall-clock");
         if (o.RecordFile != null && (o.Autoplay || o.TourDir != null)) throw new FormatException("--record writes the player's input; leave out --autoplay and --tour");
+        if (o.SoakMinutes > 0 && o.MonkeySeconds > 0) throw new FormatException("--soak and --monkey both drive the game; choose one");
+        if ((o.SoakMinutes > 0 || o.MonkeySeconds > 0) && (o.Autoplay || o.InputFile != null || o.TourDir != null))
+            throw new FormatException("--soak and --monkey drive the game themselves; leave out --autoplay, --input and --tour");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
         return o;
     }
@@ -120,9 +129,12 @@ public sealed class DesktopOptions
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static float PositiveFloat(string name, string v)
+    private static float PositiveFloat(string name, string v, string unit = "seconds")
         => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
-            ? f : throw new FormatException($"{name} wants a number of seconds, not '{v}'");
+            ? f : throw new FormatException($"{name} wants a number of {unit}, not '{v}'");
+
+    private static float AboveZero(string name, string v, string unit)
+        => PositiveFloat(name, v, unit) is var f && f > 0 ? f : throw new FormatException($"{name} wants more than 0 {unit}, not '{v}'");
 
     private static int PositiveInt(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0

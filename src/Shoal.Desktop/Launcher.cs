@@ -14,11 +14,12 @@ public static class Launcher
     public static int Run(DesktopOptions options)
     {
         if (options.Autoplay && options.Levels == "all") return AllLevels.Run(options);
-        if ((options.TourDir != null || (options.BenchFrames > 0 && !options.BenchMenu)) && options.DataDir == null)
+        bool qa = options.SoakMinutes > 0 || options.MonkeySeconds > 0;
+        if ((options.TourDir != null || qa || (options.BenchFrames > 0 && !options.BenchMenu)) && options.DataDir == null)
         {
-            // The tour starts from a fresh save each time, so its pictures show the same levels;
-            // the bench's bot plays a run, which must not touch the player's own save.
-            var fresh = Path.Combine(Path.GetTempPath(), (options.TourDir != null ? "shoal-tour-" : "shoal-benchrun-") + Environment.ProcessId);
+            // The tour, soak and monkey start from a fresh save each time and leave the player's alone;
+            // the bench's bot plays a run, which must not touch the player's own save either.
+            var fresh = Path.Combine(Path.GetTempPath(), (qa ? "shoal-qa-" : options.TourDir != null ? "shoal-tour-" : "shoal-benchrun-") + Environment.ProcessId);
             UseDataDir(fresh);
             try { return Play(options); }
             finally
@@ -88,11 +89,22 @@ public static class Launcher
             var bot = options.Autoplay ? AutoPlayer.Start(world, keepPlaying: !options.Headless) : null;
             var tour = options.TourDir != null ? Tour.Start(world, options.TourDir) : null;
             world.Scenes.LoadImmediately(0);
+            var soak = options.SoakMinutes > 0 ? Soak.Start(world, TimeSpan.FromMinutes(options.SoakMinutes)) : null;
+            var monkey = options.MonkeySeconds > 0 ? Monkey.Start(world, options.MonkeySeconds, options.Seed) : null;
+            bool Finished() => player?.QuitRequested == true || tour?.Done == true || soak?.Done == true || monkey?.Done == true;
+            // The soak's and the monkey's verdicts are the exit code; otherwise the run's own.
+            int Verdict(int rc)
+            {
+                if (monkey == null) return soak?.ExitCode ?? rc;
+                monkey.Abort();
+                Console.Write(monkey.Report());
+                return monkey.ExitCode;
+            }
             if (options.Headless)
             {
                 // A level that neither ends nor fails would keep a headless bot going for ever: the sweep's stuck rule ends it.
                 bool stuck = false;
-                int rc = RunHeadless(options, host, () => quitAsked || player?.QuitRequested == true || bot?.Stopped == true
+                int rc = RunHeadless(options, host, () => quitAsked || Finished() || bot?.Stopped == true
                     || (stuck = bot != null && bot.LevelSeconds > LevelSweep.LevelTimeLimit));
                 if (bot != null)
                 {
@@ -106,7 +118,7 @@ public static class Launcher
                         return 1;
                     }
                 }
-                return rc;
+                return Verdict(rc);
             }
 
             var missing = DesktopApp.MissingDisplay();
@@ -117,12 +129,12 @@ public static class Launcher
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
             int code = DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
-                tour == null ? null : tour.TakeShot, () => quitAsked || player?.QuitRequested == true || tour?.Done == true);
+                tour == null ? null : tour.TakeShot, () => quitAsked || Finished(), gpuEntries => { if (soak != null) soak.GpuEntries = gpuEntries; });
             // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
             world.MakeCurrent();
             world.SendApplicationQuit();
             ExitGamePage.SaveBeforeQuit();
-            return code;
+            return code != 0 ? code : Verdict(0);
         }
         finally
         {

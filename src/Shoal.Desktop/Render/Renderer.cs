@@ -24,7 +24,9 @@ internal struct CameraView
 /// Draws a world from its scene data: the sky, opaque meshes (small ones batched per texture),
 /// transparent meshes far to near, 3D text and particles, lit by the main light with ambient,
 /// emission and fog, bent by the world bend. GPU copies of meshes and textures are cached and
-/// re-uploaded only when their version changes.
+/// re-uploaded only when their version changes; copies that no live renderer references and
+/// that went undrawn for <see cref="KeepFrames"/> frames are released, so that a window playing
+/// level after level holds only what the current level shows.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -33,9 +35,27 @@ internal sealed class Renderer : IDisposable
     private readonly TextureCache textures = new();
     /// <summary>GPU textures, shared with the UI painter.</summary>
     public TextureCache Textures => textures;
-    private readonly Dictionary<PMesh, (RlMesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TextMesh3D, (RlMesh mesh, int version, float height)> texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(PTexture? tex, PTexture? emission, bool unlit, bool twoSided, MeshBatch batch)> batches = new();
+    /// <summary>Frames an unreferenced GPU copy is kept after its last draw (a few seconds, so a level change re-uploads nothing shared).</summary>
+    public const int KeepFrames = 600;
+    /// <summary>Frames between two sweeps of the caches.</summary>
+    public const int SweepEvery = 60;
+
+    private sealed class MeshEntry { public RlMesh Mesh; public int Version; public float Height; public long LastUsed; }
+    private sealed class Batch(PTexture? tex, PTexture? emission, bool unlit, bool twoSided)
+    {
+        public readonly PTexture? Tex = tex, Emission = emission;
+        public readonly bool Unlit = unlit, TwoSided = twoSided;
+        public readonly MeshBatch Mesh = new(); // once per new texture combination
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<PMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextMesh3D, MeshEntry> texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> batches = new();
+    private readonly HashSet<object> liveMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> liveTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new();
+    private long frame;
     private readonly List<(float dist, MeshRenderer r)> transparent = new();
     private readonly List<(float dist, MeshRenderer r)> opaque = new();
     private static readonly Comparison<(float dist, MeshRenderer r)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
@@ -51,6 +71,9 @@ internal sealed class Renderer : IDisposable
         return s != 0 ? s : b.dist.CompareTo(a.dist);
     };
     private static readonly Func<PTexture, byte[]> pixels = t => t.Pixels;
+
+    /// <summary>GPU copies held: meshes, 3D texts, textures and batches (the soak watches it).</summary>
+    public int CacheEntries => meshes.Count + texts.Count + textures.Count + batches.Count;
 
     public int DrawCalls { get; private set; }
     /// <summary>What the bench splits the 3D time into, and the stopwatch ticks each took (summed until reset).</summary>
@@ -75,7 +98,9 @@ internal sealed class Renderer : IDisposable
     public void Draw(World world, ViewRect view, int windowWidth, int windowHeight)
     {
         DrawCalls = 0; DrawnRenderers = 0; BatchedVertices = 0;
+        textures.Frame = ++frame;
         var rw = world.FindSystem<RenderWorld>();
+        if (rw != null && frame % SweepEvery == 0) Sweep(rw);
         var settings = rw?.Settings;
         var cameras = world.GetSystem<CameraSystem>().CamerasByDepth;
         if (cameras.Count == 0)
@@ -218,10 +243,10 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.batch.IsEmpty) continue;
-            BatchedVertices += b.batch.Vertices;
-            gpu.SetCulling(!b.twoSided);
-            b.batch.Flush(gpu, Tex(b.tex), Tex(b.emission), b.unlit);
+            if (b.Mesh.IsEmpty) continue;
+            BatchedVertices += b.Mesh.Vertices;
+            gpu.SetCulling(!b.TwoSided);
+            b.Mesh.Flush(gpu, Tex(b.Tex), Tex(b.Emission), b.Unlit);
             DrawCalls++;
         }
         Lap(1);
@@ -243,11 +268,11 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (ReferenceEquals(b.tex, tex) && ReferenceEquals(b.emission, em) && b.unlit == unlit && b.twoSided == two) return b.batch;
+            if (ReferenceEquals(b.Tex, tex) && ReferenceEquals(b.Emission, em) && b.Unlit == unlit && b.TwoSided == two) { b.LastUsed = frame; return b.Mesh; }
         }
-        var nb = new MeshBatch(); // once per new texture combination
-        batches.Add((tex, em, unlit, two, nb));
-        return nb;
+        var nb = new Batch(tex, em, unlit, two) { LastUsed = frame };
+        batches.Add(nb);
+        return nb.Mesh;
     }
 
     private void FlushBatch(MeshBatch batch, Material mat)
@@ -283,11 +308,13 @@ internal sealed class Renderer : IDisposable
 
     private RlMesh GpuMesh(PMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.version == mesh.Version) return e.mesh;
-        if (e.mesh.VertexCount > 0) Raylib.UnloadMesh(e.mesh);
-        var gm = MeshUpload.Create(mesh);
-        meshes[mesh] = (gm, mesh.Version);
-        return gm;
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; return e.Mesh; }
+        if (e == null) meshes[mesh] = e = new MeshEntry();
+        else if (e.Mesh.VertexCount > 0) Raylib.UnloadMesh(e.Mesh);
+        e.Mesh = MeshUpload.Create(mesh);
+        e.Version = mesh.Version;
+        e.LastUsed = frame;
+        return e.Mesh;
     }
 
     private RlTexture? Tex(PTexture? t)
@@ -313,15 +340,16 @@ internal sealed class Renderer : IDisposable
             var t = list[i];
             if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text)) continue;
             float h = t.LineHeight;
-            if (!texts.TryGetValue(t, out var e) || e.version != t.Version || e.height != h)
+            if (!texts.TryGetValue(t, out var e)) texts[t] = e = new MeshEntry { Version = -1 };
+            e.LastUsed = frame;
+            if (e.Version != t.Version || e.Height != h)
             {
-                if (e.mesh.VertexCount > 0) Raylib.UnloadMesh(e.mesh);
-                var built = Text3DBuilder.Build(fonts, t.Text, h, t.LineSpacing, t.Anchor, t.Alignment);
-                e = (built ?? default, t.Version, h);
-                texts[t] = e;
+                if (e.Mesh.VertexCount > 0) Raylib.UnloadMesh(e.Mesh);
+                e.Mesh = Text3DBuilder.Build(fonts, t.Text, h, t.LineSpacing, t.Anchor, t.Alignment) ?? default;
+                e.Version = t.Version; e.Height = h;
             }
-            if (e.mesh.VertexCount == 0) continue;
-            gpu.Draw(e.mesh, t.Transform.LocalToWorld, ToVec(t.Color), atlas, Vector4.Zero, null, true, Gpu.NoUvTransform);
+            if (e.Mesh.VertexCount == 0) continue;
+            gpu.Draw(e.Mesh, t.Transform.LocalToWorld, ToVec(t.Color), atlas, Vector4.Zero, null, true, Gpu.NoUvTransform);
             DrawCalls++;
         }
         gpu.SetTransparent(false);
@@ -348,6 +376,59 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    // ---- releasing what is gone ------------------------------------------------------------
+
+    /// <summary>
+    /// Releases the GPU copies of meshes, 3D texts, textures and batches that went undrawn for
+    /// <see cref="KeepFrames"/> frames and that no live renderer or particle system references:
+    /// what a destroyed level owned. A culled or briefly hidden object keeps its copies.
+    /// </summary>
+    private void Sweep(RenderWorld rw)
+    {
+        long before = frame - KeepFrames;
+        liveMeshes.Clear();
+        liveTextures.Clear();
+        var list = rw.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh != null) liveMeshes.Add(r.Mesh);
+            if (r.DrawMaterial is { } m)
+            {
+                if (m.GetTexture(Material.BaseMap) is { } t) liveTextures.Add(t);
+                if (m.GetTexture(Material.EmissionMap) is { } em) liveTextures.Add(em);
+            }
+        }
+        var ps = rw.ParticleSystems;
+        for (int i = 0; i < ps.Count; i++) if (ps[i].Texture is { } t) liveTextures.Add(t);
+        var liveTexts = rw.Texts;
+        for (int i = 0; i < liveTexts.Count; i++) liveMeshes.Add(liveTexts[i]);
+
+        Release(meshes, before);
+        Release(texts, before);
+        textures.Sweep(before, liveTextures);
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (b.LastUsed >= before) continue;
+            if ((b.Tex == null || liveTextures.Contains(b.Tex)) && (b.Emission == null || liveTextures.Contains(b.Emission))) continue;
+            b.Mesh.Dispose();
+            batches.RemoveAt(i);
+        }
+        liveMeshes.Clear();
+        liveTextures.Clear();
+    }
+
+    private void Release<TKey>(Dictionary<TKey, MeshEntry> cache, long before) where TKey : class
+    {
+        stale.Clear();
+        foreach (var (key, e) in cache)
+            if (e.LastUsed < before && !liveMeshes.Contains(key)) stale.Add(key);
+        foreach (var key in stale)
+            if (cache.Remove((TKey)key, out var e) && e.Mesh.VertexCount > 0) Raylib.UnloadMesh(e.Mesh);
+        stale.Clear();
+    }
+
     // ---- helpers ---------------------------------------------------------------------------
 
     private static float MaxScale(in Matrix4x4 m)
@@ -361,9 +442,9 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) Raylib.UnloadMesh(e.mesh);
-        foreach (var e in texts.Values) if (e.mesh.VertexCount > 0) Raylib.UnloadMesh(e.mesh);
-        foreach (var b in batches) b.batch.Dispose();
+        foreach (var e in meshes.Values) if (e.Mesh.VertexCount > 0) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in texts.Values) if (e.Mesh.VertexCount > 0) Raylib.UnloadMesh(e.Mesh);
+        foreach (var b in batches) b.Mesh.Dispose();
         quads.Dispose();
         textures.Dispose();
         Raylib.UnloadTexture(dot);

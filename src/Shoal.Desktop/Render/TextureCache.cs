@@ -2,10 +2,26 @@ using Raylib_cs;
 
 namespace Shoal.Desktop;
 
-/// <summary>GPU copies of the game's RGBA textures, uploaded once and again only when their version changes.</summary>
+/// <summary>
+/// GPU copies of the game's RGBA textures, uploaded once and again only when their version
+/// changes. Each copy remembers the frame it was last used in, so that <see cref="Sweep"/> can
+/// release the copies of textures that nothing draws any more (those of a destroyed level).
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<object, (Texture2D tex, int version)> map = new(ReferenceEqualityComparer.Instance);
+    private sealed class Entry
+    {
+        public Texture2D Tex;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<object, Entry> map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new();
+
+    /// <summary>The frame being drawn; the renderer advances it.</summary>
+    public long Frame { get; set; }
+    public int Count => map.Count;
 
     /// <summary>
     /// The texture for <paramref name="key"/>; <paramref name="rgba"/> (a static lambda, so nothing is
@@ -13,7 +29,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// </summary>
     public Texture2D Get<T>(T key, int version, int width, int height, Func<T, byte[]> rgba, bool topRowFirst, bool smooth = true, bool repeat = false) where T : class
     {
-        if (map.TryGetValue(key, out var e) && e.version == version) return e.tex;
+        if (map.TryGetValue(key, out var e) && e.Version == version) { e.LastUsed = Frame; return e.Tex; }
         var pixels = rgba(key);
         if (width <= 0 || height <= 0 || pixels.Length < width * height * 4) return default;
         byte[] data = pixels;
@@ -23,15 +39,16 @@ internal sealed unsafe class TextureCache : IDisposable
             int row = width * 4;
             for (int y = 0; y < height; y++) Buffer.BlockCopy(pixels, (height - 1 - y) * row, data, y * row, row);
         }
+        e ??= new Entry();
         Texture2D tex;
-        if (e.tex.Id != 0 && e.tex.Width == width && e.tex.Height == height)
+        if (e.Tex.Id != 0 && e.Tex.Width == width && e.Tex.Height == height)
         {
-            tex = e.tex;
+            tex = e.Tex;
             fixed (byte* p = data) Raylib.UpdateTexture(tex, p);
         }
         else
         {
-            if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+            if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
             fixed (byte* p = data)
             {
                 var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -40,13 +57,29 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        map[key] = (tex, version);
+        e.Tex = tex; e.Version = version; e.LastUsed = Frame;
+        map[key] = e;
         return tex;
+    }
+
+    /// <summary>Releases the copies not used since <paramref name="before"/> whose source is not in <paramref name="live"/>.</summary>
+    public int Sweep(long before, HashSet<object> live)
+    {
+        stale.Clear();
+        foreach (var (key, e) in map)
+            if (e.LastUsed < before && !live.Contains(key)) stale.Add(key);
+        foreach (var key in stale)
+        {
+            if (map.Remove(key, out var e) && e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
+        }
+        int n = stale.Count;
+        stale.Clear();
+        return n;
     }
 
     public void Dispose()
     {
-        foreach (var e in map.Values) if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+        foreach (var e in map.Values) if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
         map.Clear();
     }
 }

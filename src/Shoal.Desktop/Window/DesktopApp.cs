@@ -33,6 +33,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly Action backKey;
     private Func<string?>? shots;
     private Func<bool>? done;
+    private Action<Func<int>>? gpuCounter;
     private FontSet fonts = null!;
     private Renderer renderer = null!;
     private UiPainter painter = null!;
@@ -72,7 +73,9 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
     /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
     /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
-    public static int Run(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null)
+    /// <param name="gpuCounter">handed a count of the renderer's GPU cache entries once it exists (the soak)</param>
+    public static int Run(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
+        Action<Func<int>>? gpuCounter = null)
     {
         var launch = Stopwatch.StartNew();
         // The font is found and rasterised on a worker while the window opens.
@@ -88,7 +91,7 @@ internal sealed class DesktopApp : IDisposable
         }
         X11Errors.Install();
         Clipboard.Current = new WindowClipboard();
-        using var app = new DesktopApp(options, host, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done };
+        using var app = new DesktopApp(options, host, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done, gpuCounter = gpuCounter };
         return app.Loop();
     }
 
@@ -101,6 +104,7 @@ internal sealed class DesktopApp : IDisposable
         long t1 = launch.ElapsedMilliseconds;
         renderer = new Renderer(fonts);
         painter = new UiPainter(fonts, renderer.Textures);
+        gpuCounter?.Invoke(() => renderer.CacheEntries);
         long t2 = launch.ElapsedMilliseconds;
         audio = RaylibAudio.Open();
         audio.Attach(world);

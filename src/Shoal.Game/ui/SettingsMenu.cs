@@ -44,8 +44,16 @@ public class SettingsMenu : Component
 
     protected override void Start() => OnStartCalls();
 
+    // The page stack outlives the scene: a card that goes leaves no back action behind.
+    protected override void OnDisable()
+    {
+        BackButtonHandler.PageClosed(backEntry);
+        BackButtonHandler.PageClosed(resetBackEntry);
+    }
+
     public void OnStartCalls()
     {
+        open = false;
         BackButtonHandler.PageClosed(backEntry);
         BackButtonHandler.PageClosed(resetBackEntry);
         settingsBot?.SetActive(true);
@@ -119,15 +127,22 @@ public class SettingsMenu : Component
         CheckSoundandVibrationandBGSound();
     }
 
+    // Each open or close supersedes the one before: a second press while the card opens must
+    // not pause the game after a close has begun (a shrunken card over a game paused for good).
+    private bool open;
+    private int turn;
+
     public void SettingsBot()
     {
+        if (open) return;
+        open = true;
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(false);
         BackButtonHandler.PageOpened(BackEntry);
-        StartCoroutine(Opening());
+        StartCoroutine(Opening(++turn));
         CheckSoundandVibrationandBGSound();
     }
 
-    private IEnumerator<Wait> Opening()
+    private IEnumerator<Wait> Opening(int mine)
     {
         SetCloseEnabled(false);
         AudioManager.Instance?.PlaySound("Button_Click");
@@ -141,6 +156,11 @@ public class SettingsMenu : Component
             if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0f, 0.8f);
         });
         yield return Wait.Seconds(0.3f);
+        // A level that started building meanwhile holds the input until it is ready, by game time:
+        // pausing now would keep that lock, over the card's close button, for good.
+        var locker = UIManager.Instance?.inputLocker;
+        yield return Wait.Until(() => locker == null || locker.IsDestroyed || !locker.ActiveSelf || mine != turn);
+        if (mine != turn) yield break;
         settingsBot?.SetActive(false);
         Time.timeScale = 0;
         SetCloseEnabled(true);
@@ -148,12 +168,16 @@ public class SettingsMenu : Component
 
     public void CloseSettingsBot()
     {
+        if (!open) return;
+        open = false;
         BackButtonHandler.PageClosed(backEntry);
-        StartCoroutine(Closing());
+        // A card whose scene is going (a reset reloads the first scene) just lets the game run again.
+        if (!SceneObject.ActiveInHierarchy) { Time.timeScale = 1; return; }
+        StartCoroutine(Closing(++turn));
         UIManager.Instance?.inGameUI?.SceneObject.SetActive(true);
     }
 
-    private IEnumerator<Wait> Closing()
+    private IEnumerator<Wait> Closing(int mine)
     {
         Time.timeScale = 1;
         AudioManager.Instance?.PlaySound("Button_Click");
@@ -166,7 +190,7 @@ public class SettingsMenu : Component
             if (settingsPanel != null) Fading.OnFade(settingsPanel, 0.5f, 0.8f, 0f);
         });
         yield return Wait.Seconds(0.5f);
-        settingsPanel?.SetActive(false);
+        if (mine == turn) settingsPanel?.SetActive(false);
     }
 
     /// <summary>Opens the language panel above the card; its own close button hides it again.</summary>

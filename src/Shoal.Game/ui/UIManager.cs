@@ -149,7 +149,8 @@ public class UIManager : Component
         SlideTopBar(TopBarOutY);
         inGameUI?.boosterBarOBJ?.SetActive(false);
         inputLocker?.SetActive(true);
-        yield return Wait.Seconds(0.2f);
+        // Real time: settings opened a moment before pause the game, and the lock must not outlast that.
+        yield return Wait.RealSeconds(0.2f);
         foreach (var o in levelFaildObjs) Fading.OnBubleFX(o, uiAnimsSpeed, Vector3.Zero, Vector3.One);
         levelFaildPanel?.SetActive(true);
         DeathBeat(levelFaildPanel);

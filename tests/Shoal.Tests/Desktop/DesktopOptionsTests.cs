@@ -19,6 +19,9 @@ public class DesktopOptionsTests
         var h = DesktopOptions.Parse(new[] { "--headless", "--wall-clock", "--frames", "5" });
         Assert.True(h.Headless && h.WallClock);
         Assert.Equal(5, h.Frames);
+        Assert.Equal(15f, DesktopOptions.Parse(new[] { "--soak", "15" }).SoakMinutes);
+        var m = DesktopOptions.Parse(new[] { "--headless", "--monkey=60", "--seed", "3" });
+        Assert.Equal((60f, 3), (m.MonkeySeconds, m.Seed));
     }
 
     [Theory]
@@ -30,6 +33,10 @@ public class DesktopOptionsTests
     [InlineData("--demo=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--autoplay", "--levels", "all", "--wall-clock")]
+    [InlineData("--soak", "0")]
+    [InlineData("--monkey", "-5")]
+    [InlineData("--soak", "1", "--monkey", "10")]
+    [InlineData("--monkey", "10", "--autoplay")]
     public void Bad_command_lines_give_one_line_reasons(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
@@ -40,7 +47,7 @@ public class DesktopOptionsTests
     public void Help_lists_every_option()
     {
         var help = DesktopOptions.Help();
-        foreach (var name in new[] { "--headless", "--screenshot", "--at", "--bench-frames", "--demo" })
+        foreach (var name in new[] { "--headless", "--screenshot", "--at", "--bench-frames", "--demo", "--soak", "--monkey" })
             Assert.Contains(name, help);
     }
 }

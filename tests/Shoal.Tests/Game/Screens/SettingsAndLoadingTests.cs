@@ -81,6 +81,51 @@ public class SettingsAndLoadingTests
     }
 
     [Fact]
+    public void A_double_tap_on_the_gear_then_close_leaves_the_game_running_and_the_card_gone()
+    {
+        using var g = new ScreenGame();
+        var s = g.Settings;
+        // A second press while the card opens (the monkey found the gear still in reach over a
+        // failed level's page): the later opening used to pause the game after the close had begun,
+        // leaving a shrunken card and a paused game for good.
+        g.Tap("SettingsBot");
+        g.Host.RunSeconds(0.1f);
+        s.SettingsBot();
+        g.Host.RunSeconds(0.25f);
+        g.Tap("SettingsCloseBot");
+        g.Host.RunSeconds(1f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.settingsPanel!.ActiveSelf);
+        Assert.True(s.settingsBot!.ActiveSelf);
+
+        // And it opens and closes again as usual.
+        g.Tap("SettingsBot");
+        g.Host.RunSeconds(0.4f);
+        Assert.Equal(0f, Time.timeScale);
+        g.Tap("SettingsCloseBot");
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.settingsPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_lost_while_the_card_opens_leaves_the_card_in_reach_and_the_game_can_go_on()
+    {
+        using var g = new ScreenGame();
+        g.Tap("SettingsBot");
+        g.Host.RunSeconds(0.15f);
+        // The pack dies just before the card pauses the game: the failed page's input lock must not outlive the pause.
+        g.Game.Levels.OnLevelFaild();
+        g.Host.RunSeconds(1f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(g.Ui.inputLocker!.ActiveSelf);
+        g.Tap("SettingsCloseBot");
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(1f, Time.timeScale);
+        g.Tap("RetryBot");
+    }
+
+    [Fact]
     public void Reset_asks_first_then_restarts_from_scene_zero_with_a_fresh_save_and_keeps_the_language()
     {
         using var g = new ScreenGame();
