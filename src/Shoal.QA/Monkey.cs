@@ -27,11 +27,12 @@ public sealed class Monkey : WorldSystem
         ("languages", w => UiLookup.IsShown(w, "LanguagePanel")),
         ("reset dialog", w => UiLookup.IsShown(w, "ResetPanel")),
         ("shop", w => UiLookup.IsShown(w, "SharkShopPanel")),
-        ("exit page", w => UiLookup.IsShown(w, "ExitGamePage")),
+        // Offline the back key offers the exit as a Yes/No dialog; the configuration may ask for a page.
+        ("exit page", w => UiLookup.IsShown(w, "ExitGamePage") || NativeOverlay.Instance is { DialogShown: true } || NativeOverlay.Instance is { ExitPageShown: true }),
     };
 
     /// <summary>Controls the monkey never presses: leaving the game ends the test, not a fault.</summary>
-    private static readonly HashSet<string> Never = new() { "QuitBot" };
+    private static readonly HashSet<string> Never = new() { "QuitBot", "YesBot", "ExitCloseBot" };
     /// <summary>The control that opens a screen: half the taps on controls go to one whose screen is not visited yet.</summary>
     private static readonly (string Control, string Screen)[] Ways =
     {
@@ -43,7 +44,11 @@ public sealed class Monkey : WorldSystem
     /// What the recovery taps to close a page, first match wins; then a level's result page goes
     /// on to the next run (the bot knows a result only from the run it watched end).
     /// </summary>
-    private static readonly string[] Closers = { "CancleQuitBot", "ResetNoBot", "LanguageCloseBot", "CloseSharkShopBot", "SettingsCloseBot", "RetryBot", "NextBot" };
+    private static readonly string[] Closers =
+    {
+        "ResumeBot", "NoBot", "ExitNoBot", "CancleQuitBot", "LaterBot", "HouseAdCloseBot", "MenuAdCloseBot", "SliderCloseBot", "CloseVideoBot",
+        "PrivacyCloseBot", "ResetNoBot", "LanguageCloseBot", "CloseSharkShopBot", "SettingsCloseBot", "SignInBackBot", "RetryBot", "NextBot",
+    };
     private static readonly KeyCode[] Keys =
     {
         KeyCode.Escape, KeyCode.Space, KeyCode.Return, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow,
@@ -213,10 +218,17 @@ public sealed class Monkey : WorldSystem
         return false;
     }
 
+    private bool OnQuit(Vector2 at)
+    {
+        foreach (var name in Never)
+            if (UiLookup.Find(World, name) is { } quit && quit.ScreenRect.Contains(at)) return true;
+        return false;
+    }
+
     private void Tap(Vector2 at)
     {
-        // Random taps on the exit page could leave the game; there the monkey taps only what it chose.
-        if (UiLookup.Find(World, "QuitBot") is { } quit && quit.ScreenRect.Contains(at)) return;
+        // Random taps on the exit page or dialog could leave the game; there the monkey taps only what it chose.
+        if (OnQuit(at)) return;
         plan.Enqueue(i => i.PushPointerDown(at));
         for (int n = rng.Next(0, 4); n > 0; n--) plan.Enqueue(_ => { });
         plan.Enqueue(i => i.PushPointerUp(at));
@@ -228,7 +240,7 @@ public sealed class Monkey : WorldSystem
         var from = RandomPoint();
         var to = rng.Next(3) == 0 ? RandomPoint() : from + new Vector2((rng.NextSingle() - 0.5f) * World.ScreenWidth, (rng.NextSingle() - 0.5f) * 0.6f * World.ScreenHeight);
         int steps = rng.Next(4, 120);
-        if (UiLookup.Find(World, "QuitBot") is { } quit && quit.ScreenRect.Contains(from)) return;
+        if (OnQuit(from)) return;
         plan.Enqueue(i => i.PushPointerDown(from));
         for (int s = 1; s <= steps; s++)
         {

@@ -28,6 +28,8 @@ public static class SharkDisplayModels
         if (shark.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         var ui = shark.AddComponent<SharkUIController>();
         ui.animator = shark.GetComponent<Animator>();
+        // The display shark picks an idle now and then; the run's animator has no such choice.
+        ui.animator?.AddInteger("RandomValue");
         ui.rotSpeed = 8f;
         return shark;
     }
