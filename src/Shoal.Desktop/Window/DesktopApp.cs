@@ -40,7 +40,7 @@ internal sealed class DesktopApp : IDisposable
     private int appliedFps = -1;
     private ViewRect view;
     // Where a frame's time goes, reported by the bench.
-    private long stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated;
+    private long stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated, drawAllocated, uiAllocated;
 
     private readonly Task<FontSet.Prepared> fontTask;
     // Start-up timing: real time lost before the game's first frames shows up as a late game.
@@ -153,9 +153,13 @@ internal sealed class DesktopApp : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        drawAllocated += a2 - a1;
         long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
+        uiAllocated += GC.GetAllocatedBytesForCurrentThread() - a2;
         if (showFrameTimes) DrawFrameTimes(dt);
         // Flush the UI batch first, or the picture misses whatever is still queued.
         Rlgl.DrawRenderBatchActive();
@@ -324,7 +328,7 @@ internal sealed class DesktopApp : IDisposable
             if (!counts()) { Console.Error.WriteLine("bench: no run got under way within 60 s of game time"); return 1; }
         }
         for (int i = 0; i < BenchWarmup; i++) { Frame(step, null); EmptyFrame(); }
-        stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
+        stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = drawAllocated = uiAllocated = 0;
         Array.Clear(renderer.KindTicks);
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
@@ -337,10 +341,10 @@ internal sealed class DesktopApp : IDisposable
             if (!counts())
             {
                 // Between runs (finish, result page, next level's load): stepped, not counted.
-                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated;
+                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated, da = drawAllocated, ua = uiAllocated;
                 var k0 = (long[])renderer.KindTicks.Clone();
                 Frame(step, null);
-                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated) = (s0, d0, u0, w0, a0);
+                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated, drawAllocated, uiAllocated) = (s0, d0, u0, w0, a0, da, ua);
                 k0.CopyTo(renderer.KindTicks, 0);
                 skipped++;
                 continue;
@@ -372,7 +376,7 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
         // CPU time of all threads (the rasterizer's too): the work per frame, less swayed by a busy machine than wall time.
-        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step), {gcs} gen-0 collections");
+        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step, {drawAllocated / (double)n:F0} in 3D, {uiAllocated / (double)n:F0} in the UI), {gcs} gen-0 collections");
         Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x (target <= 4x), p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x; game p99 / median {g.P99 / Math.Max(1e-6, g.Median):F2}x (target < 2x)");
         return 0;
     }
