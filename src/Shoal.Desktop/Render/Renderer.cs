@@ -127,11 +127,7 @@ internal sealed class Renderer : IDisposable
         fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
         Lap(0);
-        // Opaque pixels replace what is under them: blending would only read the target back
-        // (a read per pixel, which is what software rendering pays for).
-        Rlgl.DisableColorBlend();
         DrawOpaque(rw, c);
-        Rlgl.EnableColorBlend();
         DrawTransparent(rw, c);
         Lap(3);
         DrawTexts(rw);
