@@ -56,14 +56,14 @@ internal sealed class Renderer : IDisposable
     private readonly HashSet<object> liveTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = new();
     private long frame;
-    private readonly List<(float dist, MeshRenderer r)> transparent = new();
-    private readonly List<(float dist, MeshRenderer r)> opaque = new();
-    private static readonly Comparison<(float dist, MeshRenderer r)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> transparent = new();
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> opaque = new();
+    private static readonly Comparison<(float dist, MeshRenderer r, PMesh mesh)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
     private readonly QuadBatch quads = new();
     private Vector3 bendPivot, bendAxis = Vector3.UnitZ;
     private float bendK, fogCull;
     private readonly RlTexture dot;
-    private static readonly Comparison<(float dist, MeshRenderer r)> farFirst = (a, b) =>
+    private static readonly Comparison<(float dist, MeshRenderer r, PMesh mesh)> farFirst = (a, b) =>
     {
         int q = a.r.DrawMaterial!.RenderQueue.CompareTo(b.r.DrawMaterial!.RenderQueue);
         if (q != 0) return q;
@@ -216,15 +216,15 @@ internal sealed class Renderer : IDisposable
             // Past the end of the fog an object is all fog colour, which is the sky's: skip it.
             if (fogCull > 0 && Vector3.Distance(drawnAt, c.Position) - radius > fogCull) continue;
             float d = Vector3.DistanceSquared(centre, c.Position);
-            (r.DrawMaterial!.IsTransparent ? transparent : opaque).Add((d, r));
+            var mesh = r.FarMesh is { VertexCount: > 0 } far && d > r.FarFrom * r.FarFrom ? far : r.Mesh;
+            (r.DrawMaterial!.IsTransparent ? transparent : opaque).Add((d, r, mesh));
         }
         DrawnRenderers += opaque.Count + transparent.Count;
         // Near to far, so that depth testing skips what is hidden (fill is the cost of software rendering).
         opaque.Sort(nearFirst);
         for (int i = 0; i < opaque.Count; i++)
         {
-            var r = opaque[i].r;
-            var mesh = r.Mesh!;
+            var (_, r, mesh) = opaque[i];
             if (mesh.VertexCount > MeshBatch.MaxBatchedVertices) continue;
             var mat = r.DrawMaterial!;
             var model = r.Transform.LocalToWorld;
@@ -252,8 +252,7 @@ internal sealed class Renderer : IDisposable
         Lap(1);
         for (int i = 0; i < opaque.Count; i++)
         {
-            var r = opaque[i].r;
-            var mesh = r.Mesh!;
+            var (_, r, mesh) = opaque[i];
             if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
@@ -299,8 +298,8 @@ internal sealed class Renderer : IDisposable
         gpu.SetTransparent(true);
         for (int i = 0; i < transparent.Count; i++)
         {
-            var r = transparent[i].r;
-            DrawOne(r, r.Mesh!, r.DrawMaterial!, r.Transform.LocalToWorld);
+            var (_, r, mesh) = transparent[i];
+            DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
         gpu.SetTransparent(false);
         transparent.Clear();
@@ -393,6 +392,7 @@ internal sealed class Renderer : IDisposable
         {
             var r = list[i];
             if (r.Mesh != null) liveMeshes.Add(r.Mesh);
+            if (r.FarMesh != null) liveMeshes.Add(r.FarMesh);
             if (r.DrawMaterial is { } m)
             {
                 if (m.GetTexture(Material.BaseMap) is { } t) liveTextures.Add(t);

@@ -41,7 +41,7 @@ internal sealed class DesktopApp : IDisposable
     private int appliedFps = -1;
     private ViewRect view;
     // Where a frame's time goes, reported by the bench.
-    private long stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated;
+    private long stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated, drawAllocated, uiAllocated;
 
     private readonly Task<FontSet.Prepared> fontTask;
     // Start-up timing: real time lost before the game's first frames shows up as a late game.
@@ -157,9 +157,13 @@ internal sealed class DesktopApp : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(world, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        drawAllocated += a2 - a1;
         long t2 = Stopwatch.GetTimestamp();
         painter.Draw(world, view);
+        uiAllocated += GC.GetAllocatedBytesForCurrentThread() - a2;
         if (showFrameTimes) DrawFrameTimes(dt);
         // Flush the UI batch first, or the picture misses whatever is still queued.
         Rlgl.DrawRenderBatchActive();
@@ -327,12 +331,13 @@ internal sealed class DesktopApp : IDisposable
             for (int i = 0; i < 60 * 60 && !counts(); i++) Frame(step, null);
             if (!counts()) { Console.Error.WriteLine("bench: no run got under way within 60 s of game time"); return 1; }
         }
-        for (int i = 0; i < BenchWarmup; i++) Frame(step, null);
-        stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = 0;
+        for (int i = 0; i < BenchWarmup; i++) { Frame(step, null); EmptyFrame(); }
+        stepTicks = drawTicks = uiTicks = swapTicks = stepAllocated = drawAllocated = uiAllocated = 0;
         Array.Clear(renderer.KindTicks);
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
         long allocated = 0;
+        var emptyCpu = TimeSpan.Zero;
         int gc0 = GC.CollectionCount(0);
         int skipped = 0;
         for (int i = 0; i < n && skipped < 60 * n;)
@@ -340,10 +345,10 @@ internal sealed class DesktopApp : IDisposable
             if (!counts())
             {
                 // Between runs (finish, result page, next level's load): stepped, not counted.
-                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated;
+                long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated, da = drawAllocated, ua = uiAllocated;
                 var k0 = (long[])renderer.KindTicks.Clone();
                 Frame(step, null);
-                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated) = (s0, d0, u0, w0, a0);
+                (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated, drawAllocated, uiAllocated) = (s0, d0, u0, w0, a0, da, ua);
                 k0.CopyTo(renderer.KindTicks, 0);
                 skipped++;
                 continue;
@@ -351,22 +356,23 @@ internal sealed class DesktopApp : IDisposable
             long m0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Frame(step, null);
-            game[i++] = sw.Elapsed.TotalMilliseconds;
+            game[i] = sw.Elapsed.TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - m0;
+            // The empty window's frame right after, so both see the same load of a shared machine.
+            proc.Refresh();
+            var e0 = proc.TotalProcessorTime;
+            sw.Restart();
+            EmptyFrame();
+            empty[i++] = sw.Elapsed.TotalMilliseconds;
+            proc.Refresh();
+            emptyCpu += proc.TotalProcessorTime - e0;
         }
         int gcs = GC.CollectionCount(0) - gc0;
         proc.Refresh();
-        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
+        double cpuMs = (proc.TotalProcessorTime - cpu0 - emptyCpu).TotalMilliseconds / n;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
         string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms"
             + "\n  3D by kind (submission on the main thread):" + string.Concat(Renderer.KindNames.Select((k, i) => $" {k} {Ms(renderer.KindTicks[i]):F2} ms"));
-        for (int i = 0; i < BenchWarmup; i++) EmptyFrame();
-        for (int i = 0; i < n; i++)
-        {
-            sw.Restart();
-            EmptyFrame();
-            empty[i] = sw.Elapsed.TotalMilliseconds;
-        }
         var g = FrameStats.Of(game);
         var e = FrameStats.Of(empty);
         Console.WriteLine($"bench {n} frames of {what}, at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, uncapped:");
@@ -374,8 +380,8 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
         // CPU time of all threads (the rasterizer's too): the work per frame, less swayed by a busy machine than wall time.
-        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step), {gcs} gen-0 collections");
-        Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x, p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x");
+        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step, {drawAllocated / (double)n:F0} in 3D, {uiAllocated / (double)n:F0} in the UI), {gcs} gen-0 collections");
+        Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x (target <= 4x), p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x; game p99 / median {g.P99 / Math.Max(1e-6, g.Median):F2}x (target < 2x)");
         return 0;
     }
 

@@ -20,6 +20,13 @@ public class MeshRenderer : Component
     public Mesh? mesh { get => Mesh; set => Mesh = value; }
     public Mesh? sharedMesh { get => Mesh; set => Mesh = value; }
 
+    /// <summary>
+    /// A coarser mesh drawn instead of <see cref="Mesh"/> while the object's middle is farther
+    /// than <see cref="FarFrom"/> from the camera, where the detail is smaller than a pixel or two.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarFrom { get; set; }
+
     /// <summary>Kept for ported code; the renderer draws no shadows.</summary>
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;

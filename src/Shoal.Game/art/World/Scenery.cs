@@ -145,7 +145,8 @@ public static class SceneryBuilder
             var obj = new SceneObject(part.Name, root.Transform);
             obj.Transform.LocalPosition = part.Position;
             if (part.Euler != Vector3.Zero) obj.Transform.LocalEulerAngles = part.Euler;
-            obj.AddComponent<MeshRenderer>().Set(part.Mesh, part.Material);
+            var renderer = obj.AddComponent<MeshRenderer>().Set(part.Mesh, part.Material);
+            if (part.Far != null) { renderer.FarMesh = part.Far; renderer.FarFrom = FarRopeFrom; }
             if (part.Bob is { } bob) obj.AddComponent<Bobber>().Set(bob.X, bob.Y, bob.Z);
         }
         return root;
@@ -190,6 +191,7 @@ public static class SceneryBuilder
             for (float s0 = -WaterSurface.LaneOverrun; s0 < len + WaterSurface.LaneOverrun; s0 += stretch, part++)
             {
                 var mb = new MeshBuilder();
+                var far = new MeshBuilder();
                 var (p0, _) = WaterSurface.Frame(spline, s0);
                 var local0 = Vector3.Transform(p0, toLocal);
                 int i = 0;
@@ -200,9 +202,30 @@ public static class SceneryBuilder
                     at.Y += WaterSurface.Level + 0.08f;
                     var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
+                    AddOctahedron(far, at, new Vector3(0.3f, 0.225f, 0.3f), colour);
                 }
-                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f)));
+                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f), far.ToMesh("LaneRopeFar")));
             }
+        }
+    }
+
+    /// <summary>
+    /// Farther than this from the camera a float is a few pixels across: the stretch is drawn
+    /// with eight-sided floats, a third of the vertices (and small enough to share one draw).
+    /// </summary>
+    public const float FarRopeFrom = 70f;
+
+    private static void AddOctahedron(MeshBuilder mb, Vector3 at, Vector3 radii, Color colour)
+    {
+        Span<Vector3> ring = [new(radii.X, 0, 0), new(0, 0, radii.Z), new(-radii.X, 0, 0), new(0, 0, -radii.Z)];
+        var top = at + new Vector3(0, radii.Y, 0);
+        var bottom = at - new Vector3(0, radii.Y, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 a = at + ring[i], b = at + ring[(i + 1) % 4];
+            // Wound as the builder's own shapes: Cross(b - a, c - a) points outward.
+            mb.AddTriangle(top, b, a, colour);
+            mb.AddTriangle(bottom, a, b, colour);
         }
     }
 
@@ -311,7 +334,7 @@ public static class SceneryBuilder
 }
 
 /// <summary>One object of a dressed track: its mesh and placement, and how it bobs (phase, height, roll) if it does.</summary>
-internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob);
+internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob, Mesh? Far = null);
 
 /// <summary>
 /// What a track's dressing is made from: its look (theme or palette), a seed, where its root

@@ -50,6 +50,28 @@ public class WaterTests
     }
 
     [Fact]
+    public void Every_lane_rope_stretch_has_a_lighter_far_mesh_covering_the_same_floats_in_the_same_colours()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.LevelID = 3; // a weaving track
+        game.Rebuild();
+        game.Host.Step();
+        var ropes = game.Level.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.SceneObject.Name == "LaneRope").ToList();
+        Assert.NotEmpty(ropes);
+        foreach (var r in ropes)
+        {
+            Mesh near = r.Mesh!, far = r.FarMesh!;
+            Assert.NotNull(far);
+            Assert.True(r.FarFrom > 0);
+            Assert.InRange(far.VertexCount, 1, near.VertexCount / 2);
+            Assert.InRange(Vector3.Distance(far.Bounds.Center, near.Bounds.Center), 0f, 0.05f);
+            // The same floats: both shapes have their corners on a float's round (0.3 across).
+            Assert.InRange(Vector3.Distance(far.Bounds.Extents, near.Bounds.Extents), 0f, 0.1f);
+            Assert.Equal(near.Colors.Distinct().OrderBy(c => c.r).ThenBy(c => c.g), far.Colors.Distinct().OrderBy(c => c.r).ThenBy(c => c.g));
+        }
+    }
+
+    [Fact]
     public void Water_follows_a_curved_track_from_end_to_end_and_a_rebuild_leaves_one()
     {
         using var game = new TestGame().Boot();
