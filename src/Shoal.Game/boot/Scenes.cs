@@ -71,11 +71,6 @@ internal static class Scenes
 
         // ---- UI ----
         var ui = GameScreens.Build(world, DefaultShop());
-        var canvas = ui.SceneObject;
-        var ratePanel = ServicesScreens.BuildRatePanel(canvas.Transform);
-        var rate = new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
-        rate.RatePopObj = ratePanel;
-        ratePanel.SetActive(false);
         ProgressionContent.Install(world, level, ui);
         GameScreens.BuildViews(world, ui);
     }
