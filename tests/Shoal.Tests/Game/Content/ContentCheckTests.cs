@@ -1,3 +1,4 @@
+using Shoal.Tests.Game.Core;
 using Shoal.Game;
 using Shoal.Platform;
 
@@ -21,7 +22,9 @@ public class ContentCheckTests
     [Fact]
     public void ShippedContentPasses()
     {
-        var faults = ContentCheck.Run(new World());
+        var world = new World();
+        using var watch = new WarningWatch(world);
+        var faults = ContentCheck.Run(world);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -44,7 +47,7 @@ public class ContentCheckTests
     [Fact]
     public void GateWhoseClassDoesNotMatchItsTypeIsNamed()
     {
-        new World();
+        using var watch = new WarningWatch(new World());
         ShoalGame.RegisterKinds();
         var def = LevelLoader.Parse("Levels/Level5.json", Shipped("Level5"));
         var root = LevelTemplates.Build(def);

@@ -53,7 +53,7 @@ public class LevelFileTests
     [InlineData("""{ "levelType": 0, "track": [[0,0,0],[0,0,1]], """, "not valid JSON")]
     public void The_loader_names_the_file_the_entry_and_what_is_wrong(string json, string expected)
     {
-        new World();
+        using var watch = new WarningWatch(new World());
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/X.json", json));
         Assert.StartsWith("Levels/X.json: ", e.Message);
         Assert.Contains(expected, e.Message);
@@ -159,7 +159,7 @@ public class LevelFileTests
         }
 
         // The kind stays in the world that registered it: another world's level files do not know it.
-        new World();
+        using var watch = new WarningWatch(new World());
         ShoalGame.RegisterKinds();
         var unknown = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/Q.json", """
             { "levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [ { "kind": "test_probe", "position": [0,0,0], "value": 1 } ] }

@@ -1,3 +1,4 @@
+using Shoal.Tests.Game.Core;
 using Shoal.Game;
 using Shoal.Platform;
 using Shoal.Tests.Game.Obstacles;
@@ -122,7 +123,7 @@ public class ModelTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ShoalRush.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        new World();
+        using var watch = new WarningWatch(new World());
         ShoalGame.RegisterKinds();
         var def = LevelLoader.Parse("ModelRow.json", File.ReadAllText(Path.Combine(dir!.FullName, "tests/Shoal.Tests/Game/Models/ModelRow.json")));
         Assert.NotEmpty(def.objects);
