@@ -122,6 +122,7 @@ public class UIManager : Component
     public virtual void SetSharkShopNotification(bool value) => sharkShopNotificationIMG?.SetActive(value);
 
     /// <summary>Shows or hides any object of the scene by name (for button events).</summary>
+    // Offered with the design's names; nothing calls it.
     public virtual void SetOnOff(string gameObjectName, bool Value)
     {
         var obj = World.Find(gameObjectName) ?? World.FindIncludingInactive(gameObjectName);
