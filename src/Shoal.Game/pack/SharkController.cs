@@ -231,10 +231,12 @@ public class SharkController : Component
         BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
     }
 
+    public const float MinBooster = 0.05f;
+
     /// <summary>The dash is never shorter than 5 % of the way.</summary>
     public void EnsureMinimumCharge()
     {
-        if (currentBoosterValue <= 0) currentBoosterValue = FinishApproach.MinBooster;
+        if (currentBoosterValue <= 0) currentBoosterValue = MinBooster;
     }
 
     /// <summary>The dash spends the charge: the bar empties over <paramref name="seconds"/>.</summary>
