@@ -5,14 +5,14 @@ using Shoal.Platform;
 namespace Shoal.Tests.Game.Content;
 
 [Collection("Game")]
-public class ContentCheckTests
+public class ContentCheckTests : BareWorlds
 {
     private static string Shipped(string name)
         => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Levels", name + ".json"));
 
-    private static List<string> CheckText(string file, string text)
+    private List<string> CheckText(string file, string text)
     {
-        new World();
+        Watched(new World());
         ShoalGame.RegisterKinds();
         var faults = new List<string>();
         ContentCheck.CheckLevelText(file, text, faults);
@@ -102,12 +102,12 @@ public class CodeNamesTests
 }
 
 [Collection("Game")]
-public class RunwayCheckTests
+public class RunwayCheckTests : BareWorlds
 {
     // The finish's layout: end path point 10 past the line, markers 2 deep, the first 1.5 past the path point.
-    private static SceneObject Runway(int markers, float spacing, float gap = 1.5f)
+    private SceneObject Runway(int markers, float spacing, float gap = 1.5f)
     {
-        new World();
+        Watched(new World());
         var finish = new SceneObject("Finish");
         new SceneObject("EndParthPoint0", finish.Transform).Transform.LocalPosition = new(0, 0, 10);
         var row = new SceneObject("EndPoints", finish.Transform);
