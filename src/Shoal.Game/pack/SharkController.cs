@@ -317,7 +317,7 @@ public class SharkController : Component
     }
 
     /// <summary>The dash down the multiplier runway after the merge.</summary>
-    public virtual void CalculateEndPointDistanceAndBar(float time) => FinishApproach.Run(this, time);
+    public virtual void CalculateEndPointDistanceAndBar(float time) => EndTriggerManager.RunDash(this, time);
 
     // ---- helpers -------------------------------------------------------------------------
 
