@@ -13,11 +13,15 @@ public static class LevelSweep
     /// <summary>Tries at one level before the sweep records it as failed and moves the save on to the next.</summary>
     public const int MaxAttempts = 3;
 
-    /// <summary>Plays the list; one row per level, its last try. <paramref name="content"/> registers other levels after the game's own (tests).</summary>
-    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null, string? dataDir = null)
+    /// <summary>
+    /// Plays the list; one row per level, its last try. <paramref name="content"/> registers other
+    /// levels after the game's own (tests); <paramref name="dataDirectory"/> gives the sweep's world
+    /// its own data folder (tests), else it uses the process's.
+    /// </summary>
+    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null, string? dataDirectory = null)
     {
         using var host = new GameHost(seed, 1f / 60f, 540, 960);
-        if (dataDir != null) host.UseDataDirectory(dataDir);
+        if (dataDirectory != null) host.UseDataDirectory(dataDirectory);
         host.World.MakeCurrent();
         using var session = trace == null ? null : TraceSession.Start(host.World, trace, new RunInfo(seed, Autoplay: true));
         host.Boot(w =>

@@ -82,10 +82,6 @@ internal static class Scenes
         // ---- UI ----
         var ui = GameScreens.Build(world, DefaultShop());
         var canvas = ui.SceneObject;
-        var ratePanel = ServicesScreens.BuildRatePanel(canvas.Transform);
-        var rate = new SceneObject("RatePopHandler", canvas.Transform).AddComponent<RatePopHandler>();
-        rate.RatePopObj = ratePanel;
-        ratePanel.SetActive(false);
         PromoScreens.BuildGame(canvas.Transform, ui.mainMenuPanel);
         ProgressionContent.Install(world, level, ui);
         GameScreens.BuildViews(world, ui);

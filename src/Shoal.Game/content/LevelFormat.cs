@@ -57,6 +57,16 @@ public sealed class LevelObjectEntry
         return r;
     }
 
+    /// <summary>A list of points [x, y, z], at most <paramref name="max"/>, for kinds that take several places.</summary>
+    public System.Numerics.Vector3[] Vector3s(string key, int max)
+    {
+        if (Fields[key] is not JsonArray a) throw Fail($"\"{key}\" must be a list of [x, y, z]");
+        if (a.Count > max) throw Fail($"\"{key}\" has {a.Count} points; at most {max}");
+        var r = new System.Numerics.Vector3[a.Count];
+        for (int i = 0; i < a.Count; i++) r[i] = LevelJson.Vector(a[i], () => Fail($"\"{key}\"[{i}] must be [x, y, z]"));
+        return r;
+    }
+
     private JsonNode Require(string key) => Fields[key] ?? throw Fail($"missing \"{key}\"");
 }
 

@@ -13,8 +13,8 @@ public static class GameConstants_Vantor
     public const string VantorGifAd = "vantor_gif_ad";
     public const string PreviousAdPkg = "previous_pkg";
     public const string NOTIFICATION_IDS = "NotificationIds";
-    /// <summary>Date-and-time endpoint (deployment setting); the desktop build has no live endpoint.</summary>
-    public static string DATE_TIME_URL = "";
+    /// <summary>Date-and-time endpoint; the desktop build has none (its address comes from the endpoints file).</summary>
+    public const string DATE_TIME_URL = ""; // offered with the design's names; nothing reads it
     public const string LANGUAGE_INDEX = "LanguageIndex";
     public const string PreviousGifAdPkg = "previous_gif_pkg";
     public const string RATED = "RATED";

@@ -40,6 +40,7 @@ public sealed class GameDataHandler : Component
     }
 
     /// <summary>The services record in the file as text (the cloud copy's JSON), or "" when there is none.</summary>
+    // Offered with the design's names; nothing calls it.
     public string getLocalGameData(string filepath)
     {
         var g = ReadRecord(filepath);

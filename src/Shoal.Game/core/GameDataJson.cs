@@ -18,6 +18,7 @@ public static class GameDataJson
     }
 
     /// <summary>Reads the record; a missing key keeps its default, an unknown key is ignored. Null when not a JSON object.</summary>
+    // Offered with the design's names; nothing calls it.
     public static GameData? FromJson(string text)
     {
         try

@@ -49,5 +49,6 @@ public sealed class LightingSettingsManagher : Component
     }
 
     /// <summary>A random sky index; applies nothing.</summary>
+    // Offered with the design's names; nothing calls it.
     public int SkyBoxRandomUpdate() => Rand.Range(0, skyBoxDatas.Length);
 }

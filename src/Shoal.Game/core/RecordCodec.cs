@@ -49,11 +49,7 @@ internal static class RecordCodec
 
     public static byte[] Encode(GameData g)
     {
-        object list = g.miniMoregames == null ? NrbfNull.StringList : NrbfList.OfStrings(g.miniMoregames, g.miniMoregames.Capacity);
-        var root = new NrbfObject(GameDataType, new List<NrbfMember>
-        {
-            new("isRated", g.isRated), new("miniMoregames", list), new("miniMoregamesVersion", g.miniMoregamesVersion),
-        });
+        var root = new NrbfObject(GameDataType, SaveFields.Game.Select(f => new NrbfMember(f.name, f.get(g))).ToList());
         return Nrbf.Write(root, LibraryName);
     }
 
@@ -61,22 +57,7 @@ internal static class RecordCodec
     {
         var root = ReadRoot(bytes, GameDataType);
         var g = new GameData();
-        foreach (var m in root.Members)
-        {
-            switch (m.Name)
-            {
-                case "isRated": g.isRated = Bool(m); break;
-                case "miniMoregamesVersion": g.miniMoregamesVersion = Int(m); break;
-                case "miniMoregames":
-                    g.miniMoregames = m.Value switch
-                    {
-                        null or NrbfNull => null,
-                        NrbfList l => new List<string>(l.Strings ?? new List<string>()),
-                        _ => throw Bad(m),
-                    };
-                    break;
-            }
-        }
+        SaveFields.ReadAll(g, root.Members);
         return g;
     }
 
@@ -88,10 +69,6 @@ internal static class RecordCodec
         if (ShortName(root.TypeName) != type) throw new RecordFormatException($"holds a '{root.TypeName}' record, not '{type}'");
         return root;
     }
-
-    private static bool Bool(NrbfMember m) => SaveFields.ReadBool(m);
-    private static int Int(NrbfMember m) => SaveFields.ReadInt(m);
-    private static RecordFormatException Bad(NrbfMember m) => SaveFields.Bad(m);
 
     // Records written by other tools may carry a namespace.
     private static string ShortName(string typeName)

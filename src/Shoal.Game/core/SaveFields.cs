@@ -5,7 +5,7 @@ namespace Shoal.Game.Core;
 /// <summary>
 /// The members of the progress record, listed once, in file order. The general encoder, the
 /// reused-buffer writer and the decoder all walk this table, so a field added here is written
-/// and read everywhere.
+/// and read everywhere. The services record's members are listed the same way (<see cref="Game"/>).
 /// </summary>
 internal static class SaveFields
 {
@@ -77,6 +77,20 @@ internal static class SaveFields
         ("inCash", s => s.inCash, (s, v) => { s.inCash = v; return s; }),
     };
 
+    /// <summary>The members of the services record, in file order: what its encoder writes and its decoder reads.</summary>
+    public static readonly (string name, Func<GameData, object> get, Action<GameData, NrbfMember> read)[] Game =
+    {
+        ("isRated", g => g.isRated, (g, m) => g.isRated = ReadBool(m)),
+        ("miniMoregames", g => g.miniMoregames == null ? NrbfNull.StringList : NrbfList.OfStrings(g.miniMoregames, g.miniMoregames.Capacity),
+            (g, m) => g.miniMoregames = m.Value switch
+            {
+                null or NrbfNull => null,
+                NrbfList l => new List<string>(l.Strings ?? new List<string>()),
+                _ => throw Bad(m),
+            }),
+        ("miniMoregamesVersion", g => g.miniMoregamesVersion, (g, m) => g.miniMoregamesVersion = ReadInt(m)),
+    };
+
     private static readonly Dictionary<string, Field> byName = Root.ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     /// <summary>Fills <paramref name="d"/> from the record's members; unknown members are ignored.</summary>
@@ -84,6 +98,14 @@ internal static class SaveFields
     {
         foreach (var m in members)
             if (byName.TryGetValue(m.Name, out var f)) f.Read(d, m);
+    }
+
+    /// <summary>Fills <paramref name="g"/> from the services record's members; unknown members are ignored.</summary>
+    public static void ReadAll(GameData g, IEnumerable<NrbfMember> members)
+    {
+        foreach (var m in members)
+            foreach (var (name, _, read) in Game)
+                if (name == m.Name) { read(g, m); break; }
     }
 
     private static List<SharksShopSaveingINFO> ReadShop(NrbfMember m)

@@ -6,6 +6,7 @@ namespace Shoal.Game.Core;
 /// Keeps a picture in the persistent key-value store as Base64 PNG text. The texture-typed
 /// forms wrap these once textures exist; until then callers pass PNG bytes.
 /// </summary>
+// Offered with the design's names; nothing calls it yet.
 public static class TextureStore
 {
     public static void StorePng(string key, byte[] png)

@@ -11,6 +11,7 @@ public sealed class ThemeManager : Component
     protected override void Awake() => World.Set(this);
 
     /// <summary>Places theme ID under the level spawn point, so the next level build clears it.</summary>
+    // Offered with the design's names; nothing calls it.
     public void InstantiateLevelTheme(int ID)
     {
         if (ID < 0 || ID >= themeData.themes.Length) { Log.Warning($"ThemeManager: no theme {ID}"); return; }

@@ -19,6 +19,7 @@ public static class HapticTouchManager
     }
 
     /// <summary>The stand-in haptics of the desktop always take pulses (they record and show them).</summary>
+    // Offered with the design's names; nothing calls it.
     public static bool IsHapticAvailable() => true;
 
     public static void HapticButton() => Fire(HapticPulse.Selection);

@@ -56,6 +56,7 @@ public class ParticleSystemData
     }
 
     /// <summary>Rotates the copy about its own axes, plays it and leaves it to the current level's trash.</summary>
+    // Offered with the design's names; nothing calls it.
     public virtual void PlayEndFXs(Vector3 pos, Vector3 posOffSet, int FxsId, Vector3 size, Vector3 rot)
     {
         var fx = Spawn(pos + posOffSet, FxsId, size, Quaternion.Identity);

@@ -12,6 +12,9 @@ public enum EndPointSetType { Set1 = 0, Set2 = 1, Set3 = 2 }
 public class EndTriggerManager : Component
 {
     public static EndTriggerManager? Instance => World.CurrentOrNull?.Get<EndTriggerManager>();
+
+    /// <summary>The merged shark's dash down the runway, which the pack starts after the merge; with no finish the level completes at once.</summary>
+    public static void RunDash(SharkController pack, float time) => FinishApproach.Run(pack, time);
     public EndPoints? EndPoints;
     public Transform[] sharkEndParthPoints = Array.Empty<Transform>();
     public Transform? lastEndPoint;

@@ -11,7 +11,6 @@ internal static class FinishApproach
 {
     public const float DashFov = 90f;
     public const float RunFov = 60f;
-    public const float MinBooster = 0.05f;
     public const float DashCameraDistance = 2f;
     public const float LeaderDashScale = 2f;
     public const float ArrivalDelay = 0.1f;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Shoal.Platform;
 
 namespace Shoal.Game.Finale;
@@ -46,11 +45,7 @@ public static class FinishKinds
     private static Vector3[] BlastPoints(LevelObjectEntry e)
     {
         if (!e.Has("blastPoints")) return new[] { new Vector3(-DefaultWidth / 2, 1, 1), new Vector3(DefaultWidth / 2, 1, 1) };
-        if (e.Fields["blastPoints"] is not JsonArray a) throw e.Fail("\"blastPoints\" must be a list of [x, y, z]");
-        if (a.Count > MaxBlastPoints) throw e.Fail($"\"blastPoints\" has {a.Count} points; at most {MaxBlastPoints}");
-        var r = new Vector3[a.Count];
-        for (int i = 0; i < a.Count; i++) r[i] = LevelJson.Vector(a[i], () => e.Fail($"\"blastPoints\"[{i}] must be [x, y, z]"));
-        return r;
+        return e.Vector3s("blastPoints", MaxBlastPoints);
     }
 
     private static void StillBody(SceneObject o)

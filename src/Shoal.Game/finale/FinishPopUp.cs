@@ -11,7 +11,7 @@ namespace Shoal.Game.Finale;
 /// </summary>
 public class FinishPopUp : Component
 {
-    public static FinishPopUp? Instance;
+    public static FinishPopUp? Instance => World.CurrentOrNull?.Get<FinishPopUp>();
     public SceneObject? panel;
     public Text? multiplierText;
     public Text? coinsText;
@@ -27,7 +27,7 @@ public class FinishPopUp : Component
 
     public bool IsShown => panel != null && panel.ActiveSelf;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     public static string Multiplier(float m) => "x" + m.ToString("0.##", CultureInfo.InvariantCulture);
 

@@ -231,10 +231,12 @@ public class SharkController : Component
         BoosterChanged?.Invoke(currentBoosterValue, 0.5f);
     }
 
+    public const float MinBooster = 0.05f;
+
     /// <summary>The dash is never shorter than 5 % of the way.</summary>
     public void EnsureMinimumCharge()
     {
-        if (currentBoosterValue <= 0) currentBoosterValue = FinishApproach.MinBooster;
+        if (currentBoosterValue <= 0) currentBoosterValue = MinBooster;
     }
 
     /// <summary>The dash spends the charge: the bar empties over <paramref name="seconds"/>.</summary>
@@ -315,7 +317,7 @@ public class SharkController : Component
     }
 
     /// <summary>The dash down the multiplier runway after the merge.</summary>
-    public virtual void CalculateEndPointDistanceAndBar(float time) => FinishApproach.Run(this, time);
+    public virtual void CalculateEndPointDistanceAndBar(float time) => EndTriggerManager.RunDash(this, time);
 
     // ---- helpers -------------------------------------------------------------------------
 

@@ -120,6 +120,7 @@ public sealed class DesktopNativePlugin : INativeBridge
     }
 
     /// <summary>The address the exit web view was loaded with (not fetched on the desktop).</summary>
+    // Offered with the design's names; nothing calls it.
     public string? WebViewUrl => webViewUrl;
 }
 

@@ -57,6 +57,7 @@ public class LocalNotificationHandler_Vantor : Component
         Prefs.SetString(GameConstants_Vantor.NOTIFICATION_IDS, "");
     }
 
+    // Unit helpers offered with the design's names; the reminders use DaysToMilliSeconds, nothing calls most of the rest.
     public static long SecondsToMilliSeconds(long s) => s * 1000;
     public static long MinutesToSeconds(long m) => m * 60;
     public static long HoursToMinutes(long h) => h * 60;
@@ -93,6 +94,7 @@ public class BridgeManager_Vantor : Component
     public void LoadProfileName(string userName) { }
 
     /// <summary>Sets the in-game toast label (empty for no text).</summary>
+    // Offered with the design's names; nothing calls it.
     public void ToastContent(string? msg)
     {
         var panel = PluginManager.Instance?.toastPopUp;

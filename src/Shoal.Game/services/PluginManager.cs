@@ -137,6 +137,7 @@ public partial class PluginManager : Component
         => VantorLibHandler_Vantor.Instance?.ShowAlertDialog(UpdateMessage, "Update", "Cancel", NativeDialogType.UPDATEPOPUP);
 
     public void OnUpdateVersionCancel() => LoadNextScene();
+    // Answers of services the desktop has not got; nothing calls these three.
     public void ContinueToGame() => LoadNextScene();
     public void OnVantorAdLoaded()
     {

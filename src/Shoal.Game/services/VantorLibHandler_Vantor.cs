@@ -210,6 +210,7 @@ public class VantorLibHandler_Vantor : Component
     }
 
     public void HideIcon(int HideDelayTime, int UnHideDelaytime) => nativeFunctionalities?.hideIcon(HideDelayTime, UnHideDelaytime);
+    // Offered with the design's names; nothing calls it.
     public void UnHideIcon() => nativeFunctionalities?.unHideIcon();
 
     public void SetLocalNotification(int id, long timeInMilliSeconds, string message)

@@ -29,6 +29,7 @@ public static class Fading
     }
 
     /// <summary>Slides a UI element's anchored position; no snapping to whole pixels.</summary>
+    // Offered with the design's names; nothing calls it.
     public static void UIMoveAnim(SceneObject obj, Vector2 xy, float time)
     {
         if (obj.GetComponent<RectTransform>() is { } rt) rt.AnchorPosTo(xy, time);

@@ -8,12 +8,12 @@ namespace Shoal.Game.UI;
 /// </summary>
 public class FocusPause : Component
 {
-    public static FocusPause? Instance;
+    public static FocusPause? Instance => World.CurrentOrNull?.Get<FocusPause>();
     public SceneObject? overlay;
 
     public bool IsPaused => overlay != null && overlay.ActiveSelf;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -37,6 +37,5 @@ public class FocusPause : Component
     protected override void OnDestroy()
     {
         if (IsPaused) World.Clock.Frozen = false;
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Shoal.Game.UI;
 /// </summary>
 public class PackHud : Component
 {
-    public static PackHud? Instance;
+    public static PackHud? Instance => World.CurrentOrNull?.Get<PackHud>();
     /// <summary>The badge, anchored at the canvas's bottom-left so its position is in canvas units.</summary>
     public RectTransform? badge;
     public Text? countText;
@@ -26,7 +26,7 @@ public class PackHud : Component
 
     private int shownCount = -1;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Set(this);
 
     /// <summary>The screen point (pixels) above the pack, or null when there is no run to show.</summary>
     private static Vector2? PackScreenPoint(float height)

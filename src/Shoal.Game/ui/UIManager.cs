@@ -123,6 +123,7 @@ public class UIManager : Component
     public virtual void SetSharkShopNotification(bool value) => sharkShopNotificationIMG?.SetActive(value);
 
     /// <summary>Shows or hides any object of the scene by name (for button events).</summary>
+    // Offered with the design's names; nothing calls it.
     public virtual void SetOnOff(string gameObjectName, bool Value)
     {
         var obj = World.Find(gameObjectName) ?? World.FindIncludingInactive(gameObjectName);
@@ -160,7 +161,7 @@ public class UIManager : Component
     /// <summary>Seconds the failed page's shade takes to come in, so the blast that ended the run stays in sight.</summary>
     public const float DeathBeatSeconds = 0.9f;
 
-    private static void DeathBeat(SceneObject? panel)
+    private void DeathBeat(SceneObject? panel)
     {
         var dim = panel?.Transform.Find("Dim")?.SceneObject.GetComponent<Graphic>();
         if (dim == null) return;
@@ -171,7 +172,7 @@ public class UIManager : Component
     }
 
     // The shade's own alpha, kept from the first failure (a fade cut short must not lower it).
-    [ThreadStatic] private static float deathBeatAlpha;
+    private float deathBeatAlpha;
 
     public virtual void OnPlayBot()
     {

@@ -200,7 +200,7 @@ public class LevelSweepTests
     public void A_level_the_bot_cannot_finish_is_recorded_and_the_sweep_goes_on()
     {
         using var game = new TestGame();
-        var results = LevelSweep.Run(3, null, w => ExtraLevel.RegisterAll(w, new[] { ("walled.json", Walled), ("open.json", Open) }));
+        var results = LevelSweep.Run(3, null, w => ExtraLevel.RegisterAll(w, new[] { ("walled.json", Walled), ("open.json", Open) }), game.DataDir);
         Assert.Equal(new[] { "Extra_walled", "Extra_open" }, results.Select(r => r.Level));
         Assert.Equal(LevelResult.Failed, results[0].Outcome);
         Assert.Equal(LevelSweep.MaxAttempts, results[0].Attempts);

@@ -12,7 +12,7 @@ public class StuckTests
     {
         using var game = new TestGame();
         var trace = new StringWriter();
-        var results = LevelSweep.Run(5, trace, w => ShoalGame.UseLevelList(w, new[] { "Level2", "Level1" }));
+        var results = LevelSweep.Run(5, trace, w => ShoalGame.UseLevelList(w, new[] { "Level2", "Level1" }), game.DataDir);
         Assert.Equal(new[] { "Level2", "Level1" }, results.Select(r => r.Level));
         Assert.All(results, r => Assert.True(r.Completed, LevelSweep.Table(results)));
         var tutorial = trace.ToString()[trace.ToString().LastIndexOf("\"level_built\"", StringComparison.Ordinal)..];

@@ -18,6 +18,7 @@ public sealed class SharkAnimation : AnimationDriver
     private float phase;
 
     public string? State => shot.Name;
+    // Offered with the design's names; nothing calls it.
     public bool Boosting => boosting;
 
     public override void Declare(Animator a)

@@ -8,8 +8,8 @@ namespace Shoal.Game.UI;
 /// <summary>
 /// The game scene's screens, laid out portrait at the 1080 x 1920 reference: top bar, main
 /// menu, in-run display, tutorial prompt, result screens, shark shop, settings overlay, exit
-/// page, the rewarded-video stand-in and the input locker (topmost). Buttons are named after
-/// their handlers.
+/// page, the rewarded-video stand-in, the input locker, the pause overlay and the rate panel.
+/// Buttons are named after their handlers.
 /// </summary>
 internal static class GameScreens
 {
@@ -45,8 +45,17 @@ internal static class GameScreens
         ui.inputLocker = locker;
         BuildPauseOverlay(root);
         canvasObj.AddComponent<KeyboardControls>();
+        BuildRatePanel(root);
         BuildHouseCard(root);
         return ui;
+    }
+
+    /// <summary>The star rate panel, offered after the configured levels; hidden until then.</summary>
+    private static void BuildRatePanel(Transform root)
+    {
+        var panel = ServicesScreens.BuildRatePanel(root);
+        new SceneObject("RatePopHandler", root).AddComponent<RatePopHandler>().RatePopObj = panel;
+        panel.SetActive(false);
     }
 
     /// <summary>Above everything, the locker too: the window came back and the game waits for a tap.</summary>

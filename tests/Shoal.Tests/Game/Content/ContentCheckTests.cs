@@ -1,17 +1,18 @@
+using Shoal.Tests.Game.Core;
 using Shoal.Game;
 using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Content;
 
 [Collection("Game")]
-public class ContentCheckTests
+public class ContentCheckTests : BareWorlds
 {
     private static string Shipped(string name)
         => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Levels", name + ".json"));
 
-    private static List<string> CheckText(string file, string text)
+    private List<string> CheckText(string file, string text)
     {
-        new World();
+        Watched(new World());
         ShoalGame.RegisterKinds();
         var faults = new List<string>();
         ContentCheck.CheckLevelText(file, text, faults);
@@ -21,7 +22,9 @@ public class ContentCheckTests
     [Fact]
     public void ShippedContentPasses()
     {
-        var faults = ContentCheck.Run(new World());
+        var world = new World();
+        using var watch = new WarningWatch(world);
+        var faults = ContentCheck.Run(world);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -44,7 +47,7 @@ public class ContentCheckTests
     [Fact]
     public void GateWhoseClassDoesNotMatchItsTypeIsNamed()
     {
-        new World();
+        using var watch = new WarningWatch(new World());
         ShoalGame.RegisterKinds();
         var def = LevelLoader.Parse("Levels/Level5.json", Shipped("Level5"));
         var root = LevelTemplates.Build(def);
@@ -99,12 +102,12 @@ public class CodeNamesTests
 }
 
 [Collection("Game")]
-public class RunwayCheckTests
+public class RunwayCheckTests : BareWorlds
 {
     // The finish's layout: end path point 10 past the line, markers 2 deep, the first 1.5 past the path point.
-    private static SceneObject Runway(int markers, float spacing, float gap = 1.5f)
+    private SceneObject Runway(int markers, float spacing, float gap = 1.5f)
     {
-        new World();
+        Watched(new World());
         var finish = new SceneObject("Finish");
         new SceneObject("EndParthPoint0", finish.Transform).Transform.LocalPosition = new(0, 0, 10);
         var row = new SceneObject("EndPoints", finish.Transform);

@@ -1,4 +1,5 @@
 using Shoal.Game;
+using Shoal.Platform;
 
 namespace Shoal.Tests.Game.Core;
 
@@ -52,6 +53,7 @@ public class LevelFileTests
     [InlineData("""{ "levelType": 0, "track": [[0,0,0],[0,0,1]], """, "not valid JSON")]
     public void The_loader_names_the_file_the_entry_and_what_is_wrong(string json, string expected)
     {
+        using var watch = new WarningWatch(new World());
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/X.json", json));
         Assert.StartsWith("Levels/X.json: ", e.Message);
         Assert.Contains(expected, e.Message);
@@ -135,26 +137,34 @@ public class LevelFileTests
     public void A_registered_kind_receives_its_fields_and_its_own_checks_name_the_entry()
     {
         var seen = new List<(float, string)>();
-        LevelObjectKinds.Register("test_probe", new[] { "value", "label" },
-            (entry, obj) => seen.Add((entry.Float("value"), entry.String("label", "none"))),
-            entry => { if (entry.Float("value") < 0) throw entry.Fail("\"value\" must not be negative"); });
-
-        var def = LevelLoader.Parse("Levels/P.json", """
-            { "levelType": "isBonusLevel", "skyBoxType": 3, "track": [[0,0,0],[0,0,9]],
-              "objects": [ { "kind": "test_probe", "position": [1,2,3], "rotation": [0,90,0], "value": 2.5, "label": "x" } ] }
-            """);
-        using (new TestGame())
+        using (var game = new TestGame())
         {
+            LevelObjectKinds.Register("test_probe", new[] { "value", "label" },
+                (entry, obj) => seen.Add((entry.Float("value"), entry.String("label", "none"))),
+                entry => { if (entry.Float("value") < 0) throw entry.Fail("\"value\" must not be negative"); });
+
+            var def = LevelLoader.Parse("Levels/P.json", """
+                { "levelType": "isBonusLevel", "skyBoxType": 3, "track": [[0,0,0],[0,0,9]],
+                  "objects": [ { "kind": "test_probe", "position": [1,2,3], "rotation": [0,90,0], "value": 2.5, "label": "x" } ] }
+                """);
             var root = LevelTemplates.Build(def);
             Assert.Equal(new System.Numerics.Vector3(1, 2, 3), root.Transform.Find("test_probe")!.LocalPosition);
-        }
-        Assert.Equal(new[] { (2.5f, "x") }, seen);
-        Assert.Equal((LevelType.isBonusLevel, SkyBoxType.Type4), (def.levelType, def.skyBoxType));
+            Assert.Equal(new[] { (2.5f, "x") }, seen);
+            Assert.Equal((LevelType.isBonusLevel, SkyBoxType.Type4), (def.levelType, def.skyBoxType));
 
-        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/P.json", """
-            { "levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [ { "kind": "marker", "position": [0,0,0] }, { "kind": "test_probe", "position": [0,0,0], "value": -1 } ] }
+            var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/P.json", """
+                { "levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [ { "kind": "marker", "position": [0,0,0] }, { "kind": "test_probe", "position": [0,0,0], "value": -1 } ] }
+                """));
+            Assert.Equal("Levels/P.json: objects[1] (test_probe): \"value\" must not be negative", e.Message);
+        }
+
+        // The kind stays in the world that registered it: another world's level files do not know it.
+        using var watch = new WarningWatch(new World());
+        ShoalGame.RegisterKinds();
+        var unknown = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/Q.json", """
+            { "levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [ { "kind": "test_probe", "position": [0,0,0], "value": 1 } ] }
             """));
-        Assert.Equal("Levels/P.json: objects[1] (test_probe): \"value\" must not be negative", e.Message);
+        Assert.Contains("objects[0] (test_probe): unknown kind", unknown.Message);
     }
 
     [Fact]
@@ -162,6 +172,7 @@ public class LevelFileTests
     {
         var root = Path.Combine(AppContext.BaseDirectory, "content");
         using var game = new TestGame(root) { ExpectWarnings = true };
+        ShoalGame.RegisterKinds();
         var store = game.Host.World.Resources;
         var names = LevelTemplates.ReadList(store);
         Assert.NotEmpty(names);

@@ -137,9 +137,10 @@ public class ProgressStoreTests
     public void A_fresh_services_record_completes_the_shop_list_from_index_K(int k, int m)
     {
         var world = new World();
+        using var watch = new WarningWatch(world);
         var dir = TestGame.NewTempDir("data");
-        GameFiles.DataDirectory = dir;
-        try
+        // This world's own data folder: the process's stays where it is.
+        world.Set(new DataFolder(dir));
         {
             var store = new SceneObject("store").AddComponent<SaveDataHandler>();
             for (int i = 0; i < k; i++) store.SaveData.sharksShopINFOs.Add(new SharksShopSaveingINFO(true, false, false, false, false, false));
@@ -155,13 +156,13 @@ public class ProgressStoreTests
                 Assert.Equal(i < k ? new SharksShopSaveingINFO(true, false, false, false, false, false) : handler._sharkShopData.sharksShopSaveingINFO[i], list[i]);
             Assert.True(File.Exists(Path.Combine(dir, "GameData.dat")));
         }
-        finally { GameFiles.ResetDirectory(); }
     }
 
     [Fact]
     public void SetLocalData_before_the_services_record_is_loaded_writes_nothing()
     {
         var world = new World();
+        using var watch = new WarningWatch(world);
         var dir = TestGame.NewTempDir("data");
         var handler = new SceneObject("hub").AddComponent<GameDataHandler>();
         var file = Path.Combine(dir, "GameData.dat");

@@ -76,7 +76,8 @@ public sealed class HapticTouchManagerTests : IDisposable
     [Fact]
     public void Each_pulse_fired_is_traced_by_kind()
     {
-        _ = new World(); // a fresh clock: lines are stamped with the current world's time
+        // A fresh clock: lines are stamped with the current world's time.
+        using var watch = new WarningWatch(new World());
         var trace = new StringWriter();
         GameTrace.Attach(trace);
         try

@@ -1,19 +1,20 @@
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
+using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Feedback;
 
 [Collection("Game")]
-public class ParticleSystemDataTests
+public class ParticleSystemDataTests : BareWorlds
 {
     private const float Step = 1 / 60f;
     private static readonly Vector3 Shark = new(2, 0, 40);
     private static readonly Vector3 Up = new(0, 0.5f, 0);
 
-    private static (World, ParticleSystemData) NewWorld()
+    private (World, ParticleSystemData) NewWorld()
     {
-        var world = new World(seed: 5);
+        var world = Watched(new World(seed: 5));
         return (world, EffectTemplates.CreateTable(world.Resources));
     }
 
@@ -80,8 +81,11 @@ public class ParticleSystemDataTests
         fx.PlayFXs(Shark, Vector3.Zero, 5, Vector3.One);
         world.Step(Step);
         Assert.Equal(2, world.Objects.Count(o => !o.IsDestroyed && o.Name == "FX_PickUp"));
+        Allow("no effect at index");
         fx.PlayFXs(Shark, Vector3.Zero, 17, Vector3.One);
         fx.PlayFXs(Shark, Vector3.Zero, -1, Vector3.One);
+        Assert.Equal(2, world.Objects.Count(o => !o.IsDestroyed && o.Name == "FX_PickUp"));
+        Assert.Equal(new[] { "index 17", "index -1" }, Warnings().Select(w => w.Contains("index 17") ? "index 17" : w.Contains("index -1") ? "index -1" : w));
     }
 
     // Index, size and rotation as the game plays each effect; the unused ones at size 1.

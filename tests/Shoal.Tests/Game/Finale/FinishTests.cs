@@ -1,15 +1,16 @@
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
+using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Finale;
 
 [Collection("Game")]
-public class EndPointsTests
+public class EndPointsTests : BareWorlds
 {
-    private static EndPoints Row(string crossed)
+    private EndPoints Row(string crossed)
     {
-        new World().MakeCurrent();
+        Watched(new World()).MakeCurrent();
         var row = new SceneObject("Row").AddComponent<EndPoints>();
         row.rewardMultiplier = new[] { 1.2f, 1.5f, 2f, 3f, 5f };
         row.pointsINFOs = crossed.Select((c, i) =>
@@ -29,6 +30,8 @@ public class EndPointsTests
     public void The_multiplier_is_that_of_the_count_of_crossed_markers(string crossed, float expected, int count)
     {
         var row = Row(crossed);
+        // No marker crossed: the nearest multiplier is used, with a warning.
+        Allow("markers crossed of");
         Assert.Equal(expected, row.GetEndpointMultiplier());
         Assert.Equal(count, row.endPointID);
         Assert.Equal(expected, row.GetEndpointMultiplier());

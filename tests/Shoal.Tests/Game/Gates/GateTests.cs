@@ -1,3 +1,4 @@
+using Shoal.Tests.Game.Core;
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
@@ -168,6 +169,7 @@ public class GateTests
     [InlineData("""{ "kind": "gate", "gateType": 3, "pointsValues": [-2, 2, 0], "position": [0, 0, 1] }""", "must be [x, y]")]
     public void Bad_gate_entries_are_reported_with_their_entry(string entry, string expected)
     {
+        using var watch = new WarningWatch(new World());
         ShoalGame.RegisterKinds();
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("Levels/X.json", $$"""{ "levelType": 0, "track": [[0,0,0],[0,0,9]], "objects": [ {{entry}} ] }"""));
         Assert.Contains("objects[0] (gate)", e.Message);

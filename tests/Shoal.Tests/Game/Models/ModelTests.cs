@@ -1,3 +1,4 @@
+using Shoal.Tests.Game.Core;
 using Shoal.Game;
 using Shoal.Platform;
 using Shoal.Tests.Game.Obstacles;
@@ -12,11 +13,7 @@ namespace Shoal.Tests.Game.Models;
 [Collection("Game")]
 public class ModelTests
 {
-    private static HazardFixture Level(params string[] objects)
-    {
-        GateKinds.Register();
-        return new HazardFixture(objects);
-    }
+    private static HazardFixture Level(params string[] objects) => new(objects);
 
     private static int Triangles(SceneObject root)
         => root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => r.Mesh?.TriangleCount ?? 0);
@@ -126,9 +123,8 @@ public class ModelTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ShoalRush.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        HazardKinds.Register();
-        GateKinds.Register();
-        FinishKinds.Register();
+        using var watch = new WarningWatch(new World());
+        ShoalGame.RegisterKinds();
         var def = LevelLoader.Parse("ModelRow.json", File.ReadAllText(Path.Combine(dir!.FullName, "tests/Shoal.Tests/Game/Models/ModelRow.json")));
         Assert.NotEmpty(def.objects);
     }

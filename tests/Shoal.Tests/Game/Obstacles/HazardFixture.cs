@@ -41,7 +41,7 @@ internal sealed class HazardFixture : IDisposable
         // A bare world: no pack templates, and a recording pack without slots.
         Watch.Allow("no shark pack templates");
         Watch.Allow("the pack has no slots");
-        HazardKinds.Register();
+        ShoalGame.RegisterKinds();
         var json = "{\"levelType\":\"isNormalLevel\",\"track\":[[0,0,0],[0,0,100]],\"objects\":[" + string.Join(",", objects) + "]}";
         var def = LevelLoader.Parse("Fixture.json", json);
         def.Name = "Fixture";

@@ -1,3 +1,4 @@
+using Shoal.Tests.Game.Core;
 using Shoal.Game;
 using Shoal.Platform;
 
@@ -10,6 +11,7 @@ public class SharkModelTests
     public void Every_kind_declares_the_packs_parameters_and_animates_tail_and_jaw()
     {
         var world = new World();
+        using var watch = new WarningWatch(world);
         for (int k = 0; k < SharkKinds.All.Length; k++)
         {
             var shark = SharkModel.Build(SharkKinds.All[k], k);

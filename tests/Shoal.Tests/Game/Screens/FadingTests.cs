@@ -1,15 +1,16 @@
 using System.Numerics;
 using Shoal.Game;
 using Shoal.Platform;
+using Shoal.Tests.Game.Core;
 
 namespace Shoal.Tests.Game.Screens;
 
 [Collection("Game")]
-public class FadingTests
+public class FadingTests : BareWorlds
 {
-    private static (World world, SceneObject obj, Image img) Target()
+    private (World world, SceneObject obj, Image img) Target()
     {
-        var world = new World();
+        var world = Watched(new World());
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var obj = new SceneObject("Target", canvas.Transform);

@@ -193,7 +193,9 @@ public class StartupTests
         }).Start();
         g.RunToLevel();
         Assert.Equal(g.Server.Url("/exit.png"), g.Data.BaseData.ExitGame.gameLink);
-        var routine = g.Hub.StartCoroutine(g.Hub.loadExitGameTexture());
+        // Started within a frame, as the game starts it, so the fixed clock waits for the answer
+        // (a request made between frames does not hold the clock, and a busy machine lost the race).
+        var routine = g.Hub.StartCoroutine(NextFrame(g.Hub.loadExitGameTexture()));
         Assert.True(g.Host.RunUntil(() => routine.IsDone, 5f));
         Assert.Equal(picture ? 8 : 0, g.Hub.gameExitTexture?.Width ?? 0);
         Assert.Equal(1, g.Server.CountOf("/exit.png"));
@@ -216,5 +218,11 @@ public class StartupTests
         Assert.True(ServerDataHandler.TryParse(lines[1], "template", ServiceEndpoints.Offline, out var b, out var error), error);
         Assert.Equal(new[] { ADS.ADMOB, ADS.VANTOR }, b.MenuAds);
         Assert.Equal(new[] { 3, 7, 10 }, b.RatePopUp.levelNumbers);
+    }
+
+    private static IEnumerator<Wait> NextFrame(IEnumerator<Wait> inner)
+    {
+        yield return Wait.NextFrame;
+        while (inner.MoveNext()) yield return inner.Current;
     }
 }

@@ -28,6 +28,7 @@ public class SharkKindsTests
     public void A_kinds_pack_leads_with_that_kind_and_names_its_finale_model(int id)
     {
         var world = new World();
+        using var watch = new WarningWatch(world);
         ShoalGame.RegisterKinds();
         PackTemplates.Register(world.Resources);
         var kind = SharkKinds.All[id];
