@@ -14,7 +14,7 @@ public static class Program
             return 64;
         }
         if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Help()); return 0; }
-        if (options.ValidateContent) return ContentCheck.ValidateContent(Console.Out);
+        if (options.ValidateContent) return ContentCheck.ValidateContent(Console.Out, Shoal.QA.Difficulty.CurveFaults);
         return Launcher.Run(options);
     }
 }
