@@ -41,6 +41,13 @@ public sealed class DesktopOptions
     public string? ServicesUrl { get; private set; }
     /// <summary>Check every level, table, sound, effect and language key, then quit.</summary>
     public bool ValidateContent { get; private set; }
+    /// <summary>Draft a level file from this seed (with --difficulty and --out), check it, then quit.</summary>
+    public int? GenerateSeed { get; private set; }
+    public int Difficulty { get; private set; }
+    public bool Bonus { get; private set; }
+    public string? OutFile { get; private set; }
+    /// <summary>A saved sweep table to check against the difficulty curve.</summary>
+    public string? CurveTable { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
 
@@ -67,6 +74,11 @@ public sealed class DesktopOptions
         new("--services-url", "URL", "ask every services address at URL (https, or http on 127.0.0.1/localhost)", (o, v) => { ServiceEndpoints.AtServer(v); o.ServicesUrl = v; }),
         new("--tour", "DIR", "walk the main screens in a window and save a PNG of each to DIR", (o, v) => o.TourDir = v),
         new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
+        new("--generate-level", "SEED", "draft a level file (with --difficulty 1..10 and --out FILE; --bonus for a bonus level), check it, quit", (o, v) => o.GenerateSeed = Int("--generate-level", v)),
+        new("--difficulty", "D", "with --generate-level: 1 (easy) to 10 (hard)", (o, v) => o.Difficulty = Int("--difficulty", v)),
+        new("--bonus", null, "with --generate-level: draft a bonus level", (o, _) => o.Bonus = true),
+        new("--out", "FILE", "with --generate-level: the level file to write", (o, v) => o.OutFile = v),
+        new("--check-curve", "TABLE", "read a saved --autoplay --levels all table, chart its difficulty and check the curve, exit 1 if off", (o, v) => o.CurveTable = v),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -103,6 +115,8 @@ public sealed class DesktopOptions
         if (o.Levels != null && o.WallClock) throw new FormatException("--levels all plays on the fixed clock (its table counts game seconds); leave out --wall-clock");
         if (o.RecordFile != null && (o.Autoplay || o.TourDir != null)) throw new FormatException("--record writes the player's input; leave out --autoplay and --tour");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
+        if (o.GenerateSeed != null && (o.OutFile == null || o.Difficulty is < 1 or > 10)) throw new FormatException("--generate-level needs --difficulty 1..10 and --out FILE");
+        if (o.GenerateSeed == null && (o.OutFile != null || o.Difficulty != 0 || o.Bonus)) throw new FormatException("--difficulty, --bonus and --out go with --generate-level");
         return o;
     }
 
