@@ -45,6 +45,7 @@ public sealed class DesktopOptions
     public int? GenerateSeed { get; private set; }
     public int Difficulty { get; private set; }
     public bool Bonus { get; private set; }
+    public string? Idea { get; private set; }
     public string? OutFile { get; private set; }
     /// <summary>A saved sweep table to check against the difficulty curve.</summary>
     public string? CurveTable { get; private set; }
@@ -77,6 +78,7 @@ public sealed class DesktopOptions
         new("--generate-level", "SEED", "draft a level file (with --difficulty 1..10 and --out FILE; --bonus for a bonus level), check it, quit", (o, v) => o.GenerateSeed = Int("--generate-level", v)),
         new("--difficulty", "D", "with --generate-level: 1 (easy) to 10 (hard)", (o, v) => o.Difficulty = Int("--difficulty", v)),
         new("--bonus", null, "with --generate-level: draft a bonus level", (o, _) => o.Bonus = true),
+        new("--idea", "NAME", "with --generate-level: an introduction level of one idea (steering, addGates, removeGates, booster, mines, blades, walls, prey, sliders, diver)", (o, v) => o.Idea = Shoal.QA.LevelGenerator.Ideas.Contains(v) ? v : throw new FormatException($"--idea wants one of {string.Join(", ", Shoal.QA.LevelGenerator.Ideas)}, not '{v}'")),
         new("--out", "FILE", "with --generate-level: the level file to write", (o, v) => o.OutFile = v),
         new("--check-curve", "TABLE", "read a saved --autoplay --levels all table, chart its difficulty and check the curve, exit 1 if off", (o, v) => o.CurveTable = v),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
@@ -116,7 +118,7 @@ public sealed class DesktopOptions
         if (o.RecordFile != null && (o.Autoplay || o.TourDir != null)) throw new FormatException("--record writes the player's input; leave out --autoplay and --tour");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
         if (o.GenerateSeed != null && (o.OutFile == null || o.Difficulty is < 1 or > 10)) throw new FormatException("--generate-level needs --difficulty 1..10 and --out FILE");
-        if (o.GenerateSeed == null && (o.OutFile != null || o.Difficulty != 0 || o.Bonus)) throw new FormatException("--difficulty, --bonus and --out go with --generate-level");
+        if (o.GenerateSeed == null && (o.OutFile != null || o.Difficulty != 0 || o.Bonus || o.Idea != null)) throw new FormatException("--difficulty, --bonus, --idea and --out go with --generate-level");
         return o;
     }
 

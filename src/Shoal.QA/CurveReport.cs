@@ -54,9 +54,9 @@ public static class CurveReport
     {
         var faults = new List<string>();
         foreach (var r in rows.Where(r => !r.Completed)) faults.Add($"{r.Level} was not completed");
-        // The rest after a bonus level: easier than the level before the bonus.
-        for (int i = Difficulty.BonusEvery; i < rows.Count; i++)
-            if (Difficulty.IsAfterBonus(i + 1) && i >= 2 && rows[i].Difficulty >= rows[i - 2].Difficulty)
+        // The rest after a bonus level: easier than the level before the bonus (the first levels bring in a new idea each instead).
+        for (int i = Difficulty.IntroLevels + 1; i < rows.Count; i++)
+            if (Difficulty.IsAfterBonus(i + 1) && rows[i].Difficulty >= rows[i - 2].Difficulty)
                 faults.Add($"{rows[i].Level} (after the bonus level {rows[i - 1].Level}) is no easier than {rows[i - 2].Level} before it ({rows[i].Difficulty:0.0} >= {rows[i - 2].Difficulty:0.0})");
         // The rise: each block of levels harder on average than the one before, bonus levels left out.
         var normal = rows.Where(r => !Difficulty.IsBonusPlace(r.Number)).ToList();

@@ -17,8 +17,13 @@ public static class LevelGenerator
     public const int MinDifficulty = 1, MaxDifficulty = 10;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static string Generate(int seed, int difficulty, bool bonus = false)
+    /// <summary>The ideas the first levels bring in one at a time, in the order a player meets them.</summary>
+    public static readonly string[] Ideas = { "steering", "addGates", "removeGates", "booster", "mines", "blades", "walls", "prey", "sliders", "diver" };
+
+    /// <param name="idea">One of <see cref="Ideas"/>: an introduction level that shows that one thing again and again, with rests between.</param>
+    public static string Generate(int seed, int difficulty, bool bonus = false, string? idea = null)
     {
+        if (idea != null && !Ideas.Contains(idea)) throw new ArgumentException($"idea must be one of {string.Join(", ", Ideas)}", nameof(idea));
         if (difficulty < MinDifficulty || difficulty > MaxDifficulty) throw new ArgumentOutOfRangeException(nameof(difficulty), $"difficulty must be {MinDifficulty} to {MaxDifficulty}");
         var rng = new Random(seed * 31 + difficulty);
         float d = difficulty;
@@ -33,7 +38,8 @@ public static class LevelGenerator
             var spline = new SceneObject("Track").AddComponent<Spline>();
             spline.SetPoints(track);
             var level = new Placer(spline, objects);
-            if (bonus) BonusBeats(rng, level, d, toFinish);
+            if (idea != null) IdeaBeats(rng, level, idea, toFinish);
+            else if (bonus) BonusBeats(rng, level, d, toFinish);
             else Beats(rng, level, d, toFinish);
             float finish = spline.Length - 14;
             level.Put("endWall", finish - 9, 0, "");
@@ -197,6 +203,67 @@ public static class LevelGenerator
         if (rng.Next(2) == 0) level.Put("fish", s + 16, -lateral, "");
     }
 
+    private static void IdeaBeats(Random rng, Placer level, string idea, float toFinish)
+    {
+        if (idea != "steering") Choice(rng, level, 30, 1, first: true);
+        bool beat = true;
+        for (float s = 60; s < toFinish - 60; s += 30, beat = !beat)
+        {
+            float side = rng.Next(2) == 0 ? -1 : 1;
+            if (!beat)
+            {
+                // Past the first hazards, a rest now and then brings back a mine met before.
+                if (Array.IndexOf(Ideas, idea) > Array.IndexOf(Ideas, "walls") && rng.Next(2) == 0) level.Put("seaMine", s + 8, side * 3.5f, ",\"Speed\": 3");
+                Rest(rng, level, s);
+                continue;
+            }
+            switch (idea)
+            {
+                case "steering":
+                    for (int k = 0; k < 8; k++) level.Put("coin", s + 3 * k, side * (4 - k), "");
+                    break;
+                case "addGates":
+                    level.Put("gate", s, -3, $",\"gateType\": \"{(side > 0 ? "add1Shark" : "add2Shark")}\"");
+                    level.Put("gate", s, 3, $",\"gateType\": \"{(side > 0 ? "add2Shark" : "add1Shark")}\"");
+                    break;
+                case "removeGates":
+                    level.Put("gate", s, side * 3, ",\"gateType\": \"add1Shark\"");
+                    level.Put("gate", s, -side * 3, ",\"gateType\": \"remove1Shark\"");
+                    break;
+                case "booster":
+                    level.Put("gate", s, side * 3, ",\"gateType\": \"add25Booster\"");
+                    level.Put("gate", s, -side * 3, ",\"gateType\": \"add1Shark\"");
+                    break;
+                case "mines":
+                    level.Put("seaMine", s, side * 2.5f, ",\"Speed\": 3");
+                    break;
+                case "blades":
+                    level.Put(rng.Next(2) == 0 ? "verticalBlade" : "horizontalBlade", s, side * 3, ",\"Speed\": 3");
+                    break;
+                case "walls":
+                    level.Put("woodenWall", s, 0, ",\"planks\": 10");
+                    for (int k = 0; k < 4; k++) level.Put("coin", s + 4 + 3 * k, side * 2, "");
+                    break;
+                case "prey":
+                    if (rng.Next(2) == 0) level.Put("fatMan", s, 0, $",\"animType\": \"Tube\",\"pointsValues\": [{F(level.X(s, -3))}, {F(level.X(s, 3))}],\"time\": 3");
+                    else { level.Put("female2", s, side * 2.5f, ",\"animType\": \"Tube\""); level.Put("duck", s + 5, -side * 2.5f, ""); }
+                    break;
+                case "sliders":
+                    level.Put("seaMine", s, 0, $",\"isMoveingGate\": true,\"pointsValues\": [{F(side)}, {F(side * 4.5f)}],\"time\": 3,\"Speed\": 3");
+                    break;
+                case "diver":
+                    level.Put("suboDiver", s, side * 2.5f, $",\"pointsValues\": [{F(level.X(s, side * 11))}, 0],\"time\": 1.8,\"startMovementPoint\": -14");
+                    break;
+            }
+        }
+        int at = Array.IndexOf(Ideas, idea);
+        if (at >= Array.IndexOf(Ideas, "booster"))
+        {
+            level.Put("gate", toFinish - 40, -3, ",\"gateType\": \"add25Booster\"");
+            level.Put("gate", toFinish - 40, 3, ",\"gateType\": \"add10Booster\"");
+        }
+    }
+
     /// <summary>A bonus level: lines of coins and diamonds, booster gates, one hazard to keep it honest.</summary>
     private static void BonusBeats(Random rng, Placer level, float d, float toFinish)
     {
@@ -214,9 +281,9 @@ public static class LevelGenerator
     }
 
     /// <summary>The command: drafts, checks the draft as a shipped level is checked, writes it and prints its measure. 0 when the file is good, 2 when it is not (nothing written).</summary>
-    public static int Draft(int seed, int difficulty, bool bonus, string outFile, TextWriter output, TextWriter errors)
+    public static int Draft(int seed, int difficulty, bool bonus, string outFile, TextWriter output, TextWriter errors, string? idea = null)
     {
-        var text = Generate(seed, difficulty, bonus);
+        var text = Generate(seed, difficulty, bonus, idea);
         var faults = Check(outFile, text, out var measure);
         foreach (var f in faults) errors.WriteLine($"ShoalRush: {f}");
         if (faults.Count > 0) return 2;
