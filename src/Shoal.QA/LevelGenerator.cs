@@ -28,7 +28,7 @@ public static class LevelGenerator
         var rng = new Random(seed * 31 + difficulty);
         float d = difficulty;
         float toFinish = bonus ? 430 : 440 + 24 * d;
-        var track = Track(rng, toFinish, 2.5f + 0.5f * d);
+        var track = Track(rng, toFinish, 2.5f + 0.5f * d, bonus ? 0 : Climb(d));
 
         var previous = World.CurrentOrNull;
         new World().MakeCurrent();
@@ -60,14 +60,18 @@ public static class LevelGenerator
     }
 
     /// <summary>Control points every 70-80 m swinging side to side; the last stretch runs straight along +z to the finish and the runway.</summary>
-    private static List<Vector3> Track(Random rng, float toFinish, float swing)
+    /// <summary>How far the track may rise and fall over a 70-80 m stretch: gentle hills on the harder levels, kept within what the world's bend shows well.</summary>
+    public static float Climb(float d) => d < 4 ? 0 : MathF.Min(2.5f, 0.3f * (d - 3));
+
+    private static List<Vector3> Track(Random rng, float toFinish, float swing, float climb)
     {
         var points = new List<Vector3> { new(0, 0, 0), new(0, 0, 40) };
         float z = 40, side = rng.Next(2) == 0 ? -1 : 1;
         while (z + 80 < toFinish - 60)
         {
             z += 70 + rng.Next(11);
-            points.Add(new Vector3(side * swing * (0.6f + 0.4f * (float)rng.NextDouble()), 0, z));
+            float y = climb * (float)rng.NextDouble();
+            points.Add(new Vector3(side * swing * (0.6f + 0.4f * (float)rng.NextDouble()), MathF.Round(y, 1), z));
             side = -side;
         }
         // The finish line stands where the track has run straight for a while.
@@ -85,7 +89,7 @@ public static class LevelGenerator
             var sample = spline.EvaluateDistance(s);
             var p = sample.Position + sample.Right * lateral;
             float yaw = MathF.Atan2(sample.Forward.X, sample.Forward.Z) * 180f / MathF.PI;
-            objects.Add($"{{\"kind\": \"{kind}\", \"position\": [{F(p.X)}, 0, {F(p.Z)}], \"rotation\": [0, {F(yaw)}, 0]{fields}}}");
+            objects.Add($"{{\"kind\": \"{kind}\", \"position\": [{F(p.X)}, {F(p.Y)}, {F(p.Z)}], \"rotation\": [0, {F(yaw)}, 0]{fields}}}");
         }
 
         /// <summary>The level-local X of a point across the track, for fields given in level coordinates (patrol ends).</summary>
