@@ -17,10 +17,17 @@ public static class CurveReport
     /// <summary>Levels compared when checking the rise: the average of each block of this many normal levels must beat the block before.</summary>
     public const int Block = 10;
 
+    public const long MaxTableBytes = 4 << 20;
+
     public static int Run(string path, TextWriter output, TextWriter errors)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            // A sweep table of a few hundred levels is tens of kB; anything far larger is no table.
+            if (new FileInfo(path).Length > MaxTableBytes) { errors.WriteLine($"ShoalRush: {path}: larger than {MaxTableBytes >> 20} MB, not a sweep table"); return 2; }
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.WriteLine($"ShoalRush: {path}: cannot be read: {e.Message}"); return 2; }
         var rows = Parse(text);
         if (rows.Count == 0) { errors.WriteLine($"ShoalRush: {path}: no rows of a level sweep table"); return 2; }
