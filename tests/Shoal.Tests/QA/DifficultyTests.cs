@@ -92,6 +92,16 @@ public class DifficultyTests
         Assert.True(results.Single(r => r.Level == "Extra_D10").Lost > 0, LevelSweep.Table(results));
     }
 
+    [Fact]
+    public void Each_idea_drafts_a_valid_introduction_level_within_the_first_levels_difficulty()
+    {
+        foreach (var idea in LevelGenerator.Ideas)
+        {
+            Assert.Empty(LevelGenerator.Check($"{idea}.json", LevelGenerator.Generate(5, 1, idea: idea), out var measure));
+            Assert.True(measure!.Score <= Difficulty.IntroMax + 0.5f, $"{idea}: {measure.Score}");
+        }
+    }
+
     [Theory]
     [InlineData(LevelGenerator.MinDifficulty - 1)]
     [InlineData(LevelGenerator.MaxDifficulty + 1)]
