@@ -95,6 +95,8 @@ public class DifficultyTests
     [Fact]
     public void Each_idea_drafts_a_valid_introduction_level_within_the_first_levels_difficulty()
     {
+        using var game = new TestGame();
+        game.Host.World.MakeCurrent();
         foreach (var idea in LevelGenerator.Ideas)
         {
             Assert.Empty(LevelGenerator.Check($"{idea}.json", LevelGenerator.Generate(5, 1, idea: idea), out var measure));
