@@ -49,6 +49,14 @@ public sealed class DesktopOptions
     public float SoakMinutes { get; private set; }
     /// <summary>Seconds of seeded random input over every screen (0: no monkey).</summary>
     public float MonkeySeconds { get; private set; }
+    /// <summary>Draft a level file from this seed (with --difficulty and --out), check it, then quit.</summary>
+    public int? GenerateSeed { get; private set; }
+    public int Difficulty { get; private set; }
+    public bool Bonus { get; private set; }
+    public string? Idea { get; private set; }
+    public string? OutFile { get; private set; }
+    /// <summary>A saved sweep table to check against the difficulty curve.</summary>
+    public string? CurveTable { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<DesktopOptions, string> Apply);
 
@@ -79,6 +87,12 @@ public sealed class DesktopOptions
         new("--validate-content", null, "check the shipped content, print every fault, exit 1 if any", (o, _) => o.ValidateContent = true),
         new("--soak", "MINUTES", "autoplay level after level, print memory and cache sizes each minute", (o, v) => o.SoakMinutes = AboveZero("--soak", v, "minutes")),
         new("--monkey", "SECONDS", "seeded random input over every screen (--seed N); exit 1 on a fault", (o, v) => o.MonkeySeconds = AboveZero("--monkey", v, "seconds")),
+        new("--generate-level", "SEED", "draft a level file (with --difficulty 1..10 and --out FILE; --bonus for a bonus level), check it, quit", (o, v) => o.GenerateSeed = Int("--generate-level", v)),
+        new("--difficulty", "D", "with --generate-level: 1 (easy) to 10 (hard)", (o, v) => o.Difficulty = Int("--difficulty", v)),
+        new("--bonus", null, "with --generate-level: draft a bonus level", (o, _) => o.Bonus = true),
+        new("--idea", "NAME", "with --generate-level: an introduction level of one idea (steering, addGates, removeGates, booster, mines, blades, walls, prey, sliders, diver)", (o, v) => o.Idea = Shoal.QA.LevelGenerator.Ideas.Contains(v) ? v : throw new FormatException($"--idea wants one of {string.Join(", ", Shoal.QA.LevelGenerator.Ideas)}, not '{v}'")),
+        new("--out", "FILE", "with --generate-level: the level file to write", (o, v) => o.OutFile = v),
+        new("--check-curve", "TABLE", "read a saved --autoplay --levels all table, chart its difficulty and check the curve, exit 1 if off", (o, v) => o.CurveTable = v),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -118,6 +132,8 @@ public sealed class DesktopOptions
         if ((o.SoakMinutes > 0 || o.MonkeySeconds > 0) && (o.Autoplay || o.InputFile != null || o.TourDir != null))
             throw new FormatException("--soak and --monkey drive the game themselves; leave out --autoplay, --input and --tour");
         if (o.Levels != null && o.LevelFile != null) throw new FormatException("--levels all plays the level list; leave out --level");
+        if (o.GenerateSeed != null && (o.OutFile == null || o.Difficulty is < 1 or > 10)) throw new FormatException("--generate-level needs --difficulty 1..10 and --out FILE");
+        if (o.GenerateSeed == null && (o.OutFile != null || o.Difficulty != 0 || o.Bonus || o.Idea != null)) throw new FormatException("--difficulty, --bonus, --idea and --out go with --generate-level");
         return o;
     }
 

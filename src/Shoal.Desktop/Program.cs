@@ -14,7 +14,9 @@ public static class Program
             return 64;
         }
         if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Help()); return 0; }
-        if (options.ValidateContent) return ContentCheck.ValidateContent(Console.Out);
+        if (options.ValidateContent) return ContentCheck.ValidateContent(Console.Out, Shoal.QA.Difficulty.CurveFaults);
+        if (options.GenerateSeed is int seed) return Shoal.QA.LevelGenerator.Draft(seed, options.Difficulty, options.Bonus, options.OutFile!, Console.Out, Console.Error, options.Idea);
+        if (options.CurveTable != null) return Shoal.QA.CurveReport.Run(options.CurveTable, Console.Out, Console.Error);
         return Launcher.Run(options);
     }
 }

@@ -7,6 +7,12 @@ namespace Shoal.QA;
 /// <summary>One level as the bot finished it.</summary>
 public sealed record LevelResult(string Level, string Outcome, int Sharks, float Coins, float? Multiplier, float Seconds)
 {
+    /// <summary>Sharks the bot lost to hazards on this try.</summary>
+    public int Lost { get; init; }
+    /// <summary>Booster charge (0..1) when the pack reached the line, or -1 when it did not.</summary>
+    public float BoosterAtLine { get; init; } = -1;
+    /// <summary>The level file's difficulty measure, when the sweep knows the file.</summary>
+    public LevelMeasure? Measure { get; init; }
     /// <summary>Which try at the level this was (the sweep retries a failed level).</summary>
     public int Attempts { get; init; } = 1;
     /// <summary>Interstitials shown while this level was current (between its runs), and frames of a run with one on screen.</summary>
@@ -50,6 +56,9 @@ public sealed class AutoPlayer : WorldSystem
     private int tapCooldown;
     private Vector2? tapUp;
     private int sharksAtFinish = -1;
+    private float boosterAtFinish = -1;
+    private SharkController? killsOf;
+    private int killsBefore, lostSoFar;
     private bool pendingResult;
     private bool pendingCompleted;
     private bool ended;
@@ -123,6 +132,9 @@ public sealed class AutoPlayer : WorldSystem
             level = current;
             levelStart = World.Clock.Time;
             sharksAtFinish = -1;
+            boosterAtFinish = -1;
+            killsOf = null;
+            lostSoFar = 0;
             ended = false;
             Rescan();
         }
@@ -162,6 +174,7 @@ public sealed class AutoPlayer : WorldSystem
             SwipedAtFrame = World.Clock.FrameCount;
             Release(input);
             sharksAtFinish = PackSize();
+            if (SharkController.Instance is { IsDestroyed: false } atLine) boosterAtFinish = atLine.currentBoosterValue;
             swipeFrom = new Vector2(0.5f * World.ScreenWidth, 0.3f * World.ScreenHeight);
             input.PushPointerDown(swipeFrom);
             swipeFrame = 0;
@@ -216,6 +229,8 @@ public sealed class AutoPlayer : WorldSystem
             return;
         }
         int size = PackSize();
+        if (!ReferenceEquals(killsOf, pack)) { killsOf = pack; killsBefore = pack.SharksKilled; }
+        lostSoFar = pack.SharksKilled - killsBefore;
         float lateral = -motion.direction.X;
         // Plan from where the pack is, steer by where it is told to go.
         float actual = motion.sharkTransform is { } carrier ? carrier.LocalPosition.X : lateral;
@@ -428,6 +443,8 @@ public sealed class AutoPlayer : WorldSystem
         if (EndTriggerManager.Instance is { } end && !end.IsDestroyed && end.World == World && coins > 0 && end.tempGetEndpointMultiplierCoins > 0)
             mult = end.tempGetEndpointMultiplierCoins / coins;
         int sharks = sharksAtFinish >= 0 ? sharksAtFinish : PackSize();
-        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, (float)(World.Clock.Time - levelStart));
+        int lost = killsOf is { IsDestroyed: false } k ? k.SharksKilled - killsBefore : lostSoFar;
+        return new LevelResult(name, completed ? LevelResult.Complete : LevelResult.Failed, sharks, coins, mult, (float)(World.Clock.Time - levelStart))
+        { Lost = lost, BoosterAtLine = boosterAtFinish };
     }
 }

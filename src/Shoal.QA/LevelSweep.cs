@@ -29,7 +29,9 @@ public static class LevelSweep
             ShoalGame.RegisterScenes(w);
             content?.Invoke(w);
         });
-        int count = ShoalGame.LevelNames(host.World).Count;
+        var names = ShoalGame.LevelNames(host.World);
+        int count = names.Count;
+        var measures = Difficulty.MeasureList(host.World.Resources, names).ToDictionary(m => m.Level);
         var bot = AutoPlayer.Start(host.World, keepPlaying: true);
         var results = new List<LevelResult>();
         try
@@ -51,13 +53,14 @@ public static class LevelSweep
                     if (!host.RunUntil(Ended, LevelTimeLimit))
                     {
                         // A level that neither ends nor fails leaves the game nowhere to go on from.
-                        results.Add(bot.StuckResult() with { Attempts = attempt });
+                        var stuck = bot.StuckResult();
+                        results.Add(stuck with { Attempts = attempt, Measure = measures.GetValueOrDefault(stuck.Level) });
                         return results;
                     }
                     last = bot.Results[^1] with { Attempts = attempt };
                     if (last.Completed) break;
                 }
-                results.Add(last! with { Interstitials = (PluginManager.Instance?.InterstitialsShown ?? 0) - adsBefore, AdFramesInRun = adFramesInRun - adFramesBefore });
+                results.Add(last! with { Interstitials = (PluginManager.Instance?.InterstitialsShown ?? 0) - adsBefore, AdFramesInRun = adFramesInRun - adFramesBefore, Measure = measures.GetValueOrDefault(last.Level) });
                 // Given up: the save moves on, so the bot's Retry builds the next level.
                 if (!last!.Completed && SaveDataHandler.Instance is { } store) store.LevelID = store.LevelID + 1;
             }
@@ -69,11 +72,14 @@ public static class LevelSweep
     public static string Table(IReadOnlyList<LevelResult> results)
     {
         var sb = new StringBuilder();
-        sb.Append($"{"level",-14} {"result",-9} {"tries",5} {"sharks",6} {"coins",7} {"multiplier",10} {"seconds",8}\n");
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append($"{"level",-14} {"result",-9} {"tries",5} {"sharks",6} {"coins",7} {"multiplier",10} {"seconds",8} {"lost",4} {"booster",7} {"diff",5} {"haz",6} {"gap",5} {"slide",5} {"patrol",6} {"choice",6}\n");
         foreach (var r in results)
         {
             string m = r.Multiplier is float f ? "x" + f.ToString("0.##", CultureInfo.InvariantCulture) : "-";
-            sb.Append($"{r.Level,-14} {r.Outcome,-9} {r.Attempts,5} {r.Sharks,6} {r.Coins.ToString("0", CultureInfo.InvariantCulture),7} {m,10} {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture),8}\n");
+            string booster = r.BoosterAtLine < 0 ? "-" : (100 * r.BoosterAtLine).ToString("0", inv) + "%";
+            string measure = r.Measure is { } mm ? mm.Columns(inv) : string.Format(inv, "{0,5} {0,6} {0,5} {0,5} {0,6} {0,6}", "-");
+            sb.Append($"{r.Level,-14} {r.Outcome,-9} {r.Attempts,5} {r.Sharks,6} {r.Coins.ToString("0", inv),7} {m,10} {r.Seconds.ToString("0.0", inv),8} {r.Lost,4} {booster,7} {measure}\n");
         }
         int done = results.Count(r => r.Completed);
         sb.Append($"{done} of {results.Count} levels complete\n");

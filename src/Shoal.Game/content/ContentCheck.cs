@@ -38,14 +38,16 @@ public static partial class ContentCheck
         return faults;
     }
 
-    /// <summary>The desktop's --validate-content: prints every fault, 0 when there is none, 1 otherwise.</summary>
-    public static int ValidateContent(TextWriter output)
+    /// <summary>The desktop's --validate-content: prints every fault, 0 when there is none, 1 otherwise. <paramref name="more"/> adds checks from outside the game (the QA tools' difficulty curve).</summary>
+    public static int ValidateContent(TextWriter output, Func<World, IEnumerable<string>>? more = null)
     {
         bool console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         try
         {
-            var faults = Run(new World());
+            var world = new World();
+            var faults = Run(world);
+            if (more != null) faults.AddRange(more(world));
             foreach (var f in faults) output.WriteLine(f);
             output.WriteLine(faults.Count == 0 ? "Content check: all good." : $"Content check: {faults.Count} fault(s).");
             return faults.Count == 0 ? 0 : 1;

@@ -19,6 +19,8 @@ public class SharkController : Component
     public int sharkNum;
     /// <summary>The booster charge, 0..1. Only this controller changes it; the bar follows <see cref="BoosterChanged"/>.</summary>
     public float currentBoosterValue;
+    /// <summary>Sharks lost to hazards since the controller was made (gates that remove sharks are not counted).</summary>
+    public int SharksKilled { get; private set; }
     /// <summary>The charge the bar should show and the seconds it takes to get there.</summary>
     public event Action<float, float>? BoosterChanged;
     private Tween? nnnn;
@@ -137,6 +139,7 @@ public class SharkController : Component
         if (id < 0 || id >= sharks.Count || !ReferenceEquals(sharks[id], sharkINFO)) return;
         int g = ActiveSharks() - 1;
         GameTrace.Emit("shark_killed", "slot", id);
+        SharksKilled++;
         SetDestroyShark(sharkINFO, g);
         Recount();
         if (g == 0) return; // the run has failed; no slot is refilled

@@ -90,12 +90,12 @@ public class LevelLifecycleTests
     }
 
     [Theory]
-    [InlineData(1, 0f)]   // normal
-    [InlineData(2, 1.5f)] // bonus
-    public void Normal_and_bonus_levels_attach_the_camera_at_once_and_release_input_after_a_second_of_real_time(int levelID, float extraSpeed)
+    [InlineData("Level2", 0f)]   // normal
+    [InlineData("Level3", 1.5f)] // bonus
+    public void Normal_and_bonus_levels_attach_the_camera_at_once_and_release_input_after_a_second_of_real_time(string level, float extraSpeed)
     {
         using var game = new TestGame().Boot();
-        game.Store.LevelID = levelID;
+        game.Store.LevelID = game.PlaceOf(level);
         game.Rebuild();
         Time.timeScale = 0; // real time: a paused game still releases the blocker
         var locker = UIManager.Instance!.inputLocker!;

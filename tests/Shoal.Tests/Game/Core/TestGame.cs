@@ -51,6 +51,14 @@ internal sealed class TestGame : IDisposable
     public LevelManager Levels => LevelManager.Instance!;
     public LevelContainer Level => Levels.currenterLevelContainer!;
 
+    /// <summary>The place (from 0) of a level file in the play order, for a test that needs that file's content.</summary>
+    public int PlaceOf(string level)
+    {
+        int at = Levels._levelContainerData.levelContainerss.IndexOf(level);
+        Assert.True(at >= 0, $"{level} is not in the level list");
+        return at;
+    }
+
     /// <summary>Rebuilds the level and lets its first frame run.</summary>
     public void Rebuild()
     {

@@ -12,7 +12,7 @@ public class DesktopPlayTests
     private static TestGame Running(bool byKey = false)
     {
         var game = new TestGame().Boot();
-        game.Store.LevelID = 1;
+        game.Store.LevelID = game.PlaceOf("Level2");
         game.Rebuild();
         UIManager.Instance!.OnLevelStartCalls();
         game.Host.RunSeconds(1.1f);
@@ -187,7 +187,7 @@ public class DesktopPlayTests
     public void Reduced_motion_and_larger_text_are_switched_in_the_settings_and_kept_in_prefs()
     {
         using var game = new TestGame().Boot();
-        game.Store.LevelID = 1;
+        game.Store.LevelID = game.PlaceOf("Level2");
         game.Rebuild();
         UIManager.Instance!.OnLevelStartCalls();
         game.Host.RunSeconds(1.1f);

@@ -13,7 +13,7 @@ public class EatenPreyTests
     public void A_swimmer_eaten_on_the_run_drops_a_coin_that_flies_to_the_counter_and_raises_the_cash()
     {
         using var game = new TestGame().Boot();
-        game.Store.LevelID = 1; // Level2: a swimmer that stands still (Maya_Mesh)
+        game.Store.LevelID = game.PlaceOf("Level2"); //: a swimmer that stands still (Maya_Mesh)
         game.Rebuild();
         UIManager.Instance!.OnLevelStartCalls();
         game.Host.RunSeconds(1.1f);

@@ -19,7 +19,8 @@ public class RunToFinishTests
     {
         using var game = new TestGame().Boot();
         game.Store.BoosterValue = savedBooster;
-        game.Store.LevelID = 1;
+        int place = game.PlaceOf("Level2");
+        game.Store.LevelID = place;
         game.Rebuild();
         // As the next and retry buttons do: the screens return to the main menu of the new level.
         UIManager.Instance!.OnLevelStartCalls();
@@ -35,7 +36,8 @@ public class RunToFinishTests
             var finish = EndTriggerManager.Instance!;
             var row = finish.EndPoints!;
             var set = finish.currentEndPointObstacles!;
-            Assert.IsType<EndPointSet1>(set);
+            // Past the first levels the set is drawn at random; any of the three will do here.
+            Assert.IsAssignableFrom<EndPointObstaclesSetBase>(set);
             var end = finish.sharkEndParthPoints[0].Position;
             var cam = CameraManager.Instance!.inGameCamera!.transform;
 
@@ -95,15 +97,15 @@ public class RunToFinishTests
             Assert.Equal(m * coins, finish.tempGetEndpointMultiplierCoins, 3);
             Assert.Equal(m * diamonds, finish.tempGetEndpointMultiplierDiamonds, 3);
             Assert.Equal(fullCharge, set.IsPlaying);
-            Assert.Equal(1, game.Store.LevelID);
+            Assert.Equal(place, game.Store.LevelID);
 
             // The completion: once, from the finale set or after the fallback view.
-            Assert.True(game.Host.RunUntil(() => game.Store.LevelID != 1, 11f), "the level was not completed");
-            Assert.Equal(2, game.Store.LevelID);
+            Assert.True(game.Host.RunUntil(() => game.Store.LevelID != place, 11f), "the level was not completed");
+            Assert.Equal(place + 1, game.Store.LevelID);
             var view = fullCharge ? set.EndCamPosTransforms[2] : set.nonLevelCompCamPos!;
             Assert.True(Vector3.Distance(cam.Position, view.Position) < 1e-3f, $"camera at {cam.Position}, view at {view.Position}");
             game.Host.RunSeconds(2f);
-            Assert.Equal(2, game.Store.LevelID);
+            Assert.Equal(place + 1, game.Store.LevelID);
             Assert.Single(Regex.Matches(trace.ToString(), "\"ev\":\"level_complete\""));
             Assert.DoesNotContain("level_failed", trace.ToString());
             Assert.Empty(game.Warnings);

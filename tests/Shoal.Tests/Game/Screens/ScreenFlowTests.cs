@@ -51,7 +51,7 @@ public class ScreenFlowTests
         Assert.False(g.Host.Find("RatePopUp")!.ActiveSelf);
         g.Tap("NextBot");
         AssertShown(g, ui.mainMenuPanel);
-        Assert.Equal("Level_Level3", g.BuiltLevel);
+        Assert.Equal("Level_" + LevelManager.Instance!._levelContainerData.levelContainerss[2], g.BuiltLevel);
         Assert.Equal("Level  3", ui.levelIDText!.text);
         g.Host.RunSeconds(0.5f);
         Assert.Equal(UIManager.TopBarInY, g.TopBarY, 2);
