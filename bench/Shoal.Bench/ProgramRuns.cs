@@ -49,6 +49,9 @@ public static class ProgramRuns
             var (output, _) = OnPath("xvfb-run")
                 ? Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(game), new() { ["SHOAL_TIMING"] = "1" })
                 : Run(game[0], game[1..], new() { ["SHOAL_TIMING"] = "1" });
+            // Info lines go to the log file in the data folder, not to the console.
+            var log = Path.Combine(dir, "ShoalRush.log");
+            if (File.Exists(log)) output += File.ReadAllText(log);
             Play.DeleteDataDir(dir);
             var m = Regex.Match(output, @"Start: game scene ready and menu drawn (\d+) ms after launch");
             if (m.Success) samples.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 1000);

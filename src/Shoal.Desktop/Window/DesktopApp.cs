@@ -47,6 +47,7 @@ internal sealed class DesktopApp : IDisposable
     // Start-up timing: real time lost before the game's first frames shows up as a late game.
     private readonly Stopwatch launch;
     private readonly long windowMs;
+    private readonly double askedMs;
     private const double SlowFrameMs = 100; // the game clock admits at most 0.1 s per frame
     private const int WatchedFrames = 900;
     // Start-up and slow-frame lines: asked for with SHOAL_TIMING=1, and always in the bench.
@@ -56,6 +57,7 @@ internal sealed class DesktopApp : IDisposable
     {
         this.options = options; this.host = host; world = host.World; this.sink = sink; this.backKey = backKey;
         this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
+        askedMs = SinceLaunchMs() - windowMs;
     }
 
     /// <summary>Why a window cannot open here, or null when a display is there.</summary>
@@ -177,8 +179,16 @@ internal sealed class DesktopApp : IDisposable
         {
             menuShown = true;
             Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
+            Log.Info($"Start split: window asked for {askedMs:F0} ms after launch, first frame {firstFrameMs:F0} ms, game scene built {releasedMs:F0} ms; "
+                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms on all threads.");
         }
+        if (timing && framesDrawn == 0) firstFrameMs = SinceLaunchMs();
+        if (timing && releasedMs == 0 && world.Scenes.ActiveScene?.BuildIndex == LoadingMenuUI.GameSceneIndex) releasedMs = SinceLaunchMs();
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
+        // The loading screen is up: its frames leave the main thread idle, so the workers compile
+        // the game's code now instead of the game scene's first frames doing it. Not in the frame
+        // bench, whose CPU time per frame would count it.
+        if (framesDrawn == 1 && options.BenchFrames == 0) CodeWarmup.Start(typeof(LevelManager).Assembly, typeof(Log).Assembly, typeof(DesktopApp).Assembly);
         if (playerShot != null)
         {
             // After the picture is taken, so the toast is not in it.
@@ -202,6 +212,7 @@ internal sealed class DesktopApp : IDisposable
         Raylib.DrawText(text, view.X + 12, view.Y + 10, size, RlColor.White);
     }
     private int framesDrawn;
+    private double firstFrameMs, releasedMs;
     private bool menuShown;
     private int upFrames;
 
