@@ -167,7 +167,8 @@ public class DesktopPlayTests
         Assert.True(hud.badge!.SceneObject.ActiveInHierarchy);
         Assert.Equal((pack.sharkNum + 1).ToString(), hud.countText!.text);
         game.Host.RunSeconds(PackHud.FloatSeconds);
-        Assert.True(floater.IsDestroyed);
+        // Gone from the screen (put away for the next gate's number).
+        Assert.False(floater.ActiveInHierarchy);
     }
 
     [Fact]
