@@ -172,6 +172,27 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public void A_gate_number_that_has_floated_away_is_lent_to_the_next_one_without_new_garbage()
+    {
+        using var game = Running();
+        var hud = PackHud.Instance!;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        PackHud.Float("+2", Color.White);
+        long built = GC.GetAllocatedBytesForCurrentThread() - start;
+        game.Host.RunSeconds(PackHud.FloatSeconds + 0.1f);
+        int labels = hud.floaters!.ChildCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PackHud.Float("-1", Color.White);
+        long objects = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(labels, hud.floaters!.ChildCount);
+        var floater = hud.floaters!.GetChild(labels - 1).SceneObject;
+        Assert.True(floater.ActiveInHierarchy);
+        Assert.Equal("-1", floater.GetComponentsInChildren<Text>()[^1].text);
+        // Only the float's two tweens are new (under a quarter of what building the label cost).
+        Assert.True(objects * 2 < built, $"{objects} bytes for a reused label, {built} for a new one");
+    }
+
+    [Fact]
     public void The_failed_page_shades_in_slowly_so_the_end_of_the_run_stays_in_sight()
     {
         using var game = Running();
