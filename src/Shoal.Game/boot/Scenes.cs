@@ -55,6 +55,7 @@ internal static class Scenes
         level._levelContainerData.levelContainerss.AddRange(ShoalGame.LevelNames(world));
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
+        level._ParticleSystemData.Prewarm(copies: 1);
         level.coinPF = GateKinds.DroppedCoin(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = WorldLooks.SkyTable();

@@ -98,6 +98,37 @@ public class ParticleSystemData
 
     private readonly Dictionary<Template, List<SceneObject>> pools = new();
 
+    /// <summary>
+    /// Makes <paramref name="copies"/> idle copies of every self-ending effect up front, so the
+    /// first plays in a run take a finished copy instead of building one (and its particle
+    /// buffers) mid-run. The copies stay asleep until played, so they draw no random numbers.
+    /// </summary>
+    public void Prewarm(int copies)
+    {
+        var world = World.Current;
+        using (world.Building())
+            foreach (var template in FX)
+            {
+                if (template == null) continue;
+                var pool = PoolOf(template);
+                for (int n = 0; n < copies; n++)
+                {
+                    var fx = template.Instantiate();
+                    if (fx.GetComponent<ParticleSystem>() is not { StopAction: ParticleStopAction.Destroy } root)
+                    {
+                        // Not self-ending: it is never pooled, so it is not kept either.
+                        fx.SetActive(false);
+                        SceneObject.Destroy(fx);
+                        break;
+                    }
+                    root.StopAction = ParticleStopAction.Disable;
+                    foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Reserve();
+                    fx.SetActive(false);
+                    pool.Add(fx);
+                }
+            }
+    }
+
     private List<SceneObject> PoolOf(Template template)
     {
         if (!pools.TryGetValue(template, out var list)) pools[template] = list = new List<SceneObject>();

@@ -64,20 +64,59 @@ public class PackHud : Component
         var hud = Instance;
         if (hud == null || hud.IsDestroyed || hud.floaters == null) return;
         if (PackScreenPoint(1.5f) is not { } at) return;
-        var label = Label("Floater", hud.floaters, text, 110, Vector2.Zero, Vector2.Zero, new Vector2(400, 140), color: color, outline: 6f);
-        var rt = label.transform.Parent!.SceneObject.Rect();
+        var f = hud.IdleFloater() ?? hud.NewFloater(text, color);
+        f.Face.text = text;
+        f.Face.color = color;
+        var rt = f.Rect;
         // Beside the count badge, not over it.
-        var start = at / rt.CanvasScale + new Vector2(FloatSide, 0);
-        rt.anchoredPosition = start;
+        f.Start = at / rt.CanvasScale + new Vector2(FloatSide, 0);
+        rt.anchoredPosition = f.Start;
         var obj = rt.SceneObject;
+        obj.SetActive(true);
+        obj.transform.SetAsLastSibling();
         bool gentle = Settings.ReducedMotion;
         obj.transform.LocalScale = new Vector3(gentle ? 1f : 0.4f);
         if (!gentle) obj.transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetLink(obj);
-        Tweens.Value(0f, 1f, FloatSeconds, k =>
+        Tweens.Value(0f, 1f, FloatSeconds, f.Rise).SetLink(obj).OnComplete(f.Done);
+    }
+
+    // A floater is put away when it has shrunk and lent again by the next gate, so numbers
+    // floating up make no new objects.
+    private sealed class Floater
+    {
+        public RectTransform Rect = null!;
+        public Text Face = null!;
+        public Vector2 Start;
+        public Action<float> Rise = null!;
+        public Action Done = null!;
+    }
+
+    private readonly List<Floater> floaterPool = new();
+
+    private Floater? IdleFloater()
+    {
+        for (int i = 0; i < floaterPool.Count; i++)
         {
-            rt.anchoredPosition = start + new Vector2(0, FloatRise * k);
+            var obj = floaterPool[i].Rect.SceneObject;
+            if (obj.IsDestroyed || obj.IsDestroyPending) { floaterPool.RemoveAt(i--); continue; }
+            if (!obj.ActiveSelf) return floaterPool[i];
+        }
+        return null;
+    }
+
+    private Floater NewFloater(string text, Color color)
+    {
+        var face = Label("Floater", floaters!, text, 110, Vector2.Zero, Vector2.Zero, new Vector2(400, 140), color: color, outline: 6f);
+        var f = new Floater { Face = face, Rect = face.transform.Parent!.SceneObject.Rect() };
+        var obj = f.Rect.SceneObject;
+        f.Rise = k =>
+        {
+            f.Rect.anchoredPosition = f.Start + new Vector2(0, FloatRise * k);
             if (k > 0.6f) obj.transform.LocalScale = new Vector3(1f - (k - 0.6f) / 0.4f * 0.8f);
-        }).SetLink(obj).OnComplete(() => SceneObject.Destroy(obj));
+        };
+        f.Done = () => obj.SetActive(false);
+        floaterPool.Add(f);
+        return f;
     }
 
     /// <summary>The number a gate shows: "+2", "-1", "+10%".</summary>

@@ -39,8 +39,8 @@ public class UIManager : Component
     public const float TopBarInY = -150f, TopBarOutY = 150f;
 
     private Tween? pulse;
-    // The two legs' callbacks, made once: a new pulse leg makes no closure.
-    private Action? pulseDownLeg, pulseUpLeg;
+    // The pulse's curve, made once.
+    private Func<float, float>? pulseCurve;
 
     private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
@@ -106,19 +106,17 @@ public class UIManager : Component
         PulseDown();
     }
 
-    // Only the running leg carries a callback (a restart kills it first, without completing),
-    // so a replaced chain never continues.
+    // One endless there-and-back instead of a new tween per leg. A yoyo plays its way back on the
+    // mirrored curve; this curve undoes that, so each leg eases out from its own start as before.
     private void PulseDown()
     {
         if (tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
-        pulse = tapToPlayIMG.transform.ScaleTo(new Vector3(0.9f), 0.4f).OnComplete(pulseUpLeg ??= PulseUp);
+        pulse = tapToPlayIMG.transform.ScaleTo(new Vector3(0.9f), 0.4f).SetLoops(-1, LoopType.Yoyo)
+            .SetEase(pulseCurve ??= PulseCurve).SetLink(tapToPlayIMG);
     }
 
-    private void PulseUp()
-    {
-        if (tapToPlayIMG == null || tapToPlayIMG.IsDestroyed) return;
-        pulse = tapToPlayIMG.transform.ScaleTo(Vector3.One, 0.4f).OnComplete(pulseDownLeg ??= PulseDown);
-    }
+    private float PulseCurve(float f)
+        => pulse != null && (pulse.CompletedLoops & 1) == 1 ? 1f - EaseCurves.Evaluate(Ease.OutQuad, 1f - f) : EaseCurves.Evaluate(Ease.OutQuad, f);
 
     public virtual void SetSharkShopNotification(bool value) => sharkShopNotificationIMG?.SetActive(value);
 

@@ -194,13 +194,21 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyNow();
+        // Destroying changes both lists, so each is walked over a copy; the copies are lent
+        // from a spare stack (one per depth of the tree), so a destroy makes no garbage.
+        var kids = RentList<Transform>.Take();
+        kids.AddRange(Transform.Children);
+        foreach (var child in kids) child.SceneObject.DestroyNow();
+        RentList<Transform>.Give(kids);
         bool wasActive = ActiveInHierarchy;
-        foreach (var c in components.ToArray())
+        var comps = RentList<Component>.Take();
+        comps.AddRange(components);
+        foreach (var c in comps)
         {
             if (wasActive) c.OnHierarchyDeactivated();
             c.RunDestroy();
         }
+        RentList<Component>.Give(comps);
         Transform.DetachFromParent();
         IsDestroyed = true;
         scene = null;
@@ -208,4 +216,18 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>Spare lists for walking a copy of a list that the walk changes (one thread: the game's).</summary>
+internal static class RentList<T>
+{
+    [ThreadStatic] private static Stack<List<T>>? spare;
+
+    public static List<T> Take() => (spare ??= new Stack<List<T>>()).TryPop(out var l) ? l : new List<T>();
+
+    public static void Give(List<T> l)
+    {
+        l.Clear();
+        (spare ??= new Stack<List<T>>()).Push(l);
+    }
 }

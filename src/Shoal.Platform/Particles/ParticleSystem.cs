@@ -217,6 +217,9 @@ public sealed class ParticleSystem : Component
 
     private void EnsureBuffer() { if (buffer.Length != maxParticles) Resize(); }
 
+    /// <summary>Makes the particle buffer now rather than on waking (for copies built ahead and kept asleep).</summary>
+    public void Reserve() => EnsureBuffer();
+
     private void Resize()
     {
         var b = new Particle[maxParticles];

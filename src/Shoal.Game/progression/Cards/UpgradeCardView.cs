@@ -34,17 +34,18 @@ public abstract class UpgradeCardView : Component
 
     protected override void Start() => BobUp();
 
-    // Each half of the bob starts the other when it completes; both end with the arrow's object.
+    // Up to the top, then one endless linear there-and-back that ends with the arrow's object:
+    // the same bob without a new tween each half.
     private void BobUp()
     {
         if (upGradeIMD == null || upGradeIMD.SceneObject.IsDestroyed) return;
-        upGradeIMD.LocalMoveYTo(ArrowTopY, ArrowHalfPeriod).SetEase(Ease.Linear).OnComplete(BobDown);
+        upGradeIMD.LocalMoveYTo(ArrowTopY, ArrowHalfPeriod).SetEase(Ease.Linear).SetLink(upGradeIMD.SceneObject).OnComplete(BobForever);
     }
 
-    private void BobDown()
+    private void BobForever()
     {
         if (upGradeIMD == null || upGradeIMD.SceneObject.IsDestroyed) return;
-        upGradeIMD.LocalMoveYTo(ArrowBottomY, ArrowHalfPeriod).SetEase(Ease.Linear).OnComplete(BobUp);
+        upGradeIMD.LocalMoveYTo(ArrowBottomY, ArrowHalfPeriod).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(upGradeIMD.SceneObject);
     }
 }
 

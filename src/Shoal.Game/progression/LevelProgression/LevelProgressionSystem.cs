@@ -126,10 +126,8 @@ public class LevelProgressionSystem : Component
     private static void PulseUp(Transform t)
     {
         if (t.SceneObject.IsDestroyed) return;
-        t.ScaleTo(new Vector3(PulseScale), PulseHalfSeconds).OnComplete(() =>
-        {
-            if (!t.SceneObject.IsDestroyed) t.ScaleTo(Vector3.One, PulseHalfSeconds).OnComplete(() => PulseUp(t));
-        });
+        // One endless there-and-back, gone with the tile: no new tween and closures each half.
+        t.ScaleTo(new Vector3(PulseScale), PulseHalfSeconds).SetLoops(-1, LoopType.Yoyo).SetLink(t.SceneObject);
     }
 
     /// <summary>Destroys every tile under the spawn point and forgets them.</summary>

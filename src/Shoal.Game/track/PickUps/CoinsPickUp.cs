@@ -11,17 +11,31 @@ public class CoinsPickUp : PickUpsBase
 
     protected override void Start() => StartSpin();
 
+    // The shrink to nothing over 1 s runs here beside the flight (eased out, as a tween would),
+    // instead of a new tween per coin.
+    private Vector3 shrinkFrom;
+    private float shrinkTime;
+
     protected override void Update()
     {
-        if (isTriggered) AddCoinUI(gameObject);
+        if (!isTriggered) return;
+        if (shrinkTime < ShrinkSeconds)
+        {
+            shrinkTime = MathF.Min(ShrinkSeconds, shrinkTime + Time.deltaTime);
+            transform.LocalScale = Vector3.Lerp(shrinkFrom, Vector3.Zero, EaseCurves.Evaluate(Ease.OutQuad, shrinkTime / ShrinkSeconds));
+        }
+        AddCoinUI(gameObject);
     }
+
+    private const float ShrinkSeconds = 1f;
 
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
         isTriggered = true;
         AudioManager.Instance?.PlaySound("CoinsPickUP");
-        transform.ScaleTo(Vector3.Zero, 1f);
+        shrinkFrom = transform.LocalScale;
+        shrinkTime = 0f;
         PlayPickUpFx();
         if (SaveDataHandler.Instance is { } store) store.Cash = store.Cash + 1;
         if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempCoins += 1;

@@ -167,7 +167,29 @@ public class DesktopPlayTests
         Assert.True(hud.badge!.SceneObject.ActiveInHierarchy);
         Assert.Equal((pack.sharkNum + 1).ToString(), hud.countText!.text);
         game.Host.RunSeconds(PackHud.FloatSeconds);
-        Assert.True(floater.IsDestroyed);
+        // Gone from the screen (put away for the next gate's number).
+        Assert.False(floater.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_gate_number_that_has_floated_away_is_lent_to_the_next_one_without_new_garbage()
+    {
+        using var game = Running();
+        var hud = PackHud.Instance!;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        PackHud.Float("+2", Color.White);
+        long built = GC.GetAllocatedBytesForCurrentThread() - start;
+        game.Host.RunSeconds(PackHud.FloatSeconds + 0.1f);
+        int labels = hud.floaters!.ChildCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PackHud.Float("-1", Color.White);
+        long objects = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(labels, hud.floaters!.ChildCount);
+        var floater = hud.floaters!.GetChild(labels - 1).SceneObject;
+        Assert.True(floater.ActiveInHierarchy);
+        Assert.Equal("-1", floater.GetComponentsInChildren<Text>()[^1].text);
+        // Only the float's two tweens are new (under a quarter of what building the label cost).
+        Assert.True(objects * 2 < built, $"{objects} bytes for a reused label, {built} for a new one");
     }
 
     [Fact]
