@@ -70,11 +70,13 @@ public static class ProgramRuns
         var (output, seconds) = Run("dotnet", new[] { GameDll(), "--headless", "--autoplay", "--levels", "all", "--seed", "7", "--data-dir", dir });
         Play.DeleteDataDir(dir);
         double game = 0;
+        int at = -1; // the table's "seconds" column, found by its header (more columns may follow it)
         foreach (var line in output.Split('\n'))
         {
             var cols = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (cols.Length >= 7 && cols[0].StartsWith("Level", StringComparison.Ordinal)
-                && double.TryParse(cols[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) game += s;
+            if (cols.Length > 0 && cols[0] == "level") at = Array.IndexOf(cols, "seconds");
+            else if (at >= 0 && cols.Length > at && cols[0].StartsWith("Level", StringComparison.Ordinal)
+                && double.TryParse(cols[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) game += s;
         }
         double speed = game / Math.Max(1e-6, seconds);
         return new Result($"headless sweep of every level ({game:0} game s in {seconds:0.0} s)", 1, seconds * 1e6, seconds * 1e6, seconds * 1e6, 0)
