@@ -32,6 +32,11 @@ public sealed class Tour : WorldSystem
 
     public static Tour Start(World world, string dir)
     {
+        // The tour's moments (a gate, a full pack, a lost run) come from the first levels as they were
+        // first numbered; the shipped list now opens with gentler lessons, so the tour plays those files.
+        var names = ShoalGame.LevelNames(world);
+        var first = Enumerable.Range(1, 30).Select(i => "Level" + i).Where(names.Contains).ToList();
+        if (first.Count == 30) ShoalGame.UseLevelList(world, first);
         var t = world.GetSystem<Tour>();
         t.dir = Path.GetFullPath(dir);
         Directory.CreateDirectory(t.dir);
