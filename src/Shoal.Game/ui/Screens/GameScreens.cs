@@ -431,7 +431,7 @@ internal static class GameScreens
         Img("Logo", panel.transform, ScreenArt.Logo, Color.White, Center, new Vector2(0, 200), new Vector2(420));
         Label("Title", panel.transform, "Rewarded video", 70, Center, new Vector2(0, -120), new Vector2(900, 100), key: "Rewarded video");
         video.countdownText = Label("Countdown", panel.transform, "VIDEO  3", 56, Center, new Vector2(0, -240), new Vector2(900, 90), color: Palette.Gold);
-        Btn("CloseVideoBot", panel.transform, Top, new Vector2(330, -110), new Vector2(260, 110), Palette.Red, video.CloseBot, "Close", 50);
+        Btn("CloseVideoBot", panel.transform, Top, new Vector2(330, -110), new Vector2(260, 110), Palette.Red, video.CloseBot, "Close", 50, key: "Close");
         video.videoPanel = panel;
         panel.SetActive(false);
     }
@@ -446,12 +446,12 @@ internal static class GameScreens
         Img(page, null, Palette.Dim.WithAlpha(0.85f), raycast: true);
         var card = Node("Card", page.transform).Place(Center, Vector2.Zero, new Vector2(860, 1200));
         Shape(card, ScreenArt.Panel, Palette.Ocean, raycast: true);
-        Label("HouseLabel", card.transform, "HOUSE PROMOTION", 44, Top, new Vector2(0, -70), new Vector2(780, 70), color: Palette.Gold);
+        Label("HouseLabel", card.transform, "HOUSE PROMOTION", 44, Top, new Vector2(0, -70), new Vector2(780, 70), color: Palette.Gold, key: "HOUSE PROMOTION");
         Img("Logo", card.transform, ScreenArt.Logo, Color.White, Center, new Vector2(0, 150), new Vector2(460));
-        Label("Pitch", card.transform, "New sharks wait in the shop!", 56, Center, new Vector2(0, -170), new Vector2(780, 90));
-        Label("Note", card.transform, "Shoal Rush's own card: no ad network", 34, Center, new Vector2(0, -260), new Vector2(780, 60), color: Palette.Foam);
+        Label("Pitch", card.transform, "New sharks wait in the shop!", 56, Center, new Vector2(0, -170), new Vector2(780, 90), key: "New sharks wait in the shop!");
+        Label("Note", card.transform, "Shoal Rush's own card: no ad network", 34, Center, new Vector2(0, -260), new Vector2(780, 60), color: Palette.Foam, key: "Shoal Rush's own card: no ad network");
         house.countdownText = Label("CloseCountdown", card.transform, "Close in 3", 44, Bottom, new Vector2(0, 110), new Vector2(600, 80), color: Palette.Foam);
-        house.closeBot = Btn("HouseAdCloseBot", card.transform, Bottom, new Vector2(0, 110), new Vector2(320, 130), Palette.Red, house.CloseBot, "Close", 60).SceneObject;
+        house.closeBot = Btn("HouseAdCloseBot", card.transform, Bottom, new Vector2(0, 110), new Vector2(320, 130), Palette.Red, house.CloseBot, "Close", 60, key: "Close").SceneObject;
         house.card = page;
         page.SetActive(false);
     }

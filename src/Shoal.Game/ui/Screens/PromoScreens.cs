@@ -46,7 +46,7 @@ internal static class PromoScreens
         var icon = Node("MoreGamesIconBot", strip.transform).Place(Center, new Vector2(0, 20), new Vector2(150));
         slider.iconImage = Img(icon, ScreenArt.Logo, Color.White, raycast: true);
         icon.AddComponent<Button>().onClick.AddListener(slider.OnIconClick);
-        Label("Caption", strip.transform, "More games", 30, Bottom, new Vector2(0, 24), new Vector2(200, 40));
+        Label("Caption", strip.transform, "More games", 30, Bottom, new Vector2(0, 24), new Vector2(200, 40), key: "More games");
         slider.sideStrip = strip;
         slider.SliderMenuAdIcon = icon;
         strip.SetActive(false);
@@ -55,7 +55,7 @@ internal static class PromoScreens
 
         var panel = Full("SliderMenuAdPanel", holder.transform);
         Img(panel, null, Palette.Dim.WithAlpha(0.95f), raycast: true);
-        Label("Title", panel.transform, "More games", 64, Top, new Vector2(0, -110), new Vector2(900, 100), color: Palette.Gold);
+        Label("Title", panel.transform, "More games", 64, Top, new Vector2(0, -110), new Vector2(900, 100), color: Palette.Gold, key: "More games");
         var view = Node("ScrollView", panel.transform).Place(Center, new Vector2(0, 40), new Vector2(ItemWidth, 1300));
         var surface = view.AddComponent<PointerSurface>();
         var content = Node("Content", view.transform).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ItemWidth, 1300), new Vector2(0, 0.5f));
@@ -71,7 +71,7 @@ internal static class PromoScreens
             var pic = Node("Picture", item.transform).Place(Center, new Vector2(0, 110), new Vector2(338 * 1.55f, 600 * 1.55f));
             view.picture = Img(pic, ScreenArt.Logo, Color.White);
             view.picture.preserveAspect = true;
-            Btn("DownloadNowBot", item.transform, Bottom, new Vector2(0, 40), new Vector2(520, 130), Palette.Green, view.DownloadNow, "Download", 56);
+            Btn("DownloadNowBot", item.transform, Bottom, new Vector2(0, 40), new Vector2(520, 130), Palette.Green, view.DownloadNow, "Download", 56, key: "Download");
             return view;
         };
         Btn("ArrowLeftBot", panel.transform, new Vector2(0, 0.5f), new Vector2(80, 40), new Vector2(130, 180), Palette.Ocean, () => carousel.Arrow("Left"), "<", 80);
