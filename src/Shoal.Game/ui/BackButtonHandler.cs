@@ -76,6 +76,9 @@ public class BackButtonHandler : Component
         }
     }
 
+    /// <summary>A page stack entry that calls <paramref name="close"/>: made once per page and kept.</summary>
+    public static CallMethod Entry(Action close) => new() { MethodType = MethodType.NONPARAMETERIZED, fun = close };
+
     /// <summary>A page opened: its closing action goes on top of the stack (once).</summary>
     public static void PageOpened(CallMethod? entry)
     {

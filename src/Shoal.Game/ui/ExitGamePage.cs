@@ -55,7 +55,7 @@ public partial class ExitGamePage : Component
         // Above everything, the input locker too: the player asked for it.
         transform.SetAsLastSibling();
         SceneObject.SetActive(true);
-        callMethod ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = cancleQuit };
+        callMethod ??= BackButtonHandler.Entry(cancleQuit);
         BackButtonHandler.PageOpened(callMethod);
     }
 

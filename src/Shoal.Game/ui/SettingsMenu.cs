@@ -37,7 +37,7 @@ public class SettingsMenu : Component
 
     // While the card is open the back key closes it, as the close button does (not while it opens).
     private CallMethod? backEntry;
-    private CallMethod BackEntry => backEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = () => { if (CloseEnabled) CloseSettingsBot(); } };
+    private CallMethod BackEntry => backEntry ??= BackButtonHandler.Entry(() => { if (CloseEnabled) CloseSettingsBot(); });
     // On the reset question back means No.
     private CallMethod? resetBackEntry;
     private bool CloseEnabled => closeBot?.GetComponent<Button>() is not { } b || b.interactable;
@@ -68,22 +68,16 @@ public class SettingsMenu : Component
 
     public void ReducedMotionBot()
     {
-        ClickFeedback();
+        ButtonFeedback.Click();
         Settings.ReducedMotion = !Settings.ReducedMotion;
         ShowComfortSettings();
     }
 
     public void LargerTextBot()
     {
-        ClickFeedback();
+        ButtonFeedback.Click();
         Settings.LargerText = !Settings.LargerText;
         ShowComfortSettings();
-    }
-
-    private static void ClickFeedback()
-    {
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
     }
 
     /// <summary>Applies the two comfort settings and shows each button lit while its setting is on.</summary>
@@ -121,8 +115,7 @@ public class SettingsMenu : Component
     private void Toggle(Action<SaveDataHandler> flip)
     {
         // Click and pulse under the old settings, then the flag flips and is written at once.
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         if (Store is { } store) flip(store);
         CheckSoundandVibrationandBGSound();
     }
@@ -145,8 +138,7 @@ public class SettingsMenu : Component
     private IEnumerator<Wait> Opening(int mine)
     {
         SetCloseEnabled(false);
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         settingsPanel?.SetActive(true);
         settings?.SetActive(true);
         OnRealTime(() =>
@@ -180,8 +172,7 @@ public class SettingsMenu : Component
     private IEnumerator<Wait> Closing(int mine)
     {
         Time.timeScale = 1;
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         OnRealTime(() =>
         {
             if (settings != null) Fading.OnScaleOut(settings, 0.5f, Vector3.Zero);
@@ -197,8 +188,7 @@ public class SettingsMenu : Component
     public void LanguageBot()
     {
         if (languagePanel == null) return;
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         languagePanel.SetActive(true);
         // The game is paused while the card is open, so the pop-in runs on real time.
         if (languagePanel.transform.Find("LanguageCard") is { } card)
@@ -208,7 +198,7 @@ public class SettingsMenu : Component
     public void OnResetBot()
     {
         resetPanel?.SetActive(true);
-        resetBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnResetNoBot };
+        resetBackEntry ??= BackButtonHandler.Entry(OnResetNoBot);
         BackButtonHandler.PageOpened(resetBackEntry);
     }
 
@@ -222,11 +212,10 @@ public class SettingsMenu : Component
     public void PrivacyPolicyBot()
     {
         if (privacyPolicyURL.Length > 0 || privacyPanel == null) { Browser.OpenURL(privacyPolicyURL); return; }
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         privacyPanel.SetActive(true);
         // Like the language panel, an open page has its entry on the services page stack.
-        privacyPage ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = ClosePrivacyBot };
+        privacyPage ??= BackButtonHandler.Entry(ClosePrivacyBot);
         if (Stack() is { } stack && (stack.pages.Count == 0 || stack.pages[^1] != privacyPage)) stack.Push(privacyPage);
         if (privacyPanel.transform.Find("PrivacyCard") is { } card)
             OnRealTime(() => Fading.OnBubleFX(card.SceneObject, 0.25f, new Vector3(0.8f), Vector3.One));

@@ -239,20 +239,18 @@ public class UIManager : Component
     public virtual void OnSharkShopPanelBot()
     {
         sharkShopNotificationIMG?.SetActive(false);
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         Show(sharkShopPanel);
         SharkShopManager.Instance?.OnStartCalls();
         topPanel?.SetActive(false);
-        shopBackEntry ??= new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnCloseSharkShopPanel };
+        shopBackEntry ??= BackButtonHandler.Entry(OnCloseSharkShopPanel);
         BackButtonHandler.PageOpened(shopBackEntry);
     }
 
     public virtual void OnCloseSharkShopPanel()
     {
         BackButtonHandler.PageClosed(shopBackEntry);
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         SharkShopManager.Instance?.OnResetSharkMenuData();
         // Rebuilt so that the chosen shark leads the pack.
         LevelManager.Instance?.CreateLevel();

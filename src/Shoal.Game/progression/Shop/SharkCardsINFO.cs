@@ -31,8 +31,7 @@ public class SharkCardsINFO : Component
     {
         var shop = SharkShopManager.Instance;
         if (isThisSelection || shop == null) return;
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         isThisSelection = true;
         var bgs = shop._sharkShopData?.sharkCardBGIMG;
         if (sharkCardBGIMG != null && bgs is { Length: > 1 }) sharkCardBGIMG.sprite = bgs[1];

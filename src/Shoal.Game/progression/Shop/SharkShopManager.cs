@@ -122,8 +122,7 @@ public class SharkShopManager : Component
     /// <summary>Tears the page down when the shop closes.</summary>
     public virtual void OnResetSharkMenuData()
     {
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         DestroyPreview(0);
         ClearSharkCardsList();
         var cam = UICameraManager.Instance;
@@ -218,8 +217,7 @@ public class SharkShopManager : Component
         var store = Store;
         var data = _sharkShopData;
         if (store == null || data == null) return;
-        AudioManager.Instance?.PlaySound("Button_Click");
-        HapticTouchManager.LightHapticTouch();
+        ButtonFeedback.Click();
         int id = store.CurrentSharkSelectedID;
         if (id < 0 || id >= data.Count) return;
         if (IsOwned(id))

@@ -15,7 +15,7 @@ public class LanguageSelection : Component
 
     protected override void Awake()
     {
-        callMethod = new CallMethod { MethodType = MethodType.NONPARAMETERIZED, fun = OnCloseClick };
+        callMethod = BackButtonHandler.Entry(OnCloseClick);
         // The buttons are built by code, so the panel wires them itself: button i chooses language i.
         if (Board == null) return;
         for (int i = 0; i < Board.ChildCount; i++)
