@@ -456,22 +456,26 @@ internal static class GameScreens
         page.SetActive(false);
     }
 
+    /// <summary>The deployment's privacy-policy address (see <see cref="ReadSettingsAddress"/>).</summary>
+    internal static string ReadPrivacyAddress(World world) => ReadSettingsAddress(world, "privacyPolicyURL");
+
     /// <summary>
-    /// A deployment's privacy-policy address from the content's screen settings. Empty (the game as
-    /// shipped) shows the game's own privacy page; so does an unusable value, with a warning.
+    /// A deployment's address from the content's screen settings (the privacy policy, the user
+    /// agreement). Empty or absent (the game as shipped) means the game tells its own text; so does
+    /// an unusable value, with a warning.
     /// </summary>
-    internal static string ReadPrivacyAddress(World world)
+    internal static string ReadSettingsAddress(World world, string key)
     {
-        const string own = "the game's own privacy page is shown";
+        const string own = "the game's own text is shown";
         var text = world.Resources.LoadText(SettingsFile);
         if (text == null) { Log.Warning($"{SettingsFile}: not found; {own}"); return ""; }
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warning($"{SettingsFile}: not a JSON object; {own}"); return ""; }
-            if (!doc.RootElement.TryGetProperty("privacyPolicyURL", out var v) || v.ValueKind == JsonValueKind.String && v.GetString()!.Length == 0) return "";
+            if (!doc.RootElement.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.String && v.GetString()!.Length == 0) return "";
             if (v.ValueKind == JsonValueKind.String && Browser.IsAllowed(v.GetString())) return v.GetString()!;
-            Log.Warning($"{SettingsFile}: \"privacyPolicyURL\" is not an http(s) address; {own}");
+            Log.Warning($"{SettingsFile}: \"{key}\" is not an http(s) address; {own}");
         }
         catch (JsonException e) { Log.Warning($"{SettingsFile}: not valid JSON ({e.Message}); {own}"); }
         return "";

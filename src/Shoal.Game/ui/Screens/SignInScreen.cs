@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Shoal.Platform;
 using static Shoal.Game.UI.UiKit;
 
@@ -16,8 +15,8 @@ internal static class SignInScreen
         canvasObj.AddComponent<CanvasFit>();
         var root = canvasObj.transform;
         var calls = canvasObj.AddComponent<LoginSceneCalls>();
-        calls.privacyPolicyURL = ReadAddress(world, "privacyPolicyURL");
-        calls.userAgreementURL = ReadAddress(world, "userAgreementURL");
+        calls.privacyPolicyURL = GameScreens.ReadSettingsAddress(world, "privacyPolicyURL");
+        calls.userAgreementURL = GameScreens.ReadSettingsAddress(world, "userAgreementURL");
 
         var bg = Full("Background", root);
         Img(bg, null, Palette.Ocean);
@@ -73,25 +72,5 @@ internal static class SignInScreen
         view.signInBot = Btn("SignInBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 76), Palette.Green, view.SignInBot, "Sign in", 38, key: "Sign in").SceneObject;
         view.signOutBot = Btn("SignOutBot", row.transform, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(250, 76), Palette.Coral, view.SignOutBot, "Sign out", 38, key: "Sign out").SceneObject;
         return view;
-    }
-
-    /// <summary>An http(s) address from the content's screen settings; empty (and a warning) when unusable.</summary>
-    internal static string ReadAddress(World world, string key)
-    {
-        var file = GameScreens.SettingsFile;
-        var text = world.Resources.LoadText(file);
-        try
-        {
-            if (text != null)
-            {
-                using var doc = JsonDocument.Parse(text);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(key, out var v)
-                    && v.ValueKind == JsonValueKind.String && (v.GetString()!.Length == 0 || Browser.IsAllowed(v.GetString())))
-                    return v.GetString()!; // empty, as shipped: the game tells its own text
-            }
-        }
-        catch (JsonException) { }
-        Log.Warning($"{file}: \"{key}\" is missing or not an http(s) address; its link opens nothing");
-        return "";
     }
 }
