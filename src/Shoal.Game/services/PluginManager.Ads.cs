@@ -108,14 +108,8 @@ public partial class PluginManager
     {
         var c = AdConfig;
         if (c == null) return;
-        RotationInterstitialAdsPreference++;
-        if (c.InterstitialAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
-        {
-            BackupRotationalInterstitialAdsCountInGame = 1;
-            if (RotationInterstitialAdsPreference >= c.BackupRotationalInterstitialAdsCount) RotationInterstitialAdsPreference = 0;
-        }
-        if (RotationInterstitialAdsPreference >= c.InterstitialAds.Count) RotationInterstitialAdsPreference = 0;
-        RequestInterstitial(RotationInterstitialAdsPreference);
+        RequestInterstitial(Rotate(ref RotationInterstitialAdsPreference, ref BackupRotationalInterstitialAdsCountInGame,
+            c.InterstitialAdsShowingType, c.BackupRotationalInterstitialAdsCount, c.InterstitialAds.Count));
     }
 
     public void RequestInterstitial(int index)
@@ -186,6 +180,22 @@ public partial class PluginManager
         lastInterstitialAt = World.Clock.RealtimeSinceStartup;
         if (OnFirstScene) MainThread.Call(() => AdMediationHandler.Instance?.OnAdCloseMainThread());
         else RequestInterstitial();
+    }
+
+    /// <summary>
+    /// The slot a new rotation request starts from: the one after the last preferred slot, within
+    /// the leading slots in backup rotation (which also starts its count of tried slots again).
+    /// </summary>
+    private static int Rotate(ref int preference, ref int count, ADSHOWINGTYPE type, int leading, int length)
+    {
+        preference++;
+        if (type == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
+        {
+            count = 1;
+            if (preference >= leading) preference = 0;
+        }
+        if (preference >= length) preference = 0;
+        return preference;
     }
 
     /// <summary>
@@ -307,14 +317,8 @@ public partial class PluginManager
     {
         var c = AdConfig;
         if (c == null) return;
-        RotationRewardedAdsPreference++;
-        if (c.RewardedAdsShowingType == ADSHOWINGTYPE.BACKUP_ROTATIONAL)
-        {
-            BackupRotationalRewardedAdsCountInGame = 1;
-            if (RotationRewardedAdsPreference >= c.BackupRotationalRewardedAdsCount) RotationRewardedAdsPreference = 0;
-        }
-        if (RotationRewardedAdsPreference >= c.RewardVideoAds.Count) RotationRewardedAdsPreference = 0;
-        RequestRewardedVideoAd(RotationRewardedAdsPreference);
+        RequestRewardedVideoAd(Rotate(ref RotationRewardedAdsPreference, ref BackupRotationalRewardedAdsCountInGame,
+            c.RewardedAdsShowingType, c.BackupRotationalRewardedAdsCount, c.RewardVideoAds.Count));
     }
 
     public void RequestRewardedVideoAd(int index)

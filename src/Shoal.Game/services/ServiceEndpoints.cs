@@ -119,8 +119,12 @@ public sealed class ServiceEndpoints
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)) return false;
         if (!string.IsNullOrEmpty(uri.UserInfo)) return false;
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri));
+        return IsSafeScheme(uri);
     }
+
+    /// <summary>https anywhere; plain http only to this computer.</summary>
+    private static bool IsSafeScheme(Uri uri)
+        => uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri));
 
     public static bool IsLoopback(Uri uri)
         => uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
@@ -139,6 +143,6 @@ public sealed class ServiceEndpoints
     {
         if (string.IsNullOrWhiteSpace(url) || url.Length > 2048 || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         if (!allowedLinkHosts.Contains(uri.Host.ToLowerInvariant())) return false;
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri));
+        return IsSafeScheme(uri);
     }
 }
