@@ -108,11 +108,10 @@ public static class Launcher
                     || (stuck = bot != null && bot.LevelSeconds > LevelSweep.LevelTimeLimit));
                 if (bot != null)
                 {
-                    var results = bot.Results.ToList();
-                    if (stuck && results.Count == 0) results.Add(bot.StuckResult());
-                    AllLevels.Print(results);
+                    bool noResult = stuck && bot.Results.Count == 0;
+                    AllLevels.Print(noResult ? new[] { bot.StuckResult() } : bot.Results.ToList());
                     bot.Stop();
-                    if (stuck && bot.Results.Count == 0)
+                    if (noResult)
                     {
                         Console.Error.WriteLine($"ShoalRush: the level neither ended nor failed in {LevelSweep.LevelTimeLimit:0} game seconds; stopped");
                         return 1;

@@ -51,13 +51,15 @@ internal sealed class DesktopApp : IDisposable
     private const double SlowFrameMs = 100; // the game clock admits at most 0.1 s per frame
     private const int WatchedFrames = 900;
     // Start-up and slow-frame lines: asked for with SHOAL_TIMING=1, and always in the bench.
-    private bool timing => options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
+    // Read once: it is tested several times a frame.
+    private readonly bool timing;
 
     private DesktopApp(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Task<FontSet.Prepared> fontTask, Stopwatch launch, long windowMs)
     {
         this.options = options; this.host = host; world = host.World; this.sink = sink; this.backKey = backKey;
         this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
         askedMs = SinceLaunchMs() - windowMs;
+        timing = options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
     }
 
     /// <summary>Why a window cannot open here, or null when a display is there.</summary>
