@@ -137,10 +137,9 @@ public sealed class World
     internal void ReleaseSlots(Component c)
     {
         if (slots.Count == 0) return;
-        Type? hit = null;
+        // Removing while enumerating is allowed for Dictionary (it never invalidates the enumerator).
         foreach (var (k, v) in slots)
-            if (ReferenceEquals(v, c)) { hit = k; break; }
-        if (hit != null) { slots.Remove(hit); ReleaseSlots(c); }
+            if (ReferenceEquals(v, c)) slots.Remove(k);
     }
 
     // ---- the frame -----------------------------------------------------------------------

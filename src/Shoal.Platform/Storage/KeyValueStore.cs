@@ -17,6 +17,13 @@ public sealed class KeyValueStore
     /// <summary>Far more than the few settings ever stored; a larger file is not ours.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    // Keeps an unusable settings file for a look later; says where, or that it could not.
+    private string KeepAside()
+    {
+        try { return SafeFile.MoveAside(FilePath, ".corrupt"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(could not be moved aside)"; }
+    }
+
     private readonly object gate = new();
     private Dictionary<string, Entry>? entries;
     private bool dirty;
@@ -106,9 +113,7 @@ public sealed class KeyValueStore
         }
         catch (FileTooLargeException e)
         {
-            string aside;
-            try { aside = SafeFile.MoveAside(FilePath, ".corrupt"); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
+            var aside = KeepAside();
             Log.Warning($"The settings file {FilePath} is not a settings file ({e.Message}); kept as {aside}, starting with no settings.");
             return map;
         }
@@ -125,9 +130,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             map.Clear();
-            string aside;
-            try { aside = SafeFile.MoveAside(FilePath, ".corrupt"); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
+            var aside = KeepAside();
             Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); kept as {aside}, starting with no settings.");
             return map;
         }
