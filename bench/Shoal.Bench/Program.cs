@@ -4,6 +4,7 @@ using Shoal.Bench;
 var only = args.Length > 0 ? args[0] : null;
 // `alloc-types`: which types the steady stretch of a run allocates (sampled), to hunt per-frame garbage.
 if (only == "alloc-components") { AllocByComponent.Run(); return; }
+if (only == "alloc-phases") { AllocByPhase.Run(args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3); return; }
 if (only == "alloc-types") { AllocTypes.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 6); return; }
 Console.WriteLine($"Shoal Rush bench, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
 if (only == "level")

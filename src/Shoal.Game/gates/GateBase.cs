@@ -93,7 +93,8 @@ public class GateBase : Component
         fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var me = transform.Position;
-        foreach (var other in World.FindObjectsOfType<GateBase>())
+        var gates = World.FindObjectsOfType(RentList<GateBase>.Take());
+        foreach (var other in gates)
         {
             if (ReferenceEquals(other, this) || other.IsDestroyed) continue;
             var box = other.GetComponent<BoxCollider>();
@@ -107,6 +108,7 @@ public class GateBase : Component
             other.FadeLabel();
             GameTrace.Emit("gate_closed", "type", other.gateType);
         }
+        RentList<GateBase>.Give(gates);
     }
 
     /// <summary>The gate's effect. The base steps (label fade, medium pulse) are shared by the shark gates.</summary>

@@ -31,7 +31,8 @@ public sealed class AudioSystem : WorldSystem
 {
     public const int HistoryLimit = 4096;
 
-    private readonly List<PlayedSound> history = new();
+    // Full size from the start: a record that grows while a level plays makes garbage.
+    private readonly List<PlayedSound> history = new(HistoryLimit);
     private int mixerVersion;
     private IAudioOutput? output;
     private bool outputFailed;

@@ -30,8 +30,8 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (!awoken || !SceneObject.ActiveInHierarchy || destroyed) return;
-            if (value) { enabledCalled = true; World.Guard(this, OnEnable); World.QueueStart(this); }
-            else if (enabledCalled) { enabledCalled = false; World.Guard(this, OnDisable); }
+            if (value) { enabledCalled = true; World.Guard(this, Hook.OnEnable); World.QueueStart(this); }
+            else if (enabledCalled) { enabledCalled = false; World.Guard(this, Hook.OnDisable); }
             OnEnabledChanged();
         }
     }
@@ -68,16 +68,28 @@ public abstract class Component
         if (!awoken)
         {
             awoken = true;
-            World.Guard(this, Awake);
+            World.Guard(this, Hook.Awake);
             if (destroyed || SceneObject.IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (enabled && !enabledCalled)
         {
             enabledCalled = true;
-            World.Guard(this, OnEnable);
+            World.Guard(this, Hook.OnEnable);
             OnEnabledChanged();
         }
         if (enabled) World.QueueStart(this);
+    }
+
+    internal void Call(Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.Awake: Awake(); break;
+            case Hook.OnEnable: OnEnable(); break;
+            case Hook.Start: Start(); break;
+            case Hook.OnDisable: OnDisable(); break;
+            case Hook.OnDestroy: OnDestroy(); break;
+        }
     }
 
     internal void OnHierarchyActivated() => RunAwakeAndEnable();
@@ -88,7 +100,7 @@ public abstract class Component
         if (enabledCalled)
         {
             enabledCalled = false;
-            World.Guard(this, OnDisable);
+            World.Guard(this, Hook.OnDisable);
             OnEnabledChanged();
         }
     }
@@ -97,7 +109,7 @@ public abstract class Component
     {
         if (destroyed) return;
         World.Routines.StopAll(this);
-        if (awoken) World.Guard(this, OnDestroy);
+        if (awoken) World.Guard(this, Hook.OnDestroy);
         destroyed = true;
         World.ReleaseSlots(this);
         World.UnregisterComponent(this);

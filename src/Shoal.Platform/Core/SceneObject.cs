@@ -160,15 +160,29 @@ public sealed class SceneObject
         activeInHierarchy = activeSelf && (p == null || p.SceneObject.ActiveInHierarchy);
         bool now = ActiveInHierarchy;
         if (was == now) return;
+        // The hooks may change both lists, so each is walked over a lent copy.
         if (!now)
-            foreach (var c in components.ToArray()) c.OnHierarchyDeactivated();
-        foreach (var child in Transform.Children.ToArray())
+        {
+            var comps = RentList<Component>.Take();
+            comps.AddRange(components);
+            foreach (var c in comps) c.OnHierarchyDeactivated();
+            RentList<Component>.Give(comps);
+        }
+        var kids = RentList<Transform>.Take();
+        kids.AddRange(Transform.Children);
+        foreach (var child in kids)
         {
             var co = child.SceneObject;
             co.RefreshActive(co.activeInHierarchy && !co.IsDestroyed);
         }
+        RentList<Transform>.Give(kids);
         if (now && !World.IsBuilding)
-            foreach (var c in components.ToArray()) c.OnHierarchyActivated();
+        {
+            var comps = RentList<Component>.Take();
+            comps.AddRange(components);
+            foreach (var c in comps) c.OnHierarchyActivated();
+            RentList<Component>.Give(comps);
+        }
     }
 
     /// <summary>Destroys the object (and its children) at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
@@ -218,8 +232,11 @@ public sealed class SceneObject
     public override string ToString() => Name;
 }
 
-/// <summary>Spare lists for walking a copy of a list that the walk changes (one thread: the game's).</summary>
-internal static class RentList<T>
+/// <summary>
+/// Spare lists, lent and given back, for a copy or a query result that lives only for one call
+/// (walking a list that the walk changes, say): no list is made per call once the spares exist.
+/// </summary>
+public static class RentList<T>
 {
     [ThreadStatic] private static Stack<List<T>>? spare;
 

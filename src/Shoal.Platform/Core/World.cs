@@ -196,7 +196,7 @@ public sealed class World
             if (c.started || c.destroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when enabled
             c.started = true;
-            Guard(c, c.Start);
+            Guard(c, Hook.Start);
         }
         startBatch.Clear();
     }
@@ -219,6 +219,15 @@ public sealed class World
     {
         if (RethrowExceptions) { hook(); return; }
         try { hook(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}': {e}"); }
+    }
+
+    // The life hooks are called by kind, not through a method-group delegate, which would be
+    // made anew at every call (an object shown or hidden, a component started or destroyed).
+    internal void Guard(Component c, Hook hook)
+    {
+        if (RethrowExceptions) { c.Call(hook); return; }
+        try { c.Call(hook); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}': {e}"); }
     }
 
@@ -355,11 +364,15 @@ public sealed class World
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+        => FindObjectsOfType(new List<T>(), includeInactive);
+
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into <paramref name="into"/> (cleared first): no list is made.</summary>
+    public List<T> FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (var c in allComponents)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
-        return list;
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) into.Add(t);
+        return into;
     }
 
     // ---- application hooks ---------------------------------------------------------------
@@ -376,6 +389,8 @@ public sealed class World
 }
 
 public enum FramePhase { Input, Contacts, Tweens, LateTweens, Cameras, EndOfFrame }
+
+internal enum Hook : byte { Awake, OnEnable, Start, OnDisable, OnDestroy }
 
 /// <summary>A world-wide mechanism stepped in the frame's phases (tweens, physics, cameras, input, UI).</summary>
 public abstract class WorldSystem

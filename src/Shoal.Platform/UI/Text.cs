@@ -129,6 +129,8 @@ public static class RichText
     /// <summary>The text with the markup that <see cref="Parse"/> understands removed.</summary>
     public static string Strip(string? text)
     {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.IndexOf('<') < 0) return text; // nothing to strip: no copy
         var sb = new StringBuilder();
         foreach (var r in Parse(text, Color.White, 1f)) sb.Append(r.Text);
         return sb.ToString();
