@@ -58,7 +58,7 @@ public class GateBase : Component
             Log.Warning($"Gate '{name}': a sliding gate needs a positive time; it stands still");
             return;
         }
-        transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(SlideBetweenPoints);
+        transform.PooledLocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(static o => ((GateBase)o).SlideBetweenPoints(), this);
     }
 
     // One endless there-and-back between the points instead of a new tween per leg: the same
@@ -66,7 +66,7 @@ public class GateBase : Component
     private void SlideBetweenPoints()
     {
         if (IsDestroyed) return;
-        transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
+        transform.PooledLocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
     }
 
     /// <summary>Holds every gate shut for 0.2 s of game time, so a paused game keeps it shut.</summary>
@@ -93,10 +93,14 @@ public class GateBase : Component
         fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var me = transform.Position;
-        var gates = World.FindObjectsOfType(RentList<GateBase>.Take());
-        foreach (var other in gates)
+        // Walked in place with a plain type test: no list, and no generic cast whose runtime
+        // cache can grow under a contact.
+        var all = World.Components;
+        int n = all.Count;
+        for (int i = 0; i < n; i++)
         {
-            if (ReferenceEquals(other, this) || other.IsDestroyed) continue;
+            if (all[i] is not GateBase other || other.IsDestroyed || !other.SceneObject.ActiveInHierarchy) continue;
+            if (ReferenceEquals(other, this)) continue;
             var box = other.GetComponent<BoxCollider>();
             if (box == null || !box.Enabled) continue;
             var d = other.transform.Position - me;
@@ -108,7 +112,6 @@ public class GateBase : Component
             other.FadeLabel();
             GameTrace.Emit("gate_closed", "type", other.gateType);
         }
-        RentList<GateBase>.Give(gates);
     }
 
     /// <summary>The gate's effect. The base steps (label fade, medium pulse) are shared by the shark gates.</summary>
@@ -122,8 +125,8 @@ public class GateBase : Component
     {
         var mat = textMaterial?.material;
         if (mat == null) return;
-        Tweens.To(() => mat.GetColor(Material.BaseColor).a,
-                  a => mat.SetColor(Material.BaseColor, mat.GetColor(Material.BaseColor).WithAlpha(a)),
+        PooledTweens.PooledTo(mat, static m => ((Material)m).GetColor(Material.BaseColor).a,
+                  static (m, a) => ((Material)m).SetColor(Material.BaseColor, ((Material)m).GetColor(Material.BaseColor).WithAlpha(a)),
                   FadedLabelAlpha, LabelFadeSeconds)
               .SetTarget(mat).SetLink(gameObject);
     }

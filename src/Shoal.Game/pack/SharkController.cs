@@ -23,7 +23,9 @@ public class SharkController : Component
     public int SharksKilled { get; private set; }
     /// <summary>The charge the bar should show and the seconds it takes to get there.</summary>
     public event Action<float, float>? BoosterChanged;
-    private Tween? nnnn;
+    private TweenHandle nnnn;
+    private SceneObject? maxLabel;
+    private Action? maxLabelGrown, maxLabelShrunk;
 
     public const float RemoveDelay = 1f;
     public const float RearrangeDelay = 0.6f;
@@ -98,16 +100,16 @@ public class SharkController : Component
         HapticTouchManager.HeavyHapticTouch();
         var label = UIManager.Instance?.inGameUI?.maxSharkText;
         if (label == null || label.IsDestroyed) return;
-        var t = label.transform;
-        label.gameObject.SetActive(true);
-        t.ScaleTo(1.2f, 1f).SetEase(Ease.OutBack).OnComplete(() =>
+        // The label's grow and shrink come from the tween pool, their steps made once.
+        maxLabel = label.gameObject;
+        maxLabelGrown ??= () => { if (maxLabel != null) nnnn = maxLabel.Transform.PooledScaleTo(1f, 1f).OnComplete(maxLabelShrunk); };
+        maxLabelShrunk ??= () =>
         {
-            nnnn = t.ScaleTo(1f, 1f).OnComplete(() =>
-            {
-                label.gameObject.SetActive(false);
-                nnnn?.Kill();
-            });
-        });
+            maxLabel?.SetActive(false);
+            nnnn.Kill();
+        };
+        label.gameObject.SetActive(true);
+        label.transform.PooledScaleTo(1.2f, 1f).SetEase(Ease.OutBack).OnComplete(maxLabelGrown);
     }
 
     public virtual void RemoveSharks()
@@ -126,7 +128,7 @@ public class SharkController : Component
         var s = sharks[k]!;
         s.Trigger("IsRemoved");
         s.SetCollider(false);
-        s.pendingRemoval = Tweens.DelayedCall(RemoveDelay, () => { if (!s.IsDestroyed) s.gameObject.SetActive(false); }, realTime: true).SetLink(s.gameObject);
+        s.pendingRemoval = PooledTweens.PooledDelayedCall(RemoveDelay, static o => { var s = (SharkINFO)o; if (!s.IsDestroyed) s.gameObject.SetActive(false); }, s, realTime: true).SetLink(s.gameObject);
         Recount();
         GameTrace.Emit("shark_removed", "slot", k);
     }
@@ -155,14 +157,8 @@ public class SharkController : Component
         sharkINFO.Trigger("IsDie");
         sharkINFO.SetCollider(false);
         t.KillTweens(); // a shark killed while swimming over to another slot stops there
-        t.RotateTo(new Vector3(180, 0, r), 1f, RotateMode.Euler);
-        t.MoveYTo(5f, 0.5f).OnComplete(() =>
-        {
-            SceneObject.Destroy(obj, 1f);
-            var trash = LevelManager.Instance?.currenterLevelContainer?.trash;
-            if (trash != null && !trash.SceneObject.IsDestroyPending) t.SetParent(trash, true);
-            t.MoveYTo(0.8f, 0.5f);
-        });
+        t.PooledRotateTo(new Vector3(180, 0, r), 1f, RotateMode.Euler);
+        t.PooledMoveYTo(5f, 0.5f).OnComplete(static o => Sink((Transform)o), t);
         int id = sharkINFO.sharkID;
         if (id >= 0 && id < sharks.Count && ReferenceEquals(sharks[id], sharkINFO)) sharks[id] = null;
         if (gg == 0)
@@ -171,6 +167,15 @@ public class SharkController : Component
             LevelManager.Instance?.OnLevelFaild();
             Log.Info("Game Over");
         }
+    }
+
+    // The second leg of a dead shark's fall: it leaves the pack for the level's trash and sinks.
+    private static void Sink(Transform t)
+    {
+        SceneObject.Destroy(t.SceneObject, 1f);
+        var trash = LevelManager.Instance?.currenterLevelContainer?.trash;
+        if (trash != null && !trash.SceneObject.IsDestroyPending) t.SetParent(trash, true);
+        t.PooledMoveYTo(0.8f, 0.5f);
     }
 
     public virtual int GetNearestSharkID()
@@ -358,6 +363,6 @@ public class SharkController : Component
     {
         t.KillTweens();
         t.LocalScale = Vector3.Zero;
-        t.ScaleTo(1f, duration).SetEase(Ease.OutBack);
+        t.PooledScaleTo(1f, duration).SetEase(Ease.OutBack);
     }
 }

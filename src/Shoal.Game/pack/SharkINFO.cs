@@ -13,7 +13,7 @@ public class SharkINFO : Component
     public SkinnedMeshRenderer? skinnedMeshRenderer;
 
     /// <summary>The delayed hide after leaving through a gate, cancelled if the shark is added back first.</summary>
-    internal Tween? pendingRemoval;
+    internal TweenHandle? pendingRemoval;
 
     public void Trigger(string name) => sharkAnimator?.SetTrigger(name);
 

@@ -69,6 +69,8 @@ public sealed class World
     public bool RethrowExceptions { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>Every component in the order made, destroyed ones included until the frame's end (check IsDestroyed).</summary>
+    public IReadOnlyList<Component> Components => allComponents;
     public bool IsBuilding => buildDepth > 0;
 
     public void MakeCurrent()

@@ -17,7 +17,8 @@ public enum LoopType
 /// <para>
 /// Life: waiting out its delay, then playing (OnStart fires and the start value is read), then
 /// complete (OnComplete) or killed; either way it ends up inactive and OnKill fires once. A
-/// finished tween is never reused, so holding a handle to one is always safe.
+/// finished tween is never reused, so holding a handle to one is always safe. (The pooled tweens
+/// of <see cref="PooledTweens"/> are reused, and so are only ever held through a <see cref="TweenHandle"/>.)
 /// </para>
 /// A routine can wait for it: <c>yield return Wait.For(tween)</c> resumes once it has ended.
 /// </summary>
@@ -48,6 +49,11 @@ public abstract class Tween : IWaitable
     internal object? target;
     internal Transform? cullTarget;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
+    internal Action<object>? onCompleteWith;
+    internal object? completeArg;
+    // Pooled tweens only: which life this is (a handle of an earlier life acts on nothing).
+    internal int life;
+    internal readonly bool pooled;
 
     protected Tween(TweenSystem system, float duration)
     {
@@ -57,6 +63,45 @@ public abstract class Tween : IWaitable
         realTime = system.DefaultRealTime;
         system.Add(this);
     }
+
+    private protected Tween(TweenSystem system, bool pooled) : this(system, 0f) => this.pooled = pooled;
+
+    /// <summary>A pooled tween's next life: every setting back to a new tween's, then running again.</summary>
+    internal void Reuse(float newDuration)
+    {
+        duration = Math.Max(0f, newDuration);
+        delay = delayElapsed = position = 0f;
+        loops = 1;
+        completedLoops = 0;
+        loopType = LoopType.Restart;
+        ease = Owner.DefaultEase;
+        overshoot = EaseCurves.DefaultOvershoot;
+        customEase = null;
+        late = false;
+        realTime = Owner.DefaultRealTime;
+        paused = started = complete = killed = false;
+        link = null;
+        target = null;
+        cullTarget = null;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        onCompleteWith = null;
+        completeArg = null;
+        Owner.Add(this);
+    }
+
+    /// <summary>Called once an ended pooled tween has left the running list: back to its pool, a new life.</summary>
+    internal void Retire()
+    {
+        life++;
+        link = null; target = null; cullTarget = null;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        onCompleteWith = null; completeArg = null;
+        customEase = null;
+        Recycle();
+    }
+
+    /// <summary>A pooled tween puts itself back in its pool.</summary>
+    protected virtual void Recycle() { }
 
     public float Duration => duration;
     public float Delay => delay;
@@ -198,6 +243,7 @@ public abstract class Tween : IWaitable
         if (killed) return;
         killed = true;
         onComplete?.Invoke();
+        onCompleteWith?.Invoke(completeArg!);
         onKill?.Invoke();
     }
 

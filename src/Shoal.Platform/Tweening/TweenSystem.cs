@@ -90,9 +90,32 @@ public sealed class TweenSystem : WorldSystem
         {
             var t = tweens[r];
             if (!t.killed) tweens[w++] = t;
+            else if (t.pooled) t.Retire();
         }
         tweens.RemoveRange(w, tweens.Count - w);
     }
+
+    // ---- the pools -----------------------------------------------------------------------
+    // An ended pooled tween comes back here only after it has left the running list, so one
+    // tween is never in the list twice.
+
+    internal readonly Stack<TransformTween> transformPool = new();
+    internal readonly Stack<StateTween> statePool = new();
+    internal readonly Stack<PooledCall> callPool = new();
+
+    internal TransformTween TakeTransform(float duration) => Take(transformPool, duration) ?? new TransformTween(this) { duration = Math.Max(0f, duration) };
+    internal StateTween TakeState(float duration) => Take(statePool, duration) ?? new StateTween(this) { duration = Math.Max(0f, duration) };
+    internal PooledCall TakeCall(float delay) => Take(callPool, delay) ?? new PooledCall(this) { duration = Math.Max(0f, delay) };
+
+    private static T? Take<T>(Stack<T> pool, float duration) where T : Tween
+    {
+        if (!pool.TryPop(out var t)) return null;
+        t.Reuse(duration);
+        return t;
+    }
+
+    /// <summary>Ended pooled tweens waiting for their next use (for checks).</summary>
+    internal int PooledCount => transformPool.Count + statePool.Count + callPool.Count;
 
     // ---- making tweens -------------------------------------------------------------------
 

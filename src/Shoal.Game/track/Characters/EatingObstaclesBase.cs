@@ -41,7 +41,7 @@ public abstract class EatingObstaclesBase : Component
     public SceneObject? tempCoin;
 
     /// <summary>The model's running turn; an eaten character stops turning.</summary>
-    protected Tween? turnTween;
+    protected TweenHandle turnTween;
 
     /// <summary>The visible model, child 0; turns rotate it while patrols move the object.</summary>
     protected Transform? Model => transform.ChildCount > 0 ? transform.GetChild(0) : null;
@@ -128,20 +128,22 @@ public abstract class EatingObstaclesBase : Component
     /// <summary>After 1.5 s of real time the character shrinks away over 1 s and is removed.</summary>
     protected void ShrinkAway()
     {
-        Tweens.DelayedCall(ShrinkDelay, () =>
-        {
-            if (IsDestroyed || gameObject.IsDestroyPending) return;
-            transform.ScaleTo(Vector3.Zero, 1f).SetEase(Ease.OutBack).SetLink(gameObject)
-                .OnComplete(() => SceneObject.Destroy(gameObject));
-        }, realTime: true).SetLink(gameObject);
+        PooledTweens.PooledDelayedCall(ShrinkDelay, static o => ((EatingObstaclesBase)o).Shrink(), this, realTime: true).SetLink(gameObject);
+    }
+
+    private void Shrink()
+    {
+        if (IsDestroyed || gameObject.IsDestroyPending) return;
+        transform.PooledScaleTo(Vector3.Zero, 1f).SetEase(Ease.OutBack).SetLink(gameObject)
+            .OnComplete(static o => SceneObject.Destroy((SceneObject)o), gameObject);
     }
 
     /// <summary>Steps 3 to 7 of the eating of the swimmers and of a fleeing diver, after the trigger went off.</summary>
     protected void EatSteps()
     {
         animator?.SetTrigger("Eat");
-        turnTween?.Kill();
-        turnTween = null;
+        turnTween.Kill();
+        turnTween = default;
         if (Model is { } m) m.LocalEulerAngles = Vector3.Zero;
         BiteAndDropCoin();
         ShrinkAway();

@@ -10,7 +10,7 @@ namespace Shoal.Game.Track;
 public abstract class PatrollingCharacter : EatingObstaclesBase
 {
     public bool isFrontAndBack;
-    public Tween? myTween;
+    public TweenHandle myTween;
 
     /// <summary>Faces along the track (180) or across it (90).</summary>
     protected void FaceStart()
@@ -27,8 +27,8 @@ public abstract class PatrollingCharacter : EatingObstaclesBase
     {
         reachedFirstEnd ??= ReachedFirstEnd;
         myTween = isFrontAndBack
-            ? transform.LocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd)
-            : transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd);
+            ? transform.PooledLocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd)
+            : transform.PooledLocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd);
     }
 
     private void ReachedFirstEnd()
@@ -36,24 +36,24 @@ public abstract class PatrollingCharacter : EatingObstaclesBase
         Turn(isFrontAndBack ? new Vector3(0, 0, 0) : new Vector3(0, -90, 0));
         legEnded ??= LegEnded;
         myTween = (isFrontAndBack
-                ? transform.LocalMoveZTo(pointsValues.Y, time)
-                : transform.LocalMoveXTo(pointsValues.X, time))
+                ? transform.PooledLocalMoveZTo(pointsValues.Y, time)
+                : transform.PooledLocalMoveXTo(pointsValues.X, time))
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject).OnStepComplete(legEnded);
     }
 
     // Odd loops end at the far end, even ones back at the first: turn to face the other way.
     private void LegEnded()
     {
-        bool atFarEnd = myTween != null && (myTween.CompletedLoops & 1) == 1;
+        bool atFarEnd = (myTween.CompletedLoops & 1) == 1;
         if (atFarEnd) Turn(isFrontAndBack ? new Vector3(0, 180, 0) : new Vector3(0, 90, 0));
         else Turn(isFrontAndBack ? new Vector3(0, 0, 0) : new Vector3(0, -90, 0));
     }
 
-    private void Turn(Vector3 worldEuler) => turnTween = Model?.RotateTo(worldEuler, 1f);
+    private void Turn(Vector3 worldEuler) => turnTween = Model is { } m ? m.PooledRotateTo(worldEuler, 1f) : default;
 
     public override void OnTriggerEnterCalls()
     {
-        myTween?.Kill(false);
+        myTween.Kill(false);
         base.OnTriggerEnterCalls();
         EatSteps();
     }
@@ -113,7 +113,7 @@ public class SuboDiver : EatingObstaclesBase
     public BoxCollider? boxCollider;
     public float startMovementPoint;
     public bool isMovingStart;
-    public Tween? myTween;
+    public TweenHandle myTween;
 
     protected override void SetUp()
     {
@@ -128,7 +128,7 @@ public class SuboDiver : EatingObstaclesBase
     {
         if (isMovingStart)
         {
-            myTween?.Kill(false);
+            myTween.Kill(false);
             base.OnTriggerEnterCalls();
             EatSteps();
             return;
@@ -137,23 +137,27 @@ public class SuboDiver : EatingObstaclesBase
         StartMovement();
         isMovingStart = true;
         animator?.SetBool("Flee", true);
-        transform.LocalRotateTo(new Vector3(0, 0, -90), 1f);
+        transform.PooledLocalRotateTo(new Vector3(0, 0, -90), 1f);
     }
 
     public void StartMovement()
     {
-        myTween = transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
-        {
-            if (IsDestroyed) return;
-            var p = transform.Position;
-            LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, Fx.DiverSplash, new Vector3(5));
-            turnTween = Model?.RotateTo(new Vector3(35, 90, 0), 1f);
-            myTween = transform.LocalMoveTo(new Vector3(p.X + 10, -8, p.Z), DiveTime).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(() =>
+        myTween = transform.PooledLocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject)
+            .OnComplete(static o => ((SuboDiver)o).Dive(), this);
+    }
+
+    private void Dive()
+    {
+        if (IsDestroyed) return;
+        var p = transform.Position;
+        LevelManager.Instance?._ParticleSystemData?.PlayFXs(p, Vector3.Zero, Fx.DiverSplash, new Vector3(5));
+        turnTween = Model is { } m ? m.PooledRotateTo(new Vector3(35, 90, 0), 1f) : default;
+        myTween = transform.PooledLocalMoveTo(new Vector3(p.X + 10, -8, p.Z), DiveTime).SetEase(Ease.Linear).SetLink(gameObject)
+            .OnComplete(static o =>
             {
                 GameTrace.Emit("escaped", "kind", nameof(SuboDiver));
-                SceneObject.Destroy(gameObject);
-            });
-        });
+                SceneObject.Destroy((SceneObject)o);
+            }, gameObject);
     }
 }
 

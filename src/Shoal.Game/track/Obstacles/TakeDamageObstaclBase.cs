@@ -49,14 +49,14 @@ public abstract class TakeDamageObstaclBase : Component
     // Both legs run from wherever the obstacle stands, so the first leg may differ in length.
     private void StartMovementToGate()
     {
-        transform.LocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(SlideBetweenPoints);
+        transform.PooledLocalMoveXTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(static o => ((TakeDamageObstaclBase)o).SlideBetweenPoints(), this);
     }
 
     // Then one endless there-and-back between the points: the same linear legs, no new tween per leg.
     private void SlideBetweenPoints()
     {
         if (IsDestroyed) return;
-        transform.LocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
+        transform.PooledLocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
     }
 
     protected void KillShark()
