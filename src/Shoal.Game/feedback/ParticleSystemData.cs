@@ -107,11 +107,12 @@ public class ParticleSystemData
     {
         var world = World.Current;
         using (world.Building())
-            foreach (var template in FX)
+            for (int id = 0; id < FX.Length; id++)
             {
+                var template = FX[id];
                 if (template == null) continue;
                 var pool = PoolOf(template);
-                for (int n = 0; n < copies; n++)
+                for (int n = 0, want = Math.Max(copies, PlayedAtOnce(id)); n < want; n++)
                 {
                     var fx = template.Instantiate();
                     if (fx.GetComponent<ParticleSystem>() is not { StopAction: ParticleStopAction.Destroy } root)
@@ -128,6 +129,19 @@ public class ParticleSystemData
                 }
             }
     }
+
+    /// <summary>
+    /// Copies of an effect a run can have playing at the same moment: a shark's appearance on
+    /// every shark of a full pack, for up to three adds in a row; coins picked close together;
+    /// the finish and the mines two at a time.
+    /// </summary>
+    public static int PlayedAtOnce(int id) => id switch
+    {
+        Fx.SharkAppears => 3 * Pack.SharkController.MaxSharks,
+        Fx.PickUp => 5,
+        Fx.FinishBlast or Fx.MineBlast => 2,
+        _ => 1,
+    };
 
     private List<SceneObject> PoolOf(Template template)
     {

@@ -50,6 +50,32 @@ public class SharkController : Component
         if (leader == null) { Log.Warning("SharkController: the pack has no slots or no shark template"); return; }
         leader.gameObject.SetActive(true);
         leader.Trigger("IsSharkSpawing");
+        StockSpares();
+    }
+
+    /// <summary>Sharks built with the level for the slots that losses refill, so a run builds none.</summary>
+    public const int SpareSharks = 8;
+
+    private readonly Stack<SceneObject> spares = new();
+    private SceneObject? spareHolder;
+
+    // The spares wait, never woken, under a switched-off holder beside the pack; a refilled slot
+    // takes one and it wakes there, exactly as a shark built on the spot would.
+    private void StockSpares()
+    {
+        if (sharkINFOPF == null) return;
+        if (spareHolder == null || spareHolder.IsDestroyed)
+        {
+            spareHolder = new SceneObject("SpareSharks");
+            spareHolder.SetActive(false);
+        }
+        while (spares.Count < SpareSharks) spares.Push(sharkINFOPF.Instantiate(spareHolder.Transform, worldPositionStays: false));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (spareHolder != null) SceneObject.Destroy(spareHolder);
+        spares.Clear();
     }
 
     public virtual void SetVirtualCamera(Transform transformFollow, Transform transformLookAt)
@@ -345,7 +371,10 @@ public class SharkController : Component
     private SharkINFO? SpawnInSlot(int slot, bool active)
     {
         if (sharkINFOPF == null || slot < 0 || slot >= transforms.Length) return null;
-        var obj = sharkINFOPF.Instantiate(transforms[slot], worldPositionStays: false);
+        SceneObject obj;
+        if (spares.TryPop(out var spare) && !spare.IsDestroyPending) spare.Transform.SetParent(transforms[slot], worldPositionStays: false);
+        else spare = null;
+        obj = spare ?? sharkINFOPF.Instantiate(transforms[slot], worldPositionStays: false);
         var info = obj.GetComponent<SharkINFO>();
         if (info == null)
         {

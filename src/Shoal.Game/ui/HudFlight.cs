@@ -60,6 +60,6 @@ public static class HudFlight
     {
         if (obj == null || obj.IsDestroyPending) return;
         obj.Transform.LocalScale = from;
-        obj.Transform.ScaleTo(to, duration).SetEase(Ease.OutBack).SetLink(obj);
+        obj.Transform.PooledScaleTo(to, duration).SetEase(Ease.OutBack).SetLink(obj);
     }
 }

@@ -16,7 +16,7 @@ public class InGameUI : Component
     public Image? boosterSliderSlider;
     public SceneObject? boosterIcon;
 
-    private Tween? boosterTween;
+    private TweenHandle boosterTween;
 
     private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
@@ -31,10 +31,11 @@ public class InGameUI : Component
     {
         if (boosterSliderSlider == null) return;
         // The newest target wins; an older tween still running would pull the fill back.
-        if (boosterTween is { IsActive: true }) boosterTween.Kill();
-        boosterTween = null;
+        if (boosterTween.IsActive) boosterTween.Kill();
+        boosterTween = default;
         if (time <= 0) { boosterSliderSlider.fillAmount = value; return; }
-        boosterTween = boosterSliderSlider.FillAmountTo(value, time);
+        boosterTween = PooledTweens.PooledTo(boosterSliderSlider, static i => ((Image)i).fillAmount, static (i, v) => ((Image)i).fillAmount = v, value, time)
+            .SetTarget(boosterSliderSlider).SetLink(boosterSliderSlider.SceneObject);
     }
 
     /// <summary>General decimal form with up to 7 significant digits: 250, 12.5, 1E+07.</summary>

@@ -76,8 +76,8 @@ public class PackHud : Component
         obj.transform.SetAsLastSibling();
         bool gentle = Settings.ReducedMotion;
         obj.transform.LocalScale = new Vector3(gentle ? 1f : 0.4f);
-        if (!gentle) obj.transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetLink(obj);
-        Tweens.Value(0f, 1f, FloatSeconds, f.Rise).SetLink(obj).OnComplete(f.Done);
+        if (!gentle) obj.transform.PooledScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetLink(obj);
+        PooledTweens.PooledValue(0f, 1f, FloatSeconds, f.Rise).SetLink(obj).OnComplete(f.Done);
     }
 
     // A floater is put away when it has shrunk and lent again by the next gate, so numbers
@@ -121,5 +121,9 @@ public class PackHud : Component
 
     /// <summary>The number a gate shows: "+2", "-1", "+10%".</summary>
     public static string GateText(bool add, float value, bool percent)
-        => (add ? "+" : "-") + value.ToString("0.##", CultureInfo.InvariantCulture) + (percent ? "%" : "");
+        => gateTexts.GetOrAdd((add, BitConverter.SingleToInt32Bits(value), percent),
+            static k => (k.add ? "+" : "-") + BitConverter.Int32BitsToSingle(k.bits).ToString("0.##", CultureInfo.InvariantCulture) + (k.percent ? "%" : ""));
+
+    // A level's gates show a handful of numbers again and again: each text is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(bool add, int bits, bool percent), string> gateTexts = new();
 }

@@ -14,7 +14,11 @@ public interface IHaptics
 /// </summary>
 public sealed class RecordingHaptics : IHaptics
 {
-    private readonly List<HapticPulse> pulses = new();
+    /// <summary>The record keeps the most recent pulses, at most this many.</summary>
+    public const int RecordLimit = 4096;
+
+    // Full size from the start, and bounded: a record that grows while a level plays makes garbage.
+    private readonly List<HapticPulse> pulses = new(RecordLimit);
 
     /// <summary>Raised for every pulse, on the caller's thread.</summary>
     public event Action<HapticPulse>? Pulsed;
@@ -23,7 +27,11 @@ public sealed class RecordingHaptics : IHaptics
 
     public void Pulse(HapticPulse kind)
     {
-        lock (pulses) pulses.Add(kind);
+        lock (pulses)
+        {
+            if (pulses.Count >= RecordLimit) pulses.RemoveRange(0, RecordLimit / 4);
+            pulses.Add(kind);
+        }
         Pulsed?.Invoke(kind);
     }
 

@@ -217,8 +217,8 @@ public sealed class ParticleSystem : Component
 
     private void EnsureBuffer() { if (buffer.Length != maxParticles) Resize(); }
 
-    /// <summary>Makes the particle buffer now rather than on waking (for copies built ahead and kept asleep).</summary>
-    public void Reserve() => EnsureBuffer();
+    /// <summary>Makes the particle buffer and the list of child systems now rather than on waking (for copies built ahead and kept asleep).</summary>
+    public void Reserve() { EnsureBuffer(); Children(); }
 
     private void Resize()
     {

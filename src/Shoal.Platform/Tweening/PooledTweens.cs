@@ -152,6 +152,31 @@ internal sealed class StateTween : Tween
     }
 }
 
+/// <summary>A pooled tween of a float from a fixed start, handed to a setter at every step.</summary>
+internal sealed class ValueTween : Tween
+{
+    private Action<float> setter = null!;
+    private float start, end;
+
+    internal ValueTween(TweenSystem system) : base(system, pooled: true) { }
+
+    internal ValueTween Set(float from, float to, Action<float> onValue)
+    {
+        start = from; end = to; setter = onValue;
+        return this;
+    }
+
+    protected override void CaptureStart() { }
+    protected override void Apply(float e) => setter(TweenMath.Float.Lerp(start, end, e));
+    protected override void Increment() { float d = end - start; start = end; end += d; }
+
+    protected override void Recycle()
+    {
+        setter = null!;
+        Owner.valuePool.Push(this);
+    }
+}
+
 /// <summary>A pooled delayed call; the call takes a state object, so a lambda that captures nothing will do.</summary>
 internal sealed class PooledCall : Tween
 {
@@ -224,6 +249,10 @@ public static class PooledTweens
     /// </summary>
     public static TweenHandle PooledTo(object state, Func<object, float> getter, Action<object, float> setter, float end, float duration)
         => new(Tweens.Current.TakeState(duration).Set(state, getter, setter, end));
+
+    /// <summary>As <see cref="Tweens.Value(float, float, float, Action{float})"/>: give a setter made once and no closure is made.</summary>
+    public static TweenHandle PooledValue(float from, float to, float duration, Action<float> onValue)
+        => new(Tweens.Current.TakeValue(duration).Set(from, to, onValue));
 
     /// <summary>As <see cref="Tweens.DelayedCall"/>, the call given <paramref name="arg"/> (a lambda that captures nothing makes no closure).</summary>
     public static TweenHandle PooledDelayedCall(float delay, Action<object> callback, object arg, bool realTime = true)

@@ -102,9 +102,11 @@ public sealed class TweenSystem : WorldSystem
     internal readonly Stack<TransformTween> transformPool = new();
     internal readonly Stack<StateTween> statePool = new();
     internal readonly Stack<PooledCall> callPool = new();
+    internal readonly Stack<ValueTween> valuePool = new();
 
     internal TransformTween TakeTransform(float duration) => Take(transformPool, duration) ?? new TransformTween(this) { duration = Math.Max(0f, duration) };
     internal StateTween TakeState(float duration) => Take(statePool, duration) ?? new StateTween(this) { duration = Math.Max(0f, duration) };
+    internal ValueTween TakeValue(float duration) => Take(valuePool, duration) ?? new ValueTween(this) { duration = Math.Max(0f, duration) };
     internal PooledCall TakeCall(float delay) => Take(callPool, delay) ?? new PooledCall(this) { duration = Math.Max(0f, delay) };
 
     private static T? Take<T>(Stack<T> pool, float duration) where T : Tween
@@ -115,7 +117,7 @@ public sealed class TweenSystem : WorldSystem
     }
 
     /// <summary>Ended pooled tweens waiting for their next use (for checks).</summary>
-    internal int PooledCount => transformPool.Count + statePool.Count + callPool.Count;
+    internal int PooledCount => transformPool.Count + statePool.Count + callPool.Count + valuePool.Count;
 
     // ---- making tweens -------------------------------------------------------------------
 
