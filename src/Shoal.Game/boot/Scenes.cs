@@ -56,6 +56,7 @@ internal static class Scenes
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         level._ParticleSystemData.Prewarm(copies: 1);
+        world.GetSystem<TweenSystem>().Prewarm(transformTweens: 48, valueTweens: 8, delayedCalls: 16);
         level.coinPF = GateKinds.DroppedCoin(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = WorldLooks.SkyTable();

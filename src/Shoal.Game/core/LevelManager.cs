@@ -106,6 +106,7 @@ public class LevelManager : Component
             currenterLevelContainer = container;
             SpawnInChild(copy);
             if (tries > 0) SkipLevelNumber(tries);
+            StockDroppedCoins();
             GameTrace.Emit("level_built", "name", names[index], "index", index);
             if (skipped.Count > 0) GameToast.ShowNotice($"{skipped[0]}; playing {names[index]} instead", NoticeSeconds);
             return;
@@ -113,6 +114,24 @@ public class LevelManager : Component
         Log.Error("LevelManager: no level of the list could be built");
         GameToast.ShowNotice($"No level can be played: {(skipped.Count > 0 ? skipped[0] : "the list is empty")}; reinstall the game", StuckNoticeSeconds);
     }
+
+    /// <summary>Coins waiting for the swimmers of a level to drop them: at least one for each.</summary>
+    public const int SpareCoins = 8;
+
+    private TemplateStock? coinStock;
+
+    private void StockDroppedCoins()
+    {
+        if (coinPF == null) return;
+        if (coinStock == null || coinStock.Template != coinPF) coinStock = new TemplateStock(coinPF, "SpareCoins");
+        var prey = World.FindObjectsOfType<EatingObstaclesBase>(RentList<EatingObstaclesBase>.Take());
+        coinStock.Fill(Math.Max(SpareCoins, prey.Count));
+        RentList<EatingObstaclesBase>.Give(prey);
+    }
+
+    /// <summary>A dropped coin hung under <paramref name="parent"/>, from the stock built with the level.</summary>
+    public SceneObject TakeDroppedCoin(Transform parent)
+        => coinStock != null && coinStock.Template == coinPF ? coinStock.Take(parent) : coinPF!.Instantiate(parent);
 
     /// <summary>
     /// The saved number follows the level actually played, so that completing it moves past it

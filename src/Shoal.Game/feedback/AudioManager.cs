@@ -121,8 +121,10 @@ public class AudioManager : Component
     // The child keeps its own clip, volume and loop: binding copies nothing from the entry.
     private void Bind(Sound s)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!string.Equals(child.SceneObject.Name, s.name, StringComparison.Ordinal)) continue;
             var source = child.SceneObject.GetComponent<AudioSource>();
             if (source == null) continue;

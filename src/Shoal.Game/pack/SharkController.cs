@@ -56,27 +56,16 @@ public class SharkController : Component
     /// <summary>Sharks built with the level for the slots that losses refill, so a run builds none.</summary>
     public const int SpareSharks = 8;
 
-    private readonly Stack<SceneObject> spares = new();
-    private SceneObject? spareHolder;
+    private TemplateStock? spares;
 
-    // The spares wait, never woken, under a switched-off holder beside the pack; a refilled slot
-    // takes one and it wakes there, exactly as a shark built on the spot would.
     private void StockSpares()
     {
         if (sharkINFOPF == null) return;
-        if (spareHolder == null || spareHolder.IsDestroyed)
-        {
-            spareHolder = new SceneObject("SpareSharks");
-            spareHolder.SetActive(false);
-        }
-        while (spares.Count < SpareSharks) spares.Push(sharkINFOPF.Instantiate(spareHolder.Transform, worldPositionStays: false));
+        if (spares == null || spares.Template != sharkINFOPF) spares = new TemplateStock(sharkINFOPF, "SpareSharks");
+        spares.Fill(SpareSharks);
     }
 
-    protected override void OnDestroy()
-    {
-        if (spareHolder != null) SceneObject.Destroy(spareHolder);
-        spares.Clear();
-    }
+    protected override void OnDestroy() => spares?.Clear();
 
     public virtual void SetVirtualCamera(Transform transformFollow, Transform transformLookAt)
     {
@@ -226,18 +215,32 @@ public class SharkController : Component
         mover.sharkID = destroySharkPosID;
         sharks[destroySharkPosID] = mover;
         sharks[nearestsharkID] = SpawnInSlot(nearestsharkID, active: false);
-        Tweens.DelayedCall(RearrangeDelay, () =>
-        {
-            if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
-            mover.Trigger("IsSharkSpawing");
-            mt.LocalMoveTo(Vector3.Zero, RearrangeSwim).SetLink(mover.gameObject).OnComplete(() =>
-            {
-                // Killed or sent away through a gate on the way: nobody arrives.
-                if (!ReferenceEquals(sharks[destroySharkPosID], mover) || !InPack(mover)) return;
-                SceneObject.Destroy(mover.gameObject);
-                sharks[destroySharkPosID] = SpawnInSlot(destroySharkPosID, active: true);
-            });
-        }, realTime: true).SetLink(mover.gameObject);
+        // The swim's slot rides on the shark and its number beside the pooled steps: a later swim
+        // of the same shark (to a lower slot) leaves this one's steps nothing to do.
+        mover.pack = this;
+        mover.swimSlot = destroySharkPosID;
+        PooledTweens.PooledDelayedCall(RearrangeDelay, static (o, n) => { var m = (SharkINFO)o; m.pack?.SwimOver(m, n); }, mover, ++mover.swimTicket, realTime: true)
+            .SetLink(mover.gameObject);
+    }
+
+    private bool StillSwimming(SharkINFO mover, int ticket)
+        => mover.swimTicket == ticket && ReferenceEquals(sharks[mover.swimSlot], mover) && InPack(mover);
+
+    private void SwimOver(SharkINFO mover, int ticket)
+    {
+        if (!StillSwimming(mover, ticket)) return;
+        mover.Trigger("IsSharkSpawing");
+        mover.transform.PooledLocalMoveTo(Vector3.Zero, RearrangeSwim).SetLink(mover.gameObject)
+            .OnComplete(static (o, n) => { var m = (SharkINFO)o; m.pack?.Arrive(m, n); }, mover, ticket);
+    }
+
+    private void Arrive(SharkINFO mover, int ticket)
+    {
+        // Killed or sent away through a gate on the way: nobody arrives.
+        if (!StillSwimming(mover, ticket)) return;
+        int slot = mover.swimSlot;
+        SceneObject.Destroy(mover.gameObject);
+        sharks[slot] = SpawnInSlot(slot, active: true);
     }
 
     public virtual void AddBooster(float value)
@@ -371,10 +374,9 @@ public class SharkController : Component
     private SharkINFO? SpawnInSlot(int slot, bool active)
     {
         if (sharkINFOPF == null || slot < 0 || slot >= transforms.Length) return null;
-        SceneObject obj;
-        if (spares.TryPop(out var spare) && !spare.IsDestroyPending) spare.Transform.SetParent(transforms[slot], worldPositionStays: false);
-        else spare = null;
-        obj = spare ?? sharkINFOPF.Instantiate(transforms[slot], worldPositionStays: false);
+        var obj = spares != null && spares.Template == sharkINFOPF
+            ? spares.Take(transforms[slot])
+            : sharkINFOPF.Instantiate(transforms[slot], worldPositionStays: false);
         var info = obj.GetComponent<SharkINFO>();
         if (info == null)
         {

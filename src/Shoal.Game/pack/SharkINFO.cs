@@ -15,6 +15,10 @@ public class SharkINFO : Component
     /// <summary>The delayed hide after leaving through a gate, cancelled if the shark is added back first.</summary>
     internal TweenHandle? pendingRemoval;
 
+    /// <summary>The pack this shark swims in, and its swim over to a vacated slot: the slot and which swim it is.</summary>
+    internal SharkController? pack;
+    internal int swimSlot, swimTicket;
+
     public void Trigger(string name) => sharkAnimator?.SetTrigger(name);
 
     public void SetCollider(bool on)

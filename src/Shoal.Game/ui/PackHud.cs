@@ -104,6 +104,16 @@ public class PackHud : Component
         return null;
     }
 
+    /// <summary>Floaters a run can have in the air at once, built with the HUD.</summary>
+    public const int FloatersAhead = 3;
+
+    /// <summary>Builds idle floaters up front, so the first numbers of a run build nothing.</summary>
+    public void PrepareFloaters(int count)
+    {
+        if (floaters == null) return;
+        while (floaterPool.Count < count) NewFloater("", Palette.Green).Rect.SceneObject.SetActive(false);
+    }
+
     private Floater NewFloater(string text, Color color)
     {
         var face = Label("Floater", floaters!, text, 110, Vector2.Zero, Vector2.Zero, new Vector2(400, 140), color: color, outline: 6f);

@@ -29,6 +29,8 @@ public readonly struct TweenHandle
     public TweenHandle SetLink(SceneObject? obj) { if (Live is { } t) t.SetLink(obj); return this; }
     public TweenHandle SetLateUpdate(bool late = true) { if (Live is { } t) t.SetLateUpdate(late); return this; }
     public TweenHandle SetTarget(object? target) { if (Live is { } t) t.SetTarget(target); return this; }
+    /// <summary>See <see cref="TweenSettings.CullWhenFar"/>.</summary>
+    public TweenHandle CullWhenFar() { if (Live is { } t) t.CullWhenFar(); return this; }
     public TweenHandle OnComplete(Action? action) { if (Live is { } t) t.OnComplete(action); return this; }
     public TweenHandle OnStepComplete(Action? action) { if (Live is { } t) t.OnStepComplete(action); return this; }
 
@@ -41,10 +43,17 @@ public readonly struct TweenHandle
         if (Live is { } t) { t.onCompleteWith = action; t.completeArg = arg; }
         return this;
     }
+
+    /// <summary>As <see cref="OnComplete(Action{object}, object)"/>, with a number beside the argument.</summary>
+    public TweenHandle OnComplete(Action<object, int> action, object arg, int number)
+    {
+        if (Live is { } t) { t.onCompleteWithNumber = action; t.completeArg = arg; t.completeNumber = number; }
+        return this;
+    }
 }
 
 /// <summary>Which value of a transform a pooled tween moves.</summary>
-internal enum TransformValue : byte { Position, LocalPosition, PositionY, LocalPositionX, LocalPositionY, LocalPositionZ, LocalScale, Rotation, LocalRotation, EulerAngles }
+internal enum TransformValue : byte { Position, LocalPosition, PositionY, LocalPositionX, LocalPositionY, LocalPositionZ, LocalScale, Rotation, LocalRotation, EulerAngles, LocalEulerAngles }
 
 /// <summary>A pooled tween of one value of a transform: reads and writes it without delegates.</summary>
 internal sealed class TransformTween : Tween
@@ -82,6 +91,7 @@ internal sealed class TransformTween : Tween
             case TransformValue.Rotation: startRotation = t.Rotation; break;
             case TransformValue.LocalRotation: startRotation = t.LocalRotation; break;
             case TransformValue.EulerAngles: start = t.EulerAngles; break;
+            case TransformValue.LocalEulerAngles: start = t.LocalEulerAngles; break;
         }
     }
 
@@ -101,6 +111,7 @@ internal sealed class TransformTween : Tween
             case TransformValue.Rotation: t.Rotation = TweenMath.Quaternion.Lerp(startRotation, endRotation, e); break;
             case TransformValue.LocalRotation: t.LocalRotation = TweenMath.Quaternion.Lerp(startRotation, endRotation, e); break;
             case TransformValue.EulerAngles: t.EulerAngles = TweenMath.Vector3.Lerp(start, end, e); break;
+            case TransformValue.LocalEulerAngles: t.LocalEulerAngles = TweenMath.Vector3.Lerp(start, end, e); break;
         }
     }
 
@@ -180,14 +191,16 @@ internal sealed class ValueTween : Tween
 /// <summary>A pooled delayed call; the call takes a state object, so a lambda that captures nothing will do.</summary>
 internal sealed class PooledCall : Tween
 {
-    private Action<object> callback = null!;
+    private Action<object>? callback;
+    private Action<object, int>? numbered;
     private object arg = null!;
+    private int number;
 
     internal PooledCall(TweenSystem system) : base(system, pooled: true) { }
 
-    internal PooledCall Set(Action<object> call, object a, bool onRealTime)
+    internal PooledCall Set(Action<object>? call, Action<object, int>? withNumber, object a, int n, bool onRealTime)
     {
-        callback = call; arg = a;
+        callback = call; numbered = withNumber; arg = a; number = n;
         realTime = onRealTime;
         ease = Ease.Linear;
         return this;
@@ -195,11 +208,15 @@ internal sealed class PooledCall : Tween
 
     protected override void CaptureStart() { }
     protected override void Apply(float e) { }
-    protected override void LoopEnded() => callback(arg);
+    protected override void LoopEnded()
+    {
+        if (callback != null) callback(arg);
+        else numbered?.Invoke(arg, number);
+    }
 
     protected override void Recycle()
     {
-        callback = null!; arg = null!;
+        callback = null; numbered = null; arg = null!;
         Owner.callPool.Push(this);
     }
 }
@@ -240,6 +257,9 @@ public static class PooledTweens
             ? Move(t, TransformValue.EulerAngles, euler, default, duration)
             : Move(t, TransformValue.Rotation, default, MathX.Euler(euler), duration);
 
+    /// <summary>As <see cref="TransformTweens.LocalRotateTo(Transform, Vector3, float, RotateMode)"/> with <see cref="RotateMode.Euler"/>: whole turns happen.</summary>
+    public static TweenHandle PooledLocalEulerTo(this Transform t, Vector3 euler, float duration) => Move(t, TransformValue.LocalEulerAngles, euler, default, duration);
+
     /// <summary>As <see cref="TransformTweens.LocalRotateTo(Transform, Vector3, float, RotateMode)"/> along the shortest arc.</summary>
     public static TweenHandle PooledLocalRotateTo(this Transform t, Vector3 euler, float duration) => Move(t, TransformValue.LocalRotation, default, MathX.Euler(euler), duration);
 
@@ -256,5 +276,9 @@ public static class PooledTweens
 
     /// <summary>As <see cref="Tweens.DelayedCall"/>, the call given <paramref name="arg"/> (a lambda that captures nothing makes no closure).</summary>
     public static TweenHandle PooledDelayedCall(float delay, Action<object> callback, object arg, bool realTime = true)
-        => new(Tweens.Current.TakeCall(delay).Set(callback, arg, realTime));
+        => new(Tweens.Current.TakeCall(delay).Set(callback, null, arg, 0, realTime));
+
+    /// <summary>As <see cref="PooledDelayedCall(float, Action{object}, object, bool)"/>, with a number beside the argument.</summary>
+    public static TweenHandle PooledDelayedCall(float delay, Action<object, int> callback, object arg, int number, bool realTime = true)
+        => new(Tweens.Current.TakeCall(delay).Set(null, callback, arg, number, realTime));
 }

@@ -50,7 +50,9 @@ public abstract class Tween : IWaitable
     internal Transform? cullTarget;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
     internal Action<object>? onCompleteWith;
+    internal Action<object, int>? onCompleteWithNumber;
     internal object? completeArg;
+    internal int completeNumber;
     // Pooled tweens only: which life this is (a handle of an earlier life acts on nothing).
     internal int life;
     internal readonly bool pooled;
@@ -85,7 +87,9 @@ public abstract class Tween : IWaitable
         cullTarget = null;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
         onCompleteWith = null;
+        onCompleteWithNumber = null;
         completeArg = null;
+        completeNumber = 0;
         Owner.Add(this);
     }
 
@@ -95,7 +99,7 @@ public abstract class Tween : IWaitable
         life++;
         link = null; target = null; cullTarget = null;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
-        onCompleteWith = null; completeArg = null;
+        onCompleteWith = null; onCompleteWithNumber = null; completeArg = null;
         customEase = null;
         Recycle();
     }
@@ -244,6 +248,7 @@ public abstract class Tween : IWaitable
         killed = true;
         onComplete?.Invoke();
         onCompleteWith?.Invoke(completeArg!);
+        onCompleteWithNumber?.Invoke(completeArg!, completeNumber);
         onKill?.Invoke();
     }
 

@@ -116,6 +116,20 @@ public sealed class TweenSystem : WorldSystem
         return t;
     }
 
+    /// <summary>Fills the pools up front, so the first tweens of a run take finished ones.</summary>
+    public void Prewarm(int transformTweens, int valueTweens, int delayedCalls)
+    {
+        static void Keep<T>(List<Tween> list, Stack<T> pool, T t) where T : Tween
+        {
+            list.RemoveAt(list.Count - 1); // made for the pool, never run: out of the running list again
+            pool.Push(t);
+        }
+        for (int i = transformPool.Count; i < transformTweens; i++) Keep(tweens, transformPool, new TransformTween(this));
+        for (int i = statePool.Count; i < valueTweens; i++) Keep(tweens, statePool, new StateTween(this));
+        for (int i = valuePool.Count; i < valueTweens; i++) Keep(tweens, valuePool, new ValueTween(this));
+        for (int i = callPool.Count; i < delayedCalls; i++) Keep(tweens, callPool, new PooledCall(this));
+    }
+
     /// <summary>Ended pooled tweens waiting for their next use (for checks).</summary>
     internal int PooledCount => transformPool.Count + statePool.Count + callPool.Count + valuePool.Count;
 

@@ -119,7 +119,7 @@ public abstract class EatingObstaclesBase : Component
         var trash = manager?.currenterLevelContainer?.trash;
         if (manager?.coinPF != null && trash != null && !trash.SceneObject.IsDestroyed)
         {
-            tempCoin = manager.coinPF.Instantiate(trash);
+            tempCoin = manager.TakeDroppedCoin(trash);
             tempCoin.Transform.Position = transform.Position;
         }
         GameTrace.Emit("eaten", "kind", GetType().Name, "shark", shark?.sharkID ?? -1);

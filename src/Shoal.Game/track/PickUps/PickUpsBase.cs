@@ -53,5 +53,5 @@ public class PickUpsBase : Component
 
     /// <summary>A full turn about the local y axis every 1.8 s, for ever.</summary>
     protected void StartSpin()
-        => transform.LocalRotateTo(new Vector3(0, 360, 0), 1.8f, RotateMode.Euler).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).CullWhenFar();
+        => transform.PooledLocalEulerTo(new Vector3(0, 360, 0), 1.8f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).CullWhenFar();
 }

@@ -147,6 +147,7 @@ internal static class GameScreens
         hud.badge = badge.Rect();
         var floaters = Full("Floaters", holder.transform);
         hud.floaters = floaters.transform;
+        hud.PrepareFloaters(PackHud.FloatersAhead);
     }
 
     /// <summary>The multiplier won and its reward, big over the runway once the dash stops.</summary>

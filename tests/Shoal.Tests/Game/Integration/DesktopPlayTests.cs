@@ -159,8 +159,10 @@ public class DesktopPlayTests
         using var game = Running();
         var hud = PackHud.Instance!;
         var pack = SharkController.Instance!;
-        Assert.True(game.Host.RunUntil(() => hud.floaters!.ChildCount > 0, 30f), "no gate number floated up");
-        var floater = hud.floaters!.GetChild(0).SceneObject;
+        // Floaters are built idle with the HUD; the one in the air is the shown one.
+        SceneObject? Shown() => hud.floaters!.Children.FirstOrDefault(c => c.SceneObject.ActiveSelf)?.SceneObject;
+        Assert.True(game.Host.RunUntil(() => Shown() != null, 30f), "no gate number floated up");
+        var floater = Shown()!;
         string text = floater.GetComponentsInChildren<Text>()[^1].text;
         Assert.Matches(@"^[+-]\d+%?$", text);
         game.Host.RunSeconds(0.6f);
@@ -176,9 +178,7 @@ public class DesktopPlayTests
     {
         using var game = Running();
         var hud = PackHud.Instance!;
-        long start = GC.GetAllocatedBytesForCurrentThread();
         PackHud.Float("+2", Color.White);
-        long built = GC.GetAllocatedBytesForCurrentThread() - start;
         game.Host.RunSeconds(PackHud.FloatSeconds + 0.1f);
         int labels = hud.floaters!.ChildCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -188,8 +188,8 @@ public class DesktopPlayTests
         var floater = hud.floaters!.GetChild(labels - 1).SceneObject;
         Assert.True(floater.ActiveInHierarchy);
         Assert.Equal("-1", floater.GetComponentsInChildren<Text>()[^1].text);
-        // Only the float's two tweens are new (under a quarter of what building the label cost).
-        Assert.True(objects * 2 < built, $"{objects} bytes for a reused label, {built} for a new one");
+        // The label is lent again and its rise and pop come from the tween pool.
+        Assert.Equal(0, objects);
     }
 
     [Fact]
