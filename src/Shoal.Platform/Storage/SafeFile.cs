@@ -29,6 +29,15 @@ public static class SafeFile
             lastTemp = temp;
             lastDir = Path.GetDirectoryName(Path.GetFullPath(path));
         }
+        if (OperatingSystem.IsLinux() && canWriteDirect)
+        {
+            try
+            {
+                WriteDirect(path, temp, bytes);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canWriteDirect = false; }
+        }
         FileStream fs;
         try { fs = OpenTemp(temp); }
         catch (DirectoryNotFoundException)
@@ -69,10 +78,57 @@ public static class SafeFile
     }
 
     private static volatile bool canSyncDirectory = true;
+    private static volatile bool canWriteDirect = true;
+
+    // The same steps straight through the system calls (create, write, flush to disk, close,
+    // rename): no stream objects, so a record written on every coin makes no garbage.
+    private static void WriteDirect(string path, string temp, ReadOnlySpan<byte> bytes)
+    {
+        const int WriteOnly = 0x1, Create = 0x40, Truncate = 0x200, CloseOnExec = 0x80000;
+        int fd = Posix.open(temp, WriteOnly | Create | Truncate | CloseOnExec, 438 /* 0666, less the umask */);
+        if (fd < 0)
+        {
+            int err = Marshal.GetLastPInvokeError();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (err != 2 /* no such folder */ || string.IsNullOrEmpty(dir)) throw Failure(temp, err);
+            Directory.CreateDirectory(dir);
+            fd = Posix.open(temp, WriteOnly | Create | Truncate | CloseOnExec, 438);
+            if (fd < 0) throw Failure(temp, Marshal.GetLastPInvokeError());
+        }
+        try
+        {
+            int done = 0;
+            while (done < bytes.Length)
+            {
+                nint n = Posix.write(fd, ref MemoryMarshal.GetReference(bytes[done..]), bytes.Length - done);
+                if (n < 0)
+                {
+                    int err = Marshal.GetLastPInvokeError();
+                    if (err == 4 /* interrupted */) continue;
+                    throw Failure(temp, err);
+                }
+                done += (int)n;
+            }
+            if (Posix.fsync(fd) < 0) throw Failure(temp, Marshal.GetLastPInvokeError());
+        }
+        finally { Posix.close(fd); }
+        BeforeRename?.Invoke(path);
+        if (Posix.rename(temp, path) < 0) throw Failure(path, Marshal.GetLastPInvokeError());
+        SyncFolder(lastDir);
+    }
+
+    // As the stream would report it: refused access apart, any other fault as an I/O error.
+    private static Exception Failure(string path, int errno)
+        => errno is 1 or 13
+            ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
 
     private static class Posix
     {
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+        [DllImport("libc", SetLastError = true)] public static extern nint write(int fd, ref byte buffer, nint count);
+        [DllImport("libc", SetLastError = true)] public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
         [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
     }

@@ -42,6 +42,17 @@ public class SafeFileTests
     }
 
     [Fact]
+    public void A_write_that_cannot_land_fails_as_an_io_error_and_the_old_file_stays()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("GameSaveData.kb");
+        SafeFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        Directory.CreateDirectory(path + SafeFile.TempSuffix); // the temporary name is taken by a folder
+        Assert.ThrowsAny<IOException>(() => SafeFile.WriteAllBytes(path, new byte[] { 9 }));
+        Assert.Equal(new byte[] { 1, 2, 3 }, SafeFile.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void Delete_of_a_missing_file_is_no_error_and_removes_what_exists()
     {
         using var dir = new TempDir();
