@@ -101,6 +101,7 @@ internal sealed class Renderer : IDisposable
         textures.Frame = ++frame;
         var rw = world.FindSystem<RenderWorld>();
         if (rw != null && frame % SweepEvery == 0) Sweep(rw);
+        if (rw != null && rw.Renderers.Count != knownRenderers) MakeBatches(rw);
         var settings = rw?.Settings;
         var cameras = world.GetSystem<CameraSystem>().CamerasByDepth;
         if (cameras.Count == 0)
@@ -257,6 +258,23 @@ internal sealed class Renderer : IDisposable
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
         Lap(2);
+    }
+
+    // A batch's buffers are large: made for every small opaque mesh's texture as soon as its
+    // renderer exists (the level's build), not when it first comes into view during a run.
+    private int knownRenderers = -1;
+
+    private void MakeBatches(RenderWorld rw)
+    {
+        var list = rw.Renderers;
+        knownRenderers = list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null) continue;
+            if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
+                BatchFor(mat);
+        }
     }
 
     private MeshBatch BatchFor(Material mat)

@@ -201,14 +201,16 @@ public sealed class ParticleSystem : Component
     {
         if (children != null) return children;
         children = new List<ParticleSystem>();
-        foreach (var t in Transform.Children) Collect(t, children);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], children);
         return children;
 
         static void Collect(Transform t, List<ParticleSystem> into)
         {
             var ps = t.SceneObject.GetComponent<ParticleSystem>();
             if (ps != null) into.Add(ps);
-            foreach (var c in t.Children) Collect(c, into);
+            var kids = t.Children;
+            for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
         }
     }
 

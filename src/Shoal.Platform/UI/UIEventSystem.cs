@@ -61,7 +61,8 @@ public sealed class UIEventSystem : WorldSystem
     public void GetDrawList(List<Graphic> into)
     {
         into.Clear();
-        foreach (var c in GetCanvases()) Collect(c.Transform, into);
+        GetCanvases();
+        for (int i = 0; i < sorted.Count; i++) Collect(sorted[i].Transform, into); // by index: no boxed enumerator
     }
 
     private static void Collect(Transform t, List<Graphic> into)

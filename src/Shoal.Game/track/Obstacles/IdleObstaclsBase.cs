@@ -51,8 +51,10 @@ public abstract class IdleObstaclsBase : Component
         LevelManager.Instance?._ParticleSystemData?.PlayFXs(pos, Vector3.Zero, Fx.WallBurst, new Vector3(BurstSize));
         if (brokenModle != null)
         {
-            foreach (var piece in brokenModle.Transform.Children)
+            var pieces = brokenModle.Transform.Children;
+            for (int i = 0; i < pieces.Count; i++)
             {
+                var piece = pieces[i];
                 var offset = LevelManager.Instance?.RandomVector3(-10, 10) ?? RandomOffset();
                 var body = piece.SceneObject.GetComponent<Rigidbody>();
                 if (body == null) continue;
