@@ -25,8 +25,8 @@ public sealed class TemplateStock
     public Template Template => template;
     public int Count => spares.Count;
 
-    /// <summary>Builds copies until <paramref name="count"/> wait.</summary>
-    public void Fill(int count)
+    /// <summary>Builds copies until <paramref name="count"/> wait, each handed to <paramref name="prepare"/> once built.</summary>
+    public void Fill(int count, Action<SceneObject>? prepare = null)
     {
         if (holder == null || holder.IsDestroyPending)
         {
@@ -34,7 +34,12 @@ public sealed class TemplateStock
             holder = new SceneObject(holderName);
             holder.SetActive(false);
         }
-        while (spares.Count < count) spares.Push(template.Instantiate(holder.Transform, worldPositionStays: false));
+        while (spares.Count < count)
+        {
+            var copy = template.Instantiate(holder.Transform, worldPositionStays: false);
+            prepare?.Invoke(copy);
+            spares.Push(copy);
+        }
     }
 
     /// <summary>A copy hung under <paramref name="parent"/> (its own local placement kept), from the stock or built now.</summary>

@@ -77,10 +77,35 @@ public class GateBase : Component
         canUse = true;
     }
 
+    // The lock's steps, made with the gate and run again at each use (a fresh copy if the last
+    // run has not ended), so passing a gate makes no routine garbage.
+    private sealed class LockSteps : IEnumerator<Wait>
+    {
+        private int state;
+        public bool Busy => state == 1;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0: canUse = false; Current = Wait.Seconds(LockSeconds); state = 1; return true;
+                case 1: canUse = true; state = 2; return false;
+                default: return false;
+            }
+        }
+        public void Reset() => state = 0;
+        public void Dispose() { }
+    }
+
+    private LockSteps lockSteps = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || !canUse) return;
-        StartCoroutine(LockEntery());
+        if (lockSteps.Busy) lockSteps = new LockSteps();
+        lockSteps.Reset();
+        World.Routines.Run(this, lockSteps);
         // A wide pack brushes its neighbour a moment after the lock ends: the choice is made.
         CloseRow();
         TriggerEnterCall();

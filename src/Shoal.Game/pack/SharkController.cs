@@ -62,7 +62,7 @@ public class SharkController : Component
     {
         if (sharkINFOPF == null) return;
         if (spares == null || spares.Template != sharkINFOPF) spares = new TemplateStock(sharkINFOPF, "SpareSharks");
-        spares.Fill(SpareSharks);
+        spares.Fill(SpareSharks, static o => { if (o.GetComponent<Animator>() is { } a) Art.SharkAnimation.Prepare(a); });
     }
 
     protected override void OnDestroy() => spares?.Clear();

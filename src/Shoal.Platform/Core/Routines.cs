@@ -30,11 +30,13 @@ public readonly struct Wait
 /// <summary>A running routine; stop it, or wait for it from another.</summary>
 public sealed class Routine : IWaitable
 {
-    internal readonly Component Owner;
-    internal readonly IEnumerator<Wait> Steps;
+    internal Component Owner;
+    internal IEnumerator<Wait> Steps;
     internal Wait Current;
     internal double WakeAt;
     internal bool Finished;
+    // Started through RoutineRunner.Run: no caller holds it, so it is reused once it has left the list.
+    internal bool Reusable;
 
     internal Routine(Component owner, IEnumerator<Wait> steps) { Owner = owner; Steps = steps; }
 
@@ -53,9 +55,29 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
-    internal Routine Start(Component owner, IEnumerator<Wait> steps)
+    internal Routine Start(Component owner, IEnumerator<Wait> steps) => Begin(new Routine(owner, steps));
+
+    private readonly Stack<Routine> spare = new();
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> as <see cref="Component.StartCoroutine"/> does, for a caller
+    /// that keeps no handle: the routine's record is reused afterwards, so a routine started
+    /// again and again (with steps of its own that are reused too) makes no garbage.
+    /// </summary>
+    public void Run(Component owner, IEnumerator<Wait> steps)
     {
-        var r = new Routine(owner, steps);
+        if (spare.TryPop(out var r))
+        {
+            r.Owner = owner; r.Steps = steps; r.Current = default; r.WakeAt = 0; r.Finished = false;
+        }
+        else r = new Routine(owner, steps) { Reusable = true };
+        Begin(r);
+        if (r.Finished && !running.Contains(r)) Retire(r);
+    }
+
+    private Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // As in most engines, an inactive object cannot run a routine.
@@ -66,6 +88,12 @@ public sealed class RoutineRunner
         running.Add(r);
         Advance(r);
         return r;
+    }
+
+    private void Retire(Routine r)
+    {
+        r.Owner = null!; r.Steps = null!;
+        spare.Push(r);
     }
 
     internal void StopAll(Component owner)
@@ -85,7 +113,20 @@ public sealed class RoutineRunner
             if (Ready(r)) Advance(r);
         }
         stepping--;
-        if (stepping == 0) running.RemoveAll(r => r.Finished);
+        if (stepping == 0) Sweep();
+    }
+
+    // Finished routines leave the list in place; reusable ones go back to the spares.
+    private void Sweep()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.Finished) running[w++] = r;
+            else if (r.Reusable) Retire(r);
+        }
+        running.RemoveRange(w, running.Count - w);
     }
 
     private bool Ready(Routine r)

@@ -35,6 +35,17 @@ public sealed class SharkAnimation : AnimationDriver
         jaw = a.Part("Jaw");
     }
 
+    /// <summary>
+    /// Looks up the parts a shark built ahead and kept asleep will move, so its first frame
+    /// awake finds them ready (their rest pose is the built one either way).
+    /// </summary>
+    public static void Prepare(Animator a)
+    {
+        a.Part("Body");
+        a.Part("Tail");
+        a.Part("Jaw");
+    }
+
     public override void Evaluate(Animator a, float time, float dt)
     {
         // Death outranks everything; a spawn clears any held pose (a shark back from a gate).
