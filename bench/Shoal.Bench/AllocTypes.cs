@@ -90,6 +90,7 @@ public static class AllocByPhase
     {
         var bytes = new Dictionary<string, long>();
         long frames = 0;
+        int gcs = 0;
         for (int r = 0; r < rounds; r++)
         {
             var host = Scenarios.Boot(out int n);
@@ -144,6 +145,7 @@ public static class AllocByPhase
                 }
             }
             Action runStarts = () => starts(w), runRoutines = () => routineStep(routines), runEnd = () => end(w);
+            int gc0 = GC.CollectionCount(0);
             for (int f = 0; f < n / 3; f++)
             {
                 w.MakeCurrent();
@@ -164,9 +166,11 @@ public static class AllocByPhase
                 inStep(w, false);
                 frames++;
             }
+            gcs += GC.CollectionCount(0) - gc0;
             host.Dispose();
         }
         long total = bytes.Values.Sum();
+        Console.WriteLine($"{gcs} collections in the measured frames");
         Console.WriteLine($"{total / (double)frames,10:F1} B/frame  in all ({frames} frames of the steady stretch)");
         foreach (var (k, v) in bytes.OrderByDescending(p => p.Value).Take(30)) Console.WriteLine($"{v / (double)frames,10:F2} B/frame  {k}");
     }

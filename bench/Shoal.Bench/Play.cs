@@ -81,6 +81,11 @@ public sealed class Play : IDisposable
         for (int i = 0; i < 4; i++) pack.AddSharks();
         // This game's own pack: the static may still hold an earlier game's.
         var motion = Own(host, SharkMovement.Instance) ?? host.World.FindObjectOfType<SharkMovement>(true) ?? throw new InvalidOperationException("no pack in the level");
+        // The build's garbage collected now: a collection it made due would otherwise land in the
+        // run's first frames (and the runtime rebuilds its cast cache after one, counted on this
+        // thread); the frames until the run is under way come after it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var bot = AutoPlayer.Start(host.World, keepPlaying: false);
         if (!host.RunUntil(() => motion.canSharkMove, 20f)) throw new InvalidOperationException("the bot did not get a run under way");
         int frames = Math.Clamp((int)(length / Math.Max(1f, motion.moveSpeed) * 60) - 240, 300, maxFrames);
@@ -98,7 +103,7 @@ public sealed class Play : IDisposable
         var total = new List<double>(frames);
         var logic = new List<double>(frames);
         var bot = new List<double>(frames);
-        var write = new List<double>();
+        var write = new List<double>(frames);
         var saves = Host.World.GetSystem<SaveWriteScheduler>();
         int writes = 0, most = 0, inFrame = 0;
         SafeFile.BeforeRename = p => { if (p.EndsWith(SaveFileName, StringComparison.Ordinal)) { writes++; inFrame++; } };

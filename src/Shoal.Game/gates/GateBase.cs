@@ -48,7 +48,12 @@ public class GateBase : Component
     {
         canUse = true;
         if (isMoveingGate) StartMovementToGate();
+        // The number this gate will float up is made now, with the level, not when it is passed.
+        if (Number is { } n) PackHud.GateText(n.add, value, n.percent);
     }
+
+    /// <summary>How the gate's number reads (a gain or a loss, sharks or percent); none for a gate that shows none.</summary>
+    protected virtual (bool add, bool percent)? Number => null;
 
     /// <summary>One slide there and back; the motion starts itself again and runs for the gate's life.</summary>
     public void StartMovementToGate()
@@ -166,20 +171,25 @@ public class GateBase : Component
     protected void Trace(float value) => GameTrace.Emit("gate", "type", gateType, "value", value);
 
     /// <summary>The gate's number floats up from the pack.</summary>
-    protected static void ShowNumber(bool add, float value, bool percent)
-        => PackHud.Float(PackHud.GateText(add, value, percent), add ? (percent ? Palette.Gold : Palette.Green) : Palette.Red);
+    protected void ShowNumber()
+    {
+        if (Number is not { } n) return;
+        PackHud.Float(PackHud.GateText(n.add, value, n.percent), n.add ? (n.percent ? Palette.Gold : Palette.Green) : Palette.Red);
+    }
 }
 
 /// <summary>Adds <see cref="value"/> sharks to the pack.</summary>
 public class AddSharkGate : GateBase
 {
+    protected override (bool add, bool percent)? Number => (true, false);
+
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
         AudioManager.Instance?.PlaySound("AddSharkSound");
         DisableCollider();
         Trace(value);
-        ShowNumber(true, value, false);
+        ShowNumber();
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.AddSharks();
     }
@@ -188,12 +198,14 @@ public class AddSharkGate : GateBase
 /// <summary>Takes <see cref="value"/> sharks from the pack.</summary>
 public class RemoveSharkGate : GateBase
 {
+    protected override (bool add, bool percent)? Number => (false, false);
+
     public override void TriggerEnterCall()
     {
         base.TriggerEnterCall();
         DisableCollider();
         Trace(value);
-        ShowNumber(false, value, false);
+        ShowNumber();
         var pack = SharkController.Instance;
         for (int calls = 0; calls < value && pack != null; calls++) pack.RemoveSharks();
     }
@@ -202,6 +214,8 @@ public class RemoveSharkGate : GateBase
 /// <summary>Adds <see cref="value"/> percent of booster charge; a spark flies from the gate to the booster bar.</summary>
 public class AddBosterGate : GateBase
 {
+    protected override (bool add, bool percent)? Number => (true, true);
+
     public const int SparkFx = Fx.BoosterSpark;
     public const float SparkSpeed = 20f;
 
@@ -218,7 +232,7 @@ public class AddBosterGate : GateBase
         AudioManager.Instance?.PlaySound("Booster");
         DisableCollider();
         Trace(value);
-        ShowNumber(true, value, true);
+        ShowNumber();
         if (fxHoulder == null || fxHoulder.IsDestroyPending) return;
         // The spark leaves the gate behind: a sliding gate must not drag it along.
         fxHoulder.Transform.SetParent(LevelManager.Instance?.currenterLevelContainer?.trash, true);
@@ -251,11 +265,13 @@ public class AddBosterGate : GateBase
 /// <summary>Takes <see cref="value"/> percent of booster charge.</summary>
 public class RemoveBosterGate : GateBase
 {
+    protected override (bool add, bool percent)? Number => (false, true);
+
     public override void TriggerEnterCall()
     {
         SharkController.Instance?.RemoveBooster(value);
         DisableCollider();
         Trace(value);
-        ShowNumber(false, value, true);
+        ShowNumber();
     }
 }

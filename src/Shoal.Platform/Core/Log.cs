@@ -9,15 +9,24 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> sinks = new();
+    // Copied on change, never on a write: a line logged during a run makes no copy of the list.
+    private static Action<LogLevel, string>[] sinks = Array.Empty<Action<LogLevel, string>>();
     private static readonly object gate = new();
     private static StreamWriter? file;
 
     /// <summary>When false, nothing is written to stderr (tests and headless tools keep it quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks = [.. sinks, sink]; }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (gate)
+        {
+            int i = Array.IndexOf(sinks, sink);
+            if (i >= 0) sinks = [.. sinks.AsSpan(0, i), .. sinks.AsSpan(i + 1)];
+        }
+    }
 
     /// <summary>
     /// Writes every line from now on to <paramref name="path"/>, replacing the file of an earlier
@@ -58,7 +67,7 @@ public static class Log
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)
         {
-            copy = sinks.ToArray();
+            copy = sinks;
             try { file?.WriteLine(line); }
             catch (IOException) { file = null; } // a full disk: the log goes on without its file
         }

@@ -27,7 +27,8 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     private readonly List<Collider> colliders = new();
-    private readonly List<Rigidbody> bodies = new();
+    // Room for a level's bodies from the start: a list that grows as sharks wake mid-run makes garbage.
+    private readonly List<Rigidbody> bodies = new(256);
     private Entry[] entries = new Entry[64];   // kept sorted by Min between frames
     private int entryCount;
     private int[] active = new int[16];
