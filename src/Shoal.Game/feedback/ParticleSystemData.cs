@@ -82,6 +82,7 @@ public class ParticleSystemData
             if (fx.GetComponent<ParticleSystem>() is { StopAction: ParticleStopAction.Destroy } root)
             {
                 root.StopAction = ParticleStopAction.Disable;
+                root.Stopped += LeaveParent;
                 PoolOf(template).Add(fx);
             }
         }
@@ -97,6 +98,13 @@ public class ParticleSystemData
     }
 
     private readonly Dictionary<Template, List<SceneObject>> pools = new();
+
+    // A finished copy leaves whatever it was hung under (a spark's flying holder, say), so the
+    // holder's end does not take the copy out of the pool with it.
+    private static readonly Action<ParticleSystem> LeaveParent = ps =>
+    {
+        if (ps.Transform.Parent != null && !ps.SceneObject.IsDestroyPending) ps.Transform.SetParent(null, true);
+    };
 
     /// <summary>
     /// Makes <paramref name="copies"/> idle copies of every self-ending effect up front, so the
@@ -123,6 +131,7 @@ public class ParticleSystemData
                         break;
                     }
                     root.StopAction = ParticleStopAction.Disable;
+                    root.Stopped += LeaveParent;
                     foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Reserve();
                     fx.SetActive(false);
                     pool.Add(fx);

@@ -82,7 +82,11 @@ public abstract class TakeDamageObstaclBase : Component
     {
         var parent = transform.Parent;
         if (parent == null) { gameObject.SetActive(false); return; }
-        foreach (var child in parent.Children.ToArray()) child.SceneObject.SetActive(false);
+        // Over a lent copy: switching a child off may change the list.
+        var group = RentList<Transform>.Take();
+        group.AddRange(parent.Children);
+        foreach (var child in group) child.SceneObject.SetActive(false);
+        RentList<Transform>.Give(group);
     }
 
     protected void Trace(string reaction)
