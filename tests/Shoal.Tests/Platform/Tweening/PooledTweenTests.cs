@@ -5,12 +5,7 @@ namespace Shoal.Tests.Platform.Tweening;
 
 public class PooledTweenTests
 {
-    private static GameHost NewHost()
-    {
-        var host = new GameHost();
-        host.World.RethrowExceptions = true;
-        return host;
-    }
+    private static GameHost NewHost() => TweenTests.NewHost();
 
     [Fact]
     public void A_handle_kept_past_its_tweens_end_never_touches_the_reused_tween()

@@ -5,7 +5,7 @@ namespace Shoal.Tests.Platform.Tweening;
 
 public class TweenTests
 {
-    private static GameHost NewHost()
+    internal static GameHost NewHost()
     {
         var host = new GameHost();
         host.World.RethrowExceptions = true;
