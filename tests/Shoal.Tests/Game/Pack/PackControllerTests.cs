@@ -21,6 +21,22 @@ public class PackControllerTests
         Assert.True(leader.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
+    [Fact]
+    public void The_slots_losses_leave_are_refilled_with_sharks_built_with_the_level()
+    {
+        using var g = new PackGame();
+        g.Add(4);
+        g.Host.RunSeconds(1f);
+        var built = g.Host.World.FindObjectsOfType<SharkINFO>(includeInactive: true).ToHashSet();
+        // A loss in the middle of the line: the last shark swims over, and both its old slot and
+        // (on arrival) the vacated one get a fresh shark.
+        g.Pack.OnSharkRIP(g.Pack.sharks[1]!);
+        g.Host.RunSeconds(2.5f);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, g.ActiveSlots());
+        Assert.All(g.Pack.sharks, s => Assert.Contains(s!, built));
+        Assert.All(g.Pack.sharks, s => Assert.Same(g.Pack.transforms[s!.sharkID], s.transform.Parent));
+    }
+
     // sharks before the loss, the loss ("kill N" or "gate"), the slot the next add fills, the slots shown after it.
     [Theory]
     [InlineData(1, "none", 1, new[] { 0, 1 })]
