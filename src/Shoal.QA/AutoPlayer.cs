@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shoal.Game;
 using Shoal.Platform;
 
@@ -160,10 +161,11 @@ public sealed class AutoPlayer : WorldSystem
                 TapAt(input, star.ScreenCenter);
                 return;
             }
-            foreach (var name in TapOrder)
-                if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
+            UiLookup.FindEach(World, TapOrder, shown);
+            for (int i = 0; i < TapOrder.Length; i++)
+                if (shown[i] is { } button && Clickable(TapOrder[i]))
                 {
-                    TapAt(input, at);
+                    TapAt(input, button.ScreenCenter);
                     return;
                 }
         }
@@ -193,6 +195,7 @@ public sealed class AutoPlayer : WorldSystem
 
     /// <summary>Buttons the bot presses when they show, first match wins: a prompt or card over the page (the rate panel, a dialog, a house promotion) is put off first, as a player in a hurry would.</summary>
     private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    private readonly RectTransform?[] shown = new RectTransform?[TapOrder.Length];
 
     private bool Clickable(string name) => name switch
     {
@@ -238,7 +241,7 @@ public sealed class AutoPlayer : WorldSystem
         Formation(motion.splinefollower.Transform, actual);
         Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
         things.Sort(NearestFirst);
-        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
+        TargetLateral = SteerPlanner.ChooseLateral(CollectionsMarshal.AsSpan(things), actual, CollectionsMarshal.AsSpan(offsets), SharkMovement.MaxOffset, speed, CollectionsMarshal.AsSpan(spare));
         float w = World.ScreenWidth;
         if (!fingerDown)
         {

@@ -64,6 +64,11 @@ public sealed class World
     public int ScreenHeight { get; set; } = 1920;
     /// <summary>True when no window exists (tests, headless tools); looks are still built as data.</summary>
     public bool Headless { get; set; } = true;
+    /// <summary>
+    /// True when nothing of this world is ever drawn, not even as data a test looks at (the
+    /// headless sweep): what only dresses the picture may be left unbuilt. The rules never read it.
+    /// </summary>
+    public bool NeverDrawn { get; set; }
 
     /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowExceptions { get; set; }

@@ -22,6 +22,7 @@ public sealed class LevelWorld : Component
         if (level == null || spline == null || spline.PointCount < 2) return;
         int type = (int)level.skyBoxType;
         Water = WaterSurface.Build(spline, Transform, WorldLooks.For(type).Water);
+        if (World.NeverDrawn) return;
         var themes = ThemeManager.Instance?.themeData.themes;
         if (themes != null && type >= 0 && type < themes.Length)
             Scenery = themes[type].Instantiate(Transform);
