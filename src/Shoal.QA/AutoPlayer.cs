@@ -270,6 +270,7 @@ public sealed class AutoPlayer : WorldSystem
         spare.Clear();
         trail = 0;
         if (SharkController.Instance is not { } pack) return;
+        var toFollower = follower.WorldToLocal;
         for (int i = 0; i < pack.sharks.Count; i++)
         {
             var s = pack.sharks[i];
@@ -277,7 +278,7 @@ public sealed class AutoPlayer : WorldSystem
             var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
             if (slot == null) continue;
             // In the follower's frame X is across the track and Z along it.
-            var local = follower.InverseTransformPoint(slot.Position);
+            var local = Vector3.Transform(slot.Position, toFollower);
             var o = new Vector2(local.X - carrier, MathF.Max(0, -local.Z));
             (swimming ? offsets : spare).Add(o);
             if (swimming) trail = MathF.Max(trail, o.Y);
@@ -353,6 +354,7 @@ public sealed class AutoPlayer : WorldSystem
         while (first < last) { int mid = (first + last) >> 1; if (scanned[byPlace[mid]].S < lo) first = mid + 1; else last = mid; }
         for (int k = first; k < byPlace.Count && scanned[byPlace[k]].S <= hi; k++) near.Add(byPlace[k]);
         near.Sort();
+        int version = spline.Version;
         foreach (int index in near)
         {
             var e = scanned[index];
@@ -376,7 +378,9 @@ public sealed class AutoPlayer : WorldSystem
             e.At = pos;
             float ahead = s - at;
             if (ahead < -1.5f - trail || ahead > LookAhead) continue;
-            var sample = spline.EvaluateDistance(s);
+            // Things that keep their place meet the same point of the track every frame.
+            if (e.SampleS != s || e.SampleVersion != version) { e.Sample = spline.EvaluateDistance(s); e.SampleS = s; e.SampleVersion = version; }
+            var sample = e.Sample;
             var right = sample.Right;
             float mid = Vector3.Dot(pos - sample.Position, right);
             float half = 0.6f;
@@ -414,6 +418,10 @@ public sealed class AutoPlayer : WorldSystem
         /// <summary>Distance along the track, once known, and where the object stood then.</summary>
         public float S = float.NaN;
         public Vector3 At;
+        /// <summary>The track's point at <see cref="SampleS"/>, as the track stood at <see cref="SampleVersion"/>.</summary>
+        public SplineSample Sample;
+        public float SampleS = float.NaN;
+        public int SampleVersion;
         public float LastX;
         public float Dir;
     }

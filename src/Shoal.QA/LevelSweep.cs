@@ -24,7 +24,7 @@ public static class LevelSweep
     {
         long start = Stopwatch.GetTimestamp();
         using var host = new GameHost(seed, 1f / 60f, 540, 960);
-        // Nobody looks at a sweep: the scenery beside the track is not built.
+        // Nobody looks at a sweep: the water and the scenery beside the track are not built.
         host.World.NeverDrawn = true;
         if (dataDirectory != null) host.UseDataDirectory(dataDirectory);
         host.World.MakeCurrent();
@@ -115,7 +115,8 @@ public sealed class SweepSplit
     public int Frames;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "Sweep split: boot {0:F0} ms, levels {1:F0} ms in {2} frames (bot {3:F0} ms, progress writes {4:F0} ms); {5} methods compiled in {6:F0} ms on all threads; {7} MB allocated, collections {8}/{9}/{10}",
+        "Sweep split: boot {0:F0} ms, levels {1:F0} ms in {2} frames (bot {3:F0} ms, progress writes {4:F0} ms); {5} methods compiled in {6:F0} ms on all threads, {7} in {8:F0} ms on this one; {9} MB allocated, collections {10}/{11}/{12}",
         BootMs, LevelsMs, Frames, BotMs, SavesMs, System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
         GC.GetTotalAllocatedBytes() >> 20, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
 }

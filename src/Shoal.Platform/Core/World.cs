@@ -37,7 +37,8 @@ public sealed class World
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private int buildDepth;
-    private bool compactPending;
+    // Destroyed objects and components not yet taken out of the lists (every walk skips them).
+    private int unregistered;
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
 
@@ -248,9 +249,11 @@ public sealed class World
             }
         }
         Scenes.EndOfFrame();
-        if (compactPending)
+        // Taken out in bulk once they are a fair share of the lists, not on every frame that
+        // destroys something (a coin picked up would walk every list of the level).
+        if (unregistered > 0 && unregistered * 8 >= objects.Count + allComponents.Count)
         {
-            compactPending = false;
+            unregistered = 0;
             updaters.RemoveAll(c => c.destroyed);
             lateUpdaters.RemoveAll(c => c.destroyed);
             allComponents.RemoveAll(c => c.destroyed);
@@ -261,7 +264,7 @@ public sealed class World
     // ---- registration --------------------------------------------------------------------
 
     internal void RegisterObject(SceneObject o) => objects.Add(o);
-    internal void UnregisterObject(SceneObject o) => compactPending = true;
+    internal void UnregisterObject(SceneObject o) => unregistered++;
 
     internal void RegisterComponent(Component c)
     {
@@ -271,7 +274,7 @@ public sealed class World
         if (l) lateUpdaters.Add(c);
     }
 
-    internal void UnregisterComponent(Component c) => compactPending = true;
+    internal void UnregisterComponent(Component c) => unregistered++;
 
     private static bool Overrides(Type t, string method)
     {

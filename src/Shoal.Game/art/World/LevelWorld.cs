@@ -20,9 +20,10 @@ public sealed class LevelWorld : Component
         var level = GetComponent<LevelContainer>();
         var spline = level?.splinecomputer;
         if (level == null || spline == null || spline.PointCount < 2) return;
+        // Water and scenery only dress the picture: a world nobody draws goes without.
+        if (World.NeverDrawn) return;
         int type = (int)level.skyBoxType;
         Water = WaterSurface.Build(spline, Transform, WorldLooks.For(type).Water);
-        if (World.NeverDrawn) return;
         var themes = ThemeManager.Instance?.themeData.themes;
         if (themes != null && type >= 0 && type < themes.Length)
             Scenery = themes[type].Instantiate(Transform);
