@@ -87,11 +87,12 @@ public class TraceTests
     """;
 
     /// <summary>Boots the game on the fixture level with a script and a trace; returns the trace text.</summary>
-    private static string Play(int seed, string script, float seconds)
+    private static string Play(int seed, string script, float seconds, bool neverDrawn = false, Action<World>? after = null)
     {
         using var game = new TestGame();
         var trace = new StringWriter();
         game.Host.World.MakeCurrent();
+        game.Host.World.NeverDrawn = neverDrawn;
         using (TraceSession.Start(game.Host.World, trace, new RunInfo(seed, "fixture.json", "s.txt")))
         {
             game.Host.Boot(w =>
@@ -104,6 +105,7 @@ public class TraceTests
             Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == w && m.currenterLevelContainer != null
                 && SharkMovement.Instance is { } s && s.World == w && !s.IsDestroyed, 10f));
             game.Host.RunUntil(() => false, seconds - (float)w.Clock.RealtimeSinceStartup);
+            after?.Invoke(w);
         }
         return trace.ToString();
     }
@@ -120,6 +122,20 @@ public class TraceTests
         Assert.StartsWith("{\"t\":0,\"ev\":\"run_start\",\"seed\":7,", a);
         Assert.Contains("\"ev\":\"pack\"", a);
         Assert.DoesNotContain("\r", a);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_nobody_draws_goes_without_water_and_scenery_and_plays_the_same(bool neverDrawn)
+    {
+        void Dressing(World w)
+        {
+            var looks = LevelManager.Instance!.currenterLevelContainer!.GetComponent<LevelWorld>()!;
+            Assert.Equal(neverDrawn, looks.Water == null);
+            Assert.Equal(neverDrawn, looks.Scenery == null);
+        }
+        Assert.Equal(Play(7, Wiggle, 10f), Play(7, Wiggle, 10f, neverDrawn, Dressing));
     }
 
     [Fact]
