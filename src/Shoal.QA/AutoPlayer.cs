@@ -161,7 +161,7 @@ public sealed class AutoPlayer : WorldSystem
                 TapAt(input, star.ScreenCenter);
                 return;
             }
-            UiLookup.FindEach(World, TapOrder, shown);
+            buttons.FindEach(World, shown);
             for (int i = 0; i < TapOrder.Length; i++)
                 if (shown[i] is { } button && Clickable(TapOrder[i]))
                 {
@@ -195,6 +195,7 @@ public sealed class AutoPlayer : WorldSystem
 
     /// <summary>Buttons the bot presses when they show, first match wins: a prompt or card over the page (the rate panel, a dialog, a house promotion) is put off first, as a player in a hurry would.</summary>
     private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    private readonly NameWatch buttons = new(TapOrder);
     private readonly RectTransform?[] shown = new RectTransform?[TapOrder.Length];
 
     private bool Clickable(string name) => name switch

@@ -75,6 +75,12 @@ public sealed class World
     public bool RethrowExceptions { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>
+    /// Changes when an object is renamed or destroyed objects leave <see cref="Objects"/>; between
+    /// changes the list only grows at its end, so what a walk of it found by name still holds.
+    /// </summary>
+    public int ObjectsVersion { get; private set; }
+    internal void ObjectRenamed() => ObjectsVersion++;
     public bool IsBuilding => buildDepth > 0;
 
     public void MakeCurrent()
@@ -258,6 +264,7 @@ public sealed class World
             lateUpdaters.RemoveAll(c => c.destroyed);
             allComponents.RemoveAll(c => c.destroyed);
             objects.RemoveAll(o => o.IsDestroyed);
+            ObjectsVersion++;
         }
     }
 
