@@ -139,6 +139,35 @@ public class TraceTests
     }
 
     [Fact]
+    public void A_name_watch_finds_the_buttons_a_full_walk_finds_through_renames_and_compaction()
+    {
+        using var game = new TestGame().Boot();
+        var w = game.Host.World;
+        string[] names = { "LaterBot", "NoBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+        var watch = new NameWatch(names);
+        var found = new RectTransform?[names.Length];
+        void Same()
+        {
+            watch.FindEach(w, found);
+            for (int i = 0; i < names.Length; i++) Assert.Same(UiLookup.Find(w, names[i]), found[i]);
+        }
+        Assert.True(game.Host.RunUntil(() => { Same(); return found.Any(f => f != null); }, 20f), "the first page shows a button the bot presses");
+        // An object renamed into a watched name, one renamed out of it, and a compaction of the world's lists.
+        int k = Array.FindIndex(found, f => f != null);
+        var shown = found[k]!;
+        var stray = new SceneObject("Stray", shown.Transform.Parent);
+        stray.AddComponent<RectTransform>();
+        Same();
+        shown.SceneObject.Name = names[k] + "Old";
+        stray.Name = names[k];
+        Same();
+        Assert.Same(stray, found[k]!.SceneObject);
+        for (int i = 0; i < 2000; i++) SceneObject.Destroy(new SceneObject("Litter"));
+        game.Host.Step();
+        Same();
+    }
+
+    [Fact]
     public void Fixture_level_gives_its_gates_and_losses_in_order()
     {
         var lines = Play(1, Wiggle, 14f).Split('\n', StringSplitOptions.RemoveEmptyEntries);
