@@ -67,7 +67,11 @@ public static class ProgramRuns
     public static Result Sweep()
     {
         var dir = Play.FreshDataDir("sweep");
-        var (output, seconds) = Run("dotnet", new[] { GameDll(), "--headless", "--autoplay", "--levels", "all", "--seed", "7", "--data-dir", dir });
+        // The split (boot, levels, the bot, the progress writes) is logged in the data folder.
+        var (output, seconds) = Run("dotnet", new[] { GameDll(), "--headless", "--autoplay", "--levels", "all", "--seed", "7", "--data-dir", dir },
+            new() { ["SHOAL_TIMING"] = "1" });
+        var log = Path.Combine(dir, "ShoalRush.log");
+        var split = File.Exists(log) ? Regex.Match(File.ReadAllText(log), @"Sweep split: (.*)") : Match.Empty;
         Play.DeleteDataDir(dir);
         double game = 0;
         int at = -1; // the table's "seconds" column, found by its header (more columns may follow it)
@@ -80,6 +84,7 @@ public static class ProgramRuns
         }
         double speed = game / Math.Max(1e-6, seconds);
         return new Result($"headless sweep of every level ({game:0} game s in {seconds:0.0} s)", 1, seconds * 1e6, seconds * 1e6, seconds * 1e6, 0)
+        { Extra = split.Success ? split.Groups[1].Value.TrimEnd() : null }
             .With(new Check("times real time", speed, "x", 300, AtMost: false));
     }
 }

@@ -235,13 +235,16 @@ internal static class AllLevels
         try
         {
             List<LevelResult> results;
-            if (options.TraceFile == null) results = LevelSweep.Run(options.Seed, content: w => Launcher.UseAds(w, options));
+            // Wall-clock figures go to the log only, after the trace has closed (traces carry none).
+            var split = Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1" ? new SweepSplit() : null;
+            if (options.TraceFile == null) results = LevelSweep.Run(options.Seed, content: w => Launcher.UseAds(w, options), split: split);
             else
             {
                 // The trace covers the whole sweep.
                 using var w = new StreamWriter(Path.GetFullPath(options.TraceFile), false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
-                results = LevelSweep.Run(options.Seed, w, content: world => Launcher.UseAds(world, options));
+                results = LevelSweep.Run(options.Seed, w, content: world => Launcher.UseAds(world, options), split: split);
             }
+            if (split != null) Log.Info(split.ToString());
             Print(results);
             return results.Count > 0 && results.All(r => r.Completed) ? 0 : 1;
         }

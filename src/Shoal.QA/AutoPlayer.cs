@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shoal.Game;
 using Shoal.Platform;
 
@@ -160,10 +161,11 @@ public sealed class AutoPlayer : WorldSystem
                 TapAt(input, star.ScreenCenter);
                 return;
             }
-            foreach (var name in TapOrder)
-                if (UiLookup.CenterOf(World, name) is { } at && Clickable(name))
+            buttons.FindEach(World, shown);
+            for (int i = 0; i < TapOrder.Length; i++)
+                if (shown[i] is { } button && Clickable(TapOrder[i]))
                 {
-                    TapAt(input, at);
+                    TapAt(input, button.ScreenCenter);
                     return;
                 }
         }
@@ -193,6 +195,8 @@ public sealed class AutoPlayer : WorldSystem
 
     /// <summary>Buttons the bot presses when they show, first match wins: a prompt or card over the page (the rate panel, a dialog, a house promotion) is put off first, as a player in a hurry would.</summary>
     private static readonly string[] TapOrder = { "LaterBot", "ThankYouBot", "NoBot", "HouseAdCloseBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+    private readonly NameWatch buttons = new(TapOrder);
+    private readonly RectTransform?[] shown = new RectTransform?[TapOrder.Length];
 
     private bool Clickable(string name) => name switch
     {
@@ -238,7 +242,7 @@ public sealed class AutoPlayer : WorldSystem
         Formation(motion.splinefollower.Transform, actual);
         Look(spline, motion.splinefollower.Distance, size, pack.currentBoosterValue, speed);
         things.Sort(NearestFirst);
-        TargetLateral = SteerPlanner.ChooseLateral(things, actual, offsets, SharkMovement.MaxOffset, speed, spare);
+        TargetLateral = SteerPlanner.ChooseLateral(CollectionsMarshal.AsSpan(things), actual, CollectionsMarshal.AsSpan(offsets), SharkMovement.MaxOffset, speed, CollectionsMarshal.AsSpan(spare));
         float w = World.ScreenWidth;
         if (!fingerDown)
         {
@@ -267,6 +271,7 @@ public sealed class AutoPlayer : WorldSystem
         spare.Clear();
         trail = 0;
         if (SharkController.Instance is not { } pack) return;
+        var toFollower = follower.WorldToLocal;
         for (int i = 0; i < pack.sharks.Count; i++)
         {
             var s = pack.sharks[i];
@@ -274,7 +279,7 @@ public sealed class AutoPlayer : WorldSystem
             var slot = swimming ? s!.transform : i < pack.transforms.Length ? pack.transforms[i] : null;
             if (slot == null) continue;
             // In the follower's frame X is across the track and Z along it.
-            var local = follower.InverseTransformPoint(slot.Position);
+            var local = Vector3.Transform(slot.Position, toFollower);
             var o = new Vector2(local.X - carrier, MathF.Max(0, -local.Z));
             (swimming ? offsets : spare).Add(o);
             if (swimming) trail = MathF.Max(trail, o.Y);
@@ -350,6 +355,7 @@ public sealed class AutoPlayer : WorldSystem
         while (first < last) { int mid = (first + last) >> 1; if (scanned[byPlace[mid]].S < lo) first = mid + 1; else last = mid; }
         for (int k = first; k < byPlace.Count && scanned[byPlace[k]].S <= hi; k++) near.Add(byPlace[k]);
         near.Sort();
+        int version = spline.Version;
         foreach (int index in near)
         {
             var e = scanned[index];
@@ -373,7 +379,9 @@ public sealed class AutoPlayer : WorldSystem
             e.At = pos;
             float ahead = s - at;
             if (ahead < -1.5f - trail || ahead > LookAhead) continue;
-            var sample = spline.EvaluateDistance(s);
+            // Things that keep their place meet the same point of the track every frame.
+            if (e.SampleS != s || e.SampleVersion != version) { e.Sample = spline.EvaluateDistance(s); e.SampleS = s; e.SampleVersion = version; }
+            var sample = e.Sample;
             var right = sample.Right;
             float mid = Vector3.Dot(pos - sample.Position, right);
             float half = 0.6f;
@@ -411,6 +419,10 @@ public sealed class AutoPlayer : WorldSystem
         /// <summary>Distance along the track, once known, and where the object stood then.</summary>
         public float S = float.NaN;
         public Vector3 At;
+        /// <summary>The track's point at <see cref="SampleS"/>, as the track stood at <see cref="SampleVersion"/>.</summary>
+        public SplineSample Sample;
+        public float SampleS = float.NaN;
+        public int SampleVersion;
         public float LastX;
         public float Dir;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Shoal.Game;
@@ -16,11 +17,15 @@ public static class LevelSweep
     /// <summary>
     /// Plays the list; one row per level, its last try. <paramref name="content"/> registers other
     /// levels after the game's own (tests); <paramref name="dataDirectory"/> gives the sweep's world
-    /// its own data folder (tests), else it uses the process's.
+    /// its own data folder (tests), else it uses the process's. <paramref name="split"/>, when
+    /// given, is filled with where the wall-clock time went.
     /// </summary>
-    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null, string? dataDirectory = null)
+    public static List<LevelResult> Run(int seed, TextWriter? trace = null, Action<World>? content = null, string? dataDirectory = null, SweepSplit? split = null)
     {
+        long start = Stopwatch.GetTimestamp();
         using var host = new GameHost(seed, 1f / 60f, 540, 960);
+        // Nobody looks at a sweep: the water and the scenery beside the track are not built.
+        host.World.NeverDrawn = true;
         if (dataDirectory != null) host.UseDataDirectory(dataDirectory);
         host.World.MakeCurrent();
         using var session = trace == null ? null : TraceSession.Start(host.World, trace, new RunInfo(seed, Autoplay: true));
@@ -34,6 +39,8 @@ public static class LevelSweep
         var measures = Difficulty.MeasureList(host.World.Resources, names).ToDictionary(m => m.Level);
         var bot = AutoPlayer.Start(host.World, keepPlaying: true);
         var results = new List<LevelResult>();
+        long booted = Stopwatch.GetTimestamp();
+        int frame0 = host.World.Clock.FrameCount;
         try
         {
             int adFramesInRun = 0;
@@ -65,9 +72,22 @@ public static class LevelSweep
                 if (!last!.Completed && SaveDataHandler.Instance is { } store) store.LevelID = store.LevelID + 1;
             }
         }
-        finally { bot.Stop(); }
+        finally
+        {
+            bot.Stop();
+            if (split != null)
+            {
+                split.BootMs = Ms(booted - start);
+                split.LevelsMs = Ms(Stopwatch.GetTimestamp() - booted);
+                split.Frames = host.World.Clock.FrameCount - frame0;
+                split.BotMs = Ms(bot.ElapsedTicks);
+                split.SavesMs = Ms(host.World.GetSystem<SaveWriteScheduler>().ElapsedTicks);
+            }
+        }
         return results;
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public static string Table(IReadOnlyList<LevelResult> results)
     {
@@ -86,4 +106,17 @@ public static class LevelSweep
         sb.Append($"{results.Sum(r => r.Interstitials)} interstitials between levels, {results.Sum(r => r.AdFramesInRun)} frames of a run with one on screen\n");
         return sb.ToString();
     }
+}
+
+/// <summary>Where a sweep's wall-clock time went: the boot, then the levels, and within them the bot's deciding and the progress writes.</summary>
+public sealed class SweepSplit
+{
+    public double BootMs, LevelsMs, BotMs, SavesMs;
+    public int Frames;
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "Sweep split: boot {0:F0} ms, levels {1:F0} ms in {2} frames (bot {3:F0} ms, progress writes {4:F0} ms); {5} methods compiled in {6:F0} ms on all threads, {7} in {8:F0} ms on this one; {9} MB allocated, collections {10}/{11}/{12}",
+        BootMs, LevelsMs, Frames, BotMs, SavesMs, System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
+        GC.GetTotalAllocatedBytes() >> 20, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
 }

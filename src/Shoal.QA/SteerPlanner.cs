@@ -34,15 +34,35 @@ public static class SteerPlanner
     /// <param name="spareSlots">The same for the formation's empty slots, in the order new sharks fill them.</param>
     public static float ChooseLateral(IReadOnlyList<TrackThing> things, float current, IReadOnlyList<Vector2>? sharkOffsets, float maxOffset,
         float forwardSpeed = 13f, IReadOnlyList<Vector2>? spareSlots = null)
+        => ChooseLateral(AsSpan(things), current, sharkOffsets == null ? default : AsSpan(sharkOffsets), maxOffset, forwardSpeed,
+            spareSlots == null ? default : AsSpan(spareSlots));
+
+    private static ReadOnlySpan<T> AsSpan<T>(IReadOnlyList<T> list) => list switch
     {
-        spareSlots ??= Array.Empty<Vector2>();
-        var offsets = sharkOffsets is { Count: > 0 } ? sharkOffsets : Single;
+        T[] a => a,
+        List<T> l => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l),
+        _ => list.ToArray(),
+    };
+
+    // The planner runs every frame of a run for every lane: its scratch is kept, not made anew.
+    [ThreadStatic] private static float[]? weights;
+
+    /// <summary>The same choice over spans (the bot's own lists, without a copy).</summary>
+    public static float ChooseLateral(ReadOnlySpan<TrackThing> things, float current, ReadOnlySpan<Vector2> sharkOffsets, float maxOffset,
+        float forwardSpeed, ReadOnlySpan<Vector2> spareSlots)
+    {
+        var offsets = sharkOffsets.Length > 0 ? sharkOffsets : Single;
+        // What a thing weighs and how far sideways the formation reaches depend on no lane.
+        if (weights == null || weights.Length < things.Length) weights = new float[Math.Max(64, things.Length * 2)];
+        var w = weights.AsSpan(0, things.Length);
+        for (int i = 0; i < things.Length; i++) w[i] = HalfWeightAhead / (HalfWeightAhead + MathF.Max(0, things[i].Ahead));
+        var reachOf = Reach(offsets, spareSlots);
         float best = current, bestScore = float.NegativeInfinity;
         int lanes = (int)MathF.Round(2 * maxOffset / LaneStep);
         for (int i = 0; i <= lanes; i++)
         {
             float c = -maxOffset + i * LaneStep;
-            float score = Score(things, c, current, offsets, forwardSpeed, spareSlots) - MoveCost * MathF.Abs(c - current);
+            float score = Score(things, w, c, current, offsets, forwardSpeed, spareSlots, reachOf) - MoveCost * MathF.Abs(c - current);
             // Ties go to the lane nearer the middle, then the left: deterministic and calm.
             if (score > bestScore + 1e-4f || (MathF.Abs(score - bestScore) <= 1e-4f && MathF.Abs(c) < MathF.Abs(best)))
             {
@@ -65,33 +85,55 @@ public static class SteerPlanner
     private static float Path(float current, float delta, float reach, float ahead)
         => ahead <= 0 ? current : current + delta * MathF.Min(1f, ahead / reach);
 
-    public static float Score(IReadOnlyList<TrackThing> things, float lane, float current, IReadOnlyList<Vector2> offsets, float forwardSpeed, IReadOnlyList<Vector2> spareSlots)
+    /// <summary>The least and most lateral offset of the sharks (MinX, MaxX) and of sharks and empty slots together.</summary>
+    private readonly record struct Bounds(float MinX, float MaxX, float AllMinX, float AllMaxX);
+
+    private static Bounds Reach(ReadOnlySpan<Vector2> offsets, ReadOnlySpan<Vector2> spare)
+    {
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        // A shark at no number touches nothing, so it widens nothing.
+        foreach (var o in offsets) { lo = MathF.Min(lo, float.IsNaN(o.X) ? lo : o.X); hi = MathF.Max(hi, float.IsNaN(o.X) ? hi : o.X); }
+        float alo = lo, ahi = hi;
+        foreach (var o in spare) { alo = MathF.Min(alo, float.IsNaN(o.X) ? alo : o.X); ahi = MathF.Max(ahi, float.IsNaN(o.X) ? ahi : o.X); }
+        return new Bounds(lo, hi, alo, ahi);
+    }
+
+    // Slack on where a shark can be: the path's sums round by far less than this.
+    private const float PathSlack = 1e-3f;
+
+    private static float Score(ReadOnlySpan<TrackThing> things, ReadOnlySpan<float> weight, float lane, float current, ReadOnlySpan<Vector2> offsets,
+        float forwardSpeed, ReadOnlySpan<Vector2> spareSlots, Bounds reachOf)
     {
         float s = 0;
         int grown = 0;
         // PathAt's reach depends on the lane only: worked out once per lane, the same sums.
         float delta = lane - current;
         float reach = MathF.Max(1f, forwardSpeed) * (ReactTime + MathF.Abs(delta) / LateralSpeed);
-        for (int i = 0; i < things.Count; i++)
+        // Every shark's path runs between where the pack is and the lane: a thing beyond the
+        // formation's reach either side is touched by none of them, whatever the sums give.
+        float near = MathF.Min(current, lane) - PathSlack, far = MathF.Max(current, lane) + PathSlack;
+        const float reachOut = SharkHalfWidth + HazardMargin;
+        for (int i = 0; i < things.Length; i++)
         {
-            var t = things[i];
-            float w = HalfWeightAhead / (HalfWeightAhead + MathF.Max(0, t.Ahead));
+            ref readonly var t = ref things[i];
+            float w = weight[i];
             if (t.Value < 0)
             {
-                float reachOut = SharkHalfWidth + HazardMargin;
-                int n = offsets.Count + Math.Min(grown, spareSlots.Count);
+                if (far + reachOf.AllMaxX + reachOut <= t.Left || near + reachOf.AllMinX - reachOut >= t.Right) continue;
+                int n = offsets.Length + Math.Min(grown, spareSlots.Length);
                 for (int k = 0; k < n; k++)
                 {
-                    var o = k < offsets.Count ? offsets[k] : spareSlots[k - offsets.Count];
+                    var o = k < offsets.Length ? offsets[k] : spareSlots[k - offsets.Length];
                     float x = Path(current, delta, reach, t.Ahead + o.Y) + o.X;
                     if (x + reachOut > t.Left && x - reachOut < t.Right) { s += t.Value * w; break; }
                 }
             }
             else
             {
+                if (far + reachOf.MaxX + SharkHalfWidth <= t.Left || near + reachOf.MinX - SharkHalfWidth >= t.Right) continue;
                 // The deeper a shark is inside, the surer the touch: a gate is aimed at its middle.
                 float depth = float.NegativeInfinity;
-                for (int k = 0; k < offsets.Count; k++)
+                for (int k = 0; k < offsets.Length; k++)
                 {
                     var o = offsets[k];
                     float x = Path(current, delta, reach, t.Ahead + o.Y) + o.X;

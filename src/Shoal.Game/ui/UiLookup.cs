@@ -24,3 +24,40 @@ public static class UiLookup
 
     public static bool IsShown(World world, string name) => Find(world, name) != null;
 }
+
+/// <summary>
+/// <see cref="UiLookup.Find"/> for a few names, asked again and again (a bot looking for its
+/// buttons every frame): it remembers which objects bear those names and walks only the objects
+/// made since, until an object is renamed or the world's list is compacted.
+/// </summary>
+public sealed class NameWatch(params string[] names)
+{
+    private readonly List<SceneObject> bearers = new();
+    private World? world;
+    private int version, walked;
+
+    /// <summary><paramref name="found"/>[i] gets what UiLookup.Find(world, names[i]) would give.</summary>
+    public void FindEach(World world, Span<RectTransform?> found)
+    {
+        var all = world.Objects;
+        if (world != this.world || world.ObjectsVersion != version || all.Count < walked)
+        {
+            bearers.Clear();
+            walked = 0;
+            this.world = world;
+            version = world.ObjectsVersion;
+        }
+        for (; walked < all.Count; walked++)
+            if (Array.IndexOf(names, all[walked].Name) >= 0) bearers.Add(all[walked]);
+        found.Clear();
+        int left = names.Length;
+        for (int i = 0; i < bearers.Count && left > 0; i++)
+        {
+            var o = bearers[i];
+            if (o.IsDestroyed) continue;
+            int k = Array.IndexOf(names, o.Name);
+            if (found[k] != null) continue;
+            if (o.ActiveInHierarchy && o.GetComponent<RectTransform>() is { } r) { found[k] = r; left--; }
+        }
+    }
+}

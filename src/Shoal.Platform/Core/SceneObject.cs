@@ -17,7 +17,7 @@ public sealed class SceneObject
     public SceneObject(string name = "Object", Transform? parent = null)
     {
         World = World.Current;
-        Name = name;
+        objectName = name;
         Transform = new Transform(this);
         World.RegisterObject(this);
         if (parent != null) Transform.SetParent(parent, false);
@@ -25,7 +25,12 @@ public sealed class SceneObject
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    private string objectName;
+    public string Name
+    {
+        get => objectName;
+        set { if (objectName == value) return; objectName = value; World.ObjectRenamed(); }
+    }
     public string name { get => Name; set => Name = value; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }

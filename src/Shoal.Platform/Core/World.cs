@@ -37,7 +37,8 @@ public sealed class World
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private int buildDepth;
-    private bool compactPending;
+    // Destroyed objects and components not yet taken out of the lists (every walk skips them).
+    private int unregistered;
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
 
@@ -64,6 +65,11 @@ public sealed class World
     public int ScreenHeight { get; set; } = 1920;
     /// <summary>True when no window exists (tests, headless tools); looks are still built as data.</summary>
     public bool Headless { get; set; } = true;
+    /// <summary>
+    /// True when nothing of this world is ever drawn, not even as data a test looks at (the
+    /// headless sweep): what only dresses the picture may be left unbuilt. The rules never read it.
+    /// </summary>
+    public bool NeverDrawn { get; set; }
 
     /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowExceptions { get; set; }
@@ -71,6 +77,12 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => objects;
     /// <summary>Every component in the order made, destroyed ones included until the frame's end (check IsDestroyed).</summary>
     public IReadOnlyList<Component> Components => allComponents;
+    /// <summary>
+    /// Changes when an object is renamed or destroyed objects leave <see cref="Objects"/>; between
+    /// changes the list only grows at its end, so what a walk of it found by name still holds.
+    /// </summary>
+    public int ObjectsVersion { get; private set; }
+    internal void ObjectRenamed() => ObjectsVersion++;
     public bool IsBuilding => buildDepth > 0;
 
     public void MakeCurrent()
@@ -254,20 +266,23 @@ public sealed class World
             }
         }
         Scenes.EndOfFrame();
-        if (compactPending)
+        // Taken out in bulk once they are a fair share of the lists, not on every frame that
+        // destroys something (a coin picked up would walk every list of the level).
+        if (unregistered > 0 && unregistered * 8 >= objects.Count + allComponents.Count)
         {
-            compactPending = false;
+            unregistered = 0;
             updaters.RemoveAll(c => c.destroyed);
             lateUpdaters.RemoveAll(c => c.destroyed);
             allComponents.RemoveAll(c => c.destroyed);
             objects.RemoveAll(o => o.IsDestroyed);
+            ObjectsVersion++;
         }
     }
 
     // ---- registration --------------------------------------------------------------------
 
     internal void RegisterObject(SceneObject o) => objects.Add(o);
-    internal void UnregisterObject(SceneObject o) => compactPending = true;
+    internal void UnregisterObject(SceneObject o) => unregistered++;
 
     internal void RegisterComponent(Component c)
     {
@@ -277,7 +292,7 @@ public sealed class World
         if (l) lateUpdaters.Add(c);
     }
 
-    internal void UnregisterComponent(Component c) => compactPending = true;
+    internal void UnregisterComponent(Component c) => unregistered++;
 
     private static bool Overrides(Type t, string method)
     {

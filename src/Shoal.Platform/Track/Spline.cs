@@ -70,6 +70,10 @@ public sealed class Spline : Component
         dirty = true;
     }
 
+    private int version;
+    /// <summary>Changes whenever the curve is built anew (its points or its placement changed): what was read from it at one version holds while the version does.</summary>
+    public int Version { get { EnsureBuilt(); return version; } }
+
     /// <summary>Arc length in world units.</summary>
     public float Length { get { EnsureBuilt(); return length; } }
 
@@ -150,6 +154,7 @@ public sealed class Spline : Component
         if (!dirty && m == builtFor) return;
         dirty = false;
         builtFor = m;
+        version++;
         int n = points.Count;
         bool loop = closed && n >= 3;
         segments = n < 2 ? 0 : loop ? n : n - 1;

@@ -87,11 +87,12 @@ public class TraceTests
     """;
 
     /// <summary>Boots the game on the fixture level with a script and a trace; returns the trace text.</summary>
-    private static string Play(int seed, string script, float seconds)
+    private static string Play(int seed, string script, float seconds, bool neverDrawn = false, Action<World>? after = null)
     {
         using var game = new TestGame();
         var trace = new StringWriter();
         game.Host.World.MakeCurrent();
+        game.Host.World.NeverDrawn = neverDrawn;
         using (TraceSession.Start(game.Host.World, trace, new RunInfo(seed, "fixture.json", "s.txt")))
         {
             game.Host.Boot(w =>
@@ -104,6 +105,7 @@ public class TraceTests
             Assert.True(game.Host.RunUntil(() => LevelManager.Instance is { } m && m.World == w && m.currenterLevelContainer != null
                 && SharkMovement.Instance is { } s && s.World == w && !s.IsDestroyed, 10f));
             game.Host.RunUntil(() => false, seconds - (float)w.Clock.RealtimeSinceStartup);
+            after?.Invoke(w);
         }
         return trace.ToString();
     }
@@ -120,6 +122,49 @@ public class TraceTests
         Assert.StartsWith("{\"t\":0,\"ev\":\"run_start\",\"seed\":7,", a);
         Assert.Contains("\"ev\":\"pack\"", a);
         Assert.DoesNotContain("\r", a);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_nobody_draws_goes_without_water_and_scenery_and_plays_the_same(bool neverDrawn)
+    {
+        void Dressing(World w)
+        {
+            var looks = LevelManager.Instance!.currenterLevelContainer!.GetComponent<LevelWorld>()!;
+            Assert.Equal(neverDrawn, looks.Water == null);
+            Assert.Equal(neverDrawn, looks.Scenery == null);
+        }
+        Assert.Equal(Play(7, Wiggle, 10f), Play(7, Wiggle, 10f, neverDrawn, Dressing));
+    }
+
+    [Fact]
+    public void A_name_watch_finds_the_buttons_a_full_walk_finds_through_renames_and_compaction()
+    {
+        using var game = new TestGame().Boot();
+        var w = game.Host.World;
+        string[] names = { "LaterBot", "NoBot", "NextBot", "RetryBot", "TutorialBot", "PlayBot" };
+        var watch = new NameWatch(names);
+        var found = new RectTransform?[names.Length];
+        void Same()
+        {
+            watch.FindEach(w, found);
+            for (int i = 0; i < names.Length; i++) Assert.Same(UiLookup.Find(w, names[i]), found[i]);
+        }
+        Assert.True(game.Host.RunUntil(() => { Same(); return found.Any(f => f != null); }, 20f), "the first page shows a button the bot presses");
+        // An object renamed into a watched name, one renamed out of it, and a compaction of the world's lists.
+        int k = Array.FindIndex(found, f => f != null);
+        var shown = found[k]!;
+        var stray = new SceneObject("Stray", shown.Transform.Parent);
+        stray.AddComponent<RectTransform>();
+        Same();
+        shown.SceneObject.Name = names[k] + "Old";
+        stray.Name = names[k];
+        Same();
+        Assert.Same(stray, found[k]!.SceneObject);
+        for (int i = 0; i < 2000; i++) SceneObject.Destroy(new SceneObject("Litter"));
+        game.Host.Step();
+        Same();
     }
 
     [Fact]

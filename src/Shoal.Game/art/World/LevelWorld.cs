@@ -20,6 +20,8 @@ public sealed class LevelWorld : Component
         var level = GetComponent<LevelContainer>();
         var spline = level?.splinecomputer;
         if (level == null || spline == null || spline.PointCount < 2) return;
+        // Water and scenery only dress the picture: a world nobody draws goes without.
+        if (World.NeverDrawn) return;
         int type = (int)level.skyBoxType;
         Water = WaterSurface.Build(spline, Transform, WorldLooks.For(type).Water);
         var themes = ThemeManager.Instance?.themeData.themes;

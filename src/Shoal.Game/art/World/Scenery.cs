@@ -451,6 +451,7 @@ public sealed class ThemeScenery : Component
 
     protected override void Start()
     {
+        if (World.NeverDrawn) return;
         var level = GetComponentInParent<LevelContainer>() ?? LevelManager.Instance?.currenterLevelContainer;
         var spline = level?.splinecomputer;
         if (level == null || spline == null) return;
