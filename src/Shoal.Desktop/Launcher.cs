@@ -35,6 +35,8 @@ public static class Launcher
 
     private static int Play(DesktopOptions options)
     {
+        // A window's start: a throwaway copy of the game runs ahead on its own thread.
+        if (!options.Headless && !options.Demo && DesktopApp.MissingDisplay() == null) StartWarmup.Begin();
         OpenLogFile();
         var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
         var world = host.World;
@@ -88,6 +90,17 @@ public static class Launcher
             // Headless, one level and its result; in a window the bot plays on.
             var bot = options.Autoplay ? AutoPlayer.Start(world, keepPlaying: !options.Headless) : null;
             var tour = options.TourDir != null ? Tour.Start(world, options.TourDir) : null;
+            DesktopApp.Opening? window = null;
+            if (!options.Headless)
+            {
+                var missing = DesktopApp.MissingDisplay();
+                if (missing != null) { Console.Error.WriteLine(missing); return 2; }
+                // The sounds and the shop's pictures are made on workers while the window opens and the
+                // loading screen shows, instead of on the main thread when the game scene comes up.
+                if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, SharkArt.Prepare));
+                window = DesktopApp.Open(options);
+                if (window == null) return 2;
+            }
             world.Scenes.LoadImmediately(0);
             var soak = options.SoakMinutes > 0 ? Soak.Start(world, TimeSpan.FromMinutes(options.SoakMinutes)) : null;
             var monkey = options.MonkeySeconds > 0 ? Monkey.Start(world, options.MonkeySeconds, options.Seed) : null;
@@ -120,14 +133,9 @@ public static class Launcher
                 return Verdict(rc);
             }
 
-            var missing = DesktopApp.MissingDisplay();
-            if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-            // The sounds and the shop's pictures are made on workers while the window opens and the
-            // loading screen shows, instead of on the main thread when the game scene comes up.
-            if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, SharkArt.Prepare));
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
-            int code = DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
+            int code = DesktopApp.Run(window!, options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => quitAsked || Finished(), gpuEntries => { if (soak != null) soak.GpuEntries = gpuEntries; });
             // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
             world.MakeCurrent();

@@ -58,7 +58,7 @@ internal sealed class DesktopApp : IDisposable
     {
         this.options = options; this.host = host; world = host.World; this.sink = sink; this.backKey = backKey;
         this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
-        askedMs = SinceLaunchMs() - windowMs;
+        askedMs = SinceLaunchMs() - launch.Elapsed.TotalMilliseconds;
         timing = options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
     }
 
@@ -74,12 +74,21 @@ internal sealed class DesktopApp : IDisposable
     public static string NoWindowLine(string why)
         => $"Shoal Rush cannot open its window: {why}. Run it under a virtual display with `xvfb-run -a dotnet run --project src/Shoal.Desktop`, or without a window with `--headless`.";
 
-    /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
-    /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
-    /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
-    /// <param name="gpuCounter">handed a count of the renderer's GPU cache entries once it exists (the soak)</param>
-    public static int Run(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
-        Action<Func<int>>? gpuCounter = null)
+    /// <summary>A window asked for and open, not yet running a world.</summary>
+    public sealed class Opening
+    {
+        internal Opening(Stopwatch launch, Task<FontSet.Prepared> fontTask, long windowMs) { Launch = launch; FontTask = fontTask; WindowMs = windowMs; }
+        internal Stopwatch Launch { get; }
+        internal Task<FontSet.Prepared> FontTask { get; }
+        internal long WindowMs { get; }
+    }
+
+    /// <summary>
+    /// Opens the window before the world's first scene is built, so the window system's part of
+    /// the start runs while the game's code warms up elsewhere. Null (the reason printed) when
+    /// the window system refused.
+    /// </summary>
+    public static Opening? Open(DesktopOptions options)
     {
         var launch = Stopwatch.StartNew();
         // The font is found and rasterised on a worker while the window opens.
@@ -91,11 +100,21 @@ internal sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
-            return 2;
+            return null;
         }
         X11Errors.Install();
         Clipboard.Current = new WindowClipboard();
-        using var app = new DesktopApp(options, host, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done, gpuCounter = gpuCounter };
+        return new Opening(launch, fontTask, launch.ElapsedMilliseconds);
+    }
+
+    /// <summary>Runs the world in the opened window until it closes. Returns the process exit code.</summary>
+    /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
+    /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
+    /// <param name="gpuCounter">handed a count of the renderer's GPU cache entries once it exists (the soak)</param>
+    public static int Run(Opening window, DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
+        Action<Func<int>>? gpuCounter = null)
+    {
+        using var app = new DesktopApp(options, host, sink, backKey, window.FontTask, window.Launch, window.WindowMs) { shots = shots, done = done, gpuCounter = gpuCounter };
         return app.Loop();
     }
 
@@ -115,7 +134,7 @@ internal sealed class DesktopApp : IDisposable
         long t3 = launch.ElapsedMilliseconds;
         world.Headless = false;
         UpdateLayout();
-        if (timing) Log.Info($"Start-up: window {windowMs} ms, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
+        if (timing) Log.Info($"Start-up: window {windowMs} ms, first scene {t0 - windowMs} ms more, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
 
         if (options.BenchFrames > 0) return Bench(options.BenchFrames);
 

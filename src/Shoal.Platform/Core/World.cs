@@ -68,6 +68,9 @@ public sealed class World
     /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>When true, nothing this world (or work it started) logs is written anywhere: a throwaway world.</summary>
+    public bool LogMuted { get; set; }
+
     public IReadOnlyList<SceneObject> Objects => objects;
     public bool IsBuilding => buildDepth > 0;
 

@@ -93,9 +93,19 @@ public sealed class Texture2D
 
     public void Fill(Color c)
     {
-        for (int i = 0; i < pixels.Length; i += 4) Write(i, c);
+        // One colour's four bytes, repeated: the conversion is done once, not per pixel.
+        uint packed = 0;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(new Span<uint>(ref packed));
+        bytes[0] = B(c.r); bytes[1] = B(c.g); bytes[2] = B(c.b); bytes[3] = B(c.a);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(packed);
         Version++;
     }
+
+    /// <summary>The bytes a colour is stored as.</summary>
+    internal static (byte r, byte g, byte b, byte a) ToBytes(Color c) => (B(c.r), B(c.g), B(c.b), B(c.a));
+
+    /// <summary>Counts <paramref name="writes"/> changes made straight into the pixels, as that many single writes would.</summary>
+    internal void Touched(int writes) => Version += writes;
 
     /// <summary>Marks the pixels changed (after writing into <see cref="Pixels"/> directly).</summary>
     public void Apply() => Version++;
