@@ -35,9 +35,26 @@ public static class Launcher
 
     private static int Play(DesktopOptions options)
     {
-        // A window's start: a throwaway copy of the game runs ahead on its own thread.
-        if (!options.Headless && !options.Demo && DesktopApp.MissingDisplay() == null) StartWarmup.Begin();
         OpenLogFile();
+        if (options.Headless) return Play(options, null);
+        var missing = DesktopApp.MissingDisplay();
+        if (missing != null) { Console.Error.WriteLine(missing); return 2; }
+        if (!options.Demo)
+        {
+            // A throwaway copy of the game runs ahead on its own thread, so the window's world finds
+            // its code warm. The shared pictures and sounds are made on workers meanwhile.
+            StartWarmup.Begin();
+            _ = Task.Run(ArtWarmup.Prepare);
+        }
+        // The window opens first: the window system's part of the start overlaps the warm-up.
+        var window = DesktopApp.Open(options);
+        if (window == null) return 2;
+        try { return Play(options, window); }
+        finally { window.CloseUnlessRun(); }
+    }
+
+    private static int Play(DesktopOptions options, DesktopApp.Opening? window)
+    {
         var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
         var world = host.World;
         world.Headless = options.Headless;
@@ -90,17 +107,6 @@ public static class Launcher
             // Headless, one level and its result; in a window the bot plays on.
             var bot = options.Autoplay ? AutoPlayer.Start(world, keepPlaying: !options.Headless) : null;
             var tour = options.TourDir != null ? Tour.Start(world, options.TourDir) : null;
-            DesktopApp.Opening? window = null;
-            if (!options.Headless)
-            {
-                var missing = DesktopApp.MissingDisplay();
-                if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-                // The sounds and the shop's pictures are made on workers while the window opens and the
-                // loading screen shows, instead of on the main thread when the game scene comes up.
-                if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, SharkArt.Prepare));
-                window = DesktopApp.Open(options);
-                if (window == null) return 2;
-            }
             world.Scenes.LoadImmediately(0);
             var soak = options.SoakMinutes > 0 ? Soak.Start(world, TimeSpan.FromMinutes(options.SoakMinutes)) : null;
             var monkey = options.MonkeySeconds > 0 ? Monkey.Start(world, options.MonkeySeconds, options.Seed) : null;
@@ -113,7 +119,7 @@ public static class Launcher
                 Console.Write(monkey.Report());
                 return monkey.ExitCode;
             }
-            if (options.Headless)
+            if (window == null)
             {
                 // A level that neither ends nor fails would keep a headless bot going for ever: the sweep's stuck rule ends it.
                 bool stuck = false;
@@ -135,7 +141,7 @@ public static class Launcher
 
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
-            int code = DesktopApp.Run(window!, options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
+            int code = DesktopApp.Run(window, options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => quitAsked || Finished(), gpuEntries => { if (soak != null) soak.GpuEntries = gpuEntries; });
             // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
             world.MakeCurrent();

@@ -81,6 +81,13 @@ internal sealed class DesktopApp : IDisposable
         internal Stopwatch Launch { get; }
         internal Task<FontSet.Prepared> FontTask { get; }
         internal long WindowMs { get; }
+        internal bool Running { get; set; }
+
+        /// <summary>Closes the window when no world ran in it (the launch stopped on a bad file first).</summary>
+        public void CloseUnlessRun()
+        {
+            if (!Running) Raylib.CloseWindow();
+        }
     }
 
     /// <summary>
@@ -114,6 +121,7 @@ internal sealed class DesktopApp : IDisposable
     public static int Run(Opening window, DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
         Action<Func<int>>? gpuCounter = null)
     {
+        window.Running = true;
         using var app = new DesktopApp(options, host, sink, backKey, window.FontTask, window.Launch, window.WindowMs) { shots = shots, done = done, gpuCounter = gpuCounter };
         return app.Loop();
     }
