@@ -44,7 +44,7 @@ public static class Launcher
             // A throwaway copy of the game runs ahead on its own thread, so the window's world finds
             // its code warm. The shared pictures and sounds are made on workers meanwhile.
             StartWarmup.Begin();
-            _ = Task.Run(ArtWarmup.Prepare);
+            _ = Task.Run(Shoal.Game.Boot.SharedWarmup.Pictures);
         }
         // The window opens first: the window system's part of the start overlaps the warm-up.
         var window = DesktopApp.Open(options);

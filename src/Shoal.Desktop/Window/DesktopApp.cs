@@ -156,8 +156,11 @@ internal sealed class DesktopApp : IDisposable
             float dt = (float)(now - last);
             last = now;
             // A recorded run steps as a headless one does, so its script replays into the same frames.
-            if (options.RecordFile != null) dt = 1f / 60f;
-            PaceByGame();
+            // So do the start-up and loading screens, at twice the frame rate: the same frames with
+            // the same game times as a headless start, the bar filling in half the real time.
+            bool starting = Starting(world);
+            if (options.RecordFile != null || starting) dt = 1f / 60f;
+            PaceByGame(starting ? StartPace : 1);
             bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
             Frame(dt, shoot ? options.ScreenshotPath : shots?.Invoke());
             frames++;
@@ -330,9 +333,14 @@ internal sealed class DesktopApp : IDisposable
         world.ScreenHeight = view.Height;
     }
 
-    private void PaceByGame()
+    /// <summary>Before the game scene: the start-up and loading scenes.</summary>
+    internal static bool Starting(World world) => world.Scenes.ActiveScene.BuildIndex is >= 0 and < LoadingMenuUI.GameSceneIndex;
+
+    private const int StartPace = 2;
+
+    private void PaceByGame(int speed)
     {
-        int fps = Math.Max(0, world.Clock.TargetFrameRate);
+        int fps = Math.Max(0, world.Clock.TargetFrameRate) * speed;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps);

@@ -1,41 +1,48 @@
 using Shoal.Game;
+using Shoal.Game.Boot;
 using Shoal.Platform;
 
 namespace Shoal.Desktop;
 
 /// <summary>
-/// Boots a throwaway copy of the game headless on a thread of its own, in a temporary data
-/// folder and with its log muted, while the window opens and the loading bar runs. The real
-/// world's scenes then find the types loaded, their static parts made and the code compiled, so
-/// the game scene comes up in a fraction of its cold time. The copy shares nothing the player
-/// sees: no save, no settings, no log line, no sound, no window.
+/// Runs throwaway copies of the game's start headless on threads of their own, in temporary data
+/// folders and with their logs muted, while the window opens and the loading bar runs, each on
+/// the part the window's world needs at its own moment: the content (the level files), the
+/// start-up scene's reads, and the game scene with its menu. The window's world then finds the
+/// types loaded, their static parts made and the code compiled. The copies share nothing the
+/// player sees: no save, no settings, no log line, no sound, no window.
 /// </summary>
 public static class StartWarmup
 {
     private const int MaxFrames = 600;
 
-    /// <summary>Starts the copy; the returned thread ends on its own once the copy's menu stood.</summary>
-    public static Thread Begin()
+    /// <summary>Starts the copies; each thread ends on its own.</summary>
+    public static void Begin()
     {
-        var thread = new Thread(Run) { IsBackground = true, Name = "start warm-up" };
-        thread.UnsafeStart();
-        return thread;
-    }
-
-    private static void Run()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "shoal-warmup-" + Environment.ProcessId);
-        try
+        Start("content", host => { host.Boot(ShoalGame.RegisterScenes); host.Step(); });
+        Start("reads", host => SharedWarmup.Reads(host.World.Resources));
+        Start("game", host =>
         {
-            using var host = new GameHost(screenWidth: 540, screenHeight: 960).UseDataDirectory(dir);
-            host.World.LogMuted = true;
-            host.Boot(ShoalGame.RegisterScenes);
-            int up = 0;
-            for (int i = 0; i < MaxFrames && up < 2; i++)
+            host.Boot(world => ShoalGame.RegisterScenes(world, levels: 1), LoadingMenuUI.GameSceneIndex);
+            for (int i = 0, up = 0; i < MaxFrames && up < 2; i++)
             {
                 host.Step();
                 up = DesktopApp.MenuUp(host.World) ? up + 1 : 0;
             }
+        });
+    }
+
+    private static void Start(string name, Action<GameHost> run)
+        => new Thread(() => Run(name, run)) { IsBackground = true, Name = name + " warm-up" }.UnsafeStart();
+
+    private static void Run(string name, Action<GameHost> run)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"shoal-warmup-{name}-{Environment.ProcessId}");
+        try
+        {
+            using var host = new GameHost(screenWidth: 540, screenHeight: 960).UseDataDirectory(dir);
+            host.World.LogMuted = true;
+            run(host);
         }
         catch (Exception) { } // a warm-up that fails costs nothing but the time it would have saved
         finally
