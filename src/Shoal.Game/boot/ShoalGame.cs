@@ -54,7 +54,10 @@ public static class ShoalGame
             Log.Warning($"{LevelTemplates.ListFile}: {then}");
             problems.Add(then);
         }
-        foreach (var n in names.Take(levels)) LevelTemplates.Register(world.Resources, n);
+        // The files are read and checked side by side; registered (and any fault reported) in list order.
+        var read = new (LevelDefinition? Def, string? Error)[Math.Min(levels, names.Count)];
+        Parallel.For(0, read.Length, i => world.RunAsCurrent(() => read[i] = LevelTemplates.Read(world.Resources, names[i])));
+        for (int i = 0; i < read.Length; i++) LevelTemplates.Register(world.Resources, names[i], read[i]);
         world.Ensure<LevelList>().names = names;
         if (problems.Count > 0) world.Ensure<ContentNotice>().text = string.Join("; ", problems.Distinct().Take(3));
         PackTemplates.Register(world.Resources);

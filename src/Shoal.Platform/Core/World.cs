@@ -80,6 +80,23 @@ public sealed class World
         if (!ReferenceEquals(flowing.Value, this)) flowing.Value = this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> with this world current on the calling thread (a worker of a
+    /// parallel read), then gives the thread back the world it had, so no pool thread keeps a stale one.
+    /// </summary>
+    public void RunAsCurrent(Action work)
+    {
+        var before = current;
+        var flowed = flowing.Value;
+        MakeCurrent();
+        try { work(); }
+        finally
+        {
+            current = before;
+            if (!ReferenceEquals(flowing.Value, flowed)) flowing.Value = flowed;
+        }
+    }
+
     // ---- systems -------------------------------------------------------------------------
 
     /// <summary>The world's system of type <typeparamref name="T"/>, created on first use.</summary>
