@@ -41,12 +41,15 @@ public static class Launcher
         if (missing != null) { Console.Error.WriteLine(missing); return 2; }
         if (!options.Demo)
         {
-            // A throwaway copy of the game runs ahead on its own thread, so the window's world finds
-            // its code warm. The shared pictures and sounds are made on workers meanwhile.
+            // Throwaway copies of the game run ahead on threads of their own, so the window's world
+            // finds its code warm; the shared pictures and sounds are made on workers meanwhile, and
+            // no collection stops all of them while the start allocates.
+            StartHeap.Begin();
             StartWarmup.Begin();
             _ = Task.Run(Shoal.Game.Boot.SharedWarmup.Pictures);
         }
-        // The window opens first: the window system's part of the start overlaps the warm-up.
+        // The window opens before the world is built: the window system's part of the start
+        // overlaps the warm-up.
         var window = DesktopApp.Open(options);
         if (window == null) return 2;
         try { return Play(options, window); }

@@ -207,13 +207,13 @@ internal sealed class DesktopApp : IDisposable
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
         // The frame after the level came up runs its components' Start, which finishes the screens.
-        if (!menuShown && timing && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
+        if (!menuShown && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
         {
             menuShown = true;
-            Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
-            Log.Info($"Start split: window asked for {askedMs:F0} ms after launch, first frame {firstFrameMs:F0} ms, game scene built {releasedMs:F0} ms; "
-                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms on all threads.");
+            if (timing) LogStart();
         }
+        // The start's no-collection region ends with it, or after a while without a menu (a demo).
+        if (menuShown || framesDrawn >= StartFrames) StartHeap.End();
         if (timing && framesDrawn == 0) firstFrameMs = SinceLaunchMs();
         if (timing && releasedMs == 0 && world.Scenes.ActiveScene?.BuildIndex == LoadingMenuUI.GameSceneIndex) releasedMs = SinceLaunchMs();
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
@@ -246,6 +246,7 @@ internal sealed class DesktopApp : IDisposable
     private int framesDrawn;
     private double firstFrameMs, releasedMs;
     private bool menuShown;
+    private const int StartFrames = 600;
     private int upFrames;
 
     /// <summary>The game scene is active with its first level standing, so its screens show.</summary>
@@ -260,6 +261,13 @@ internal sealed class DesktopApp : IDisposable
     {
         using var p = Process.GetCurrentProcess();
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    private void LogStart()
+    {
+        Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
+        Log.Info($"Start split: window asked for {askedMs:F0} ms after launch, first frame {firstFrameMs:F0} ms, game scene built {releasedMs:F0} ms; "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms on all threads; warm-up copies done: {StartWarmup.Finished}; {GC.CollectionCount(0)} collections of {GC.GetTotalAllocatedBytes() / 1048576} MB allocated.");
     }
 
     /// <summary>Names the early frames slow enough that the game clock drops real time.</summary>

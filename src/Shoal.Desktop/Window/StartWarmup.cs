@@ -15,6 +15,10 @@ namespace Shoal.Desktop;
 public static class StartWarmup
 {
     private const int MaxFrames = 600;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, double> done = new();
+
+    /// <summary>When each copy finished, in ms after launch, for the start's timing line (empty before any did).</summary>
+    public static string Finished => string.Join(", ", done.OrderBy(d => d.Value).Select(d => $"{d.Key} {d.Value:F0} ms"));
 
     /// <summary>Starts the copies; each thread ends on its own.</summary>
     public static void Begin()
@@ -43,6 +47,7 @@ public static class StartWarmup
             using var host = new GameHost(screenWidth: 540, screenHeight: 960).UseDataDirectory(dir);
             host.World.LogMuted = true;
             run(host);
+            done[name] = DesktopApp.SinceLaunchMs();
         }
         catch (Exception) { } // a warm-up that fails costs nothing but the time it would have saved
         finally
