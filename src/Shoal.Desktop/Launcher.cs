@@ -51,9 +51,12 @@ public static class Launcher
         // The window opens before the world is built: the window system's part of the start
         // overlaps the warm-up.
         var window = DesktopApp.Open(options);
-        if (window == null) return 2;
-        try { return Play(options, window); }
-        finally { window.CloseUnlessRun(); }
+        try { return window == null ? 2 : Play(options, window); }
+        finally
+        {
+            window?.CloseUnlessRun();
+            StartWarmup.Stop();
+        }
     }
 
     private static int Play(DesktopOptions options, DesktopApp.Opening? window)

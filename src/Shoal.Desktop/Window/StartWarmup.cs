@@ -1,5 +1,6 @@
 using Shoal.Game;
 using Shoal.Game.Boot;
+using Shoal.Game.Services;
 using Shoal.Platform;
 
 namespace Shoal.Desktop;
@@ -10,11 +11,13 @@ namespace Shoal.Desktop;
 /// the part the window's world needs at its own moment: the content (the level files), the
 /// start-up scene's reads, and the game scene with its menu. The window's world then finds the
 /// types loaded, their static parts made and the code compiled. The copies share nothing the
-/// player sees: no save, no settings, no log line, no sound, no window.
+/// player sees: no save, no settings, no log line, no sound, no window, no request to a server.
 /// </summary>
 public static class StartWarmup
 {
     private const int MaxFrames = 600;
+    private static readonly List<Thread> threads = new();
+    private static volatile bool stopping;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, double> done = new();
 
     /// <summary>When each copy finished, in ms after launch, for the start's timing line (empty before any did).</summary>
@@ -28,7 +31,7 @@ public static class StartWarmup
         Start("game", host =>
         {
             host.Boot(world => ShoalGame.RegisterScenes(world, levels: 1), LoadingMenuUI.GameSceneIndex);
-            for (int i = 0, up = 0; i < MaxFrames && up < 2; i++)
+            for (int i = 0, up = 0; i < MaxFrames && up < 2 && !stopping; i++)
             {
                 host.Step();
                 up = DesktopApp.MenuUp(host.World) ? up + 1 : 0;
@@ -36,8 +39,22 @@ public static class StartWarmup
         });
     }
 
+    /// <summary>
+    /// Ends the copies with the program (a run of a few frames can end before they do): each
+    /// stops at its next frame and deletes its folder.
+    /// </summary>
+    public static void Stop()
+    {
+        stopping = true;
+        lock (threads) foreach (var t in threads) t.Join(TimeSpan.FromSeconds(5));
+    }
+
     private static void Start(string name, Action<GameHost> run)
-        => new Thread(() => Run(name, run)) { IsBackground = true, Name = name + " warm-up" }.UnsafeStart();
+    {
+        var thread = new Thread(() => Run(name, run)) { IsBackground = true, Name = name + " warm-up" };
+        lock (threads) threads.Add(thread);
+        thread.UnsafeStart();
+    }
 
     private static void Run(string name, Action<GameHost> run)
     {
@@ -46,6 +63,8 @@ public static class StartWarmup
         {
             using var host = new GameHost(screenWidth: 540, screenHeight: 960).UseDataDirectory(dir);
             host.World.LogMuted = true;
+            // Offline whatever the services file says: a copy never reaches a server.
+            host.World.Set(ServiceEndpoints.Offline);
             run(host);
             done[name] = DesktopApp.SinceLaunchMs();
         }
