@@ -36,6 +36,31 @@ public static class Launcher
     private static int Play(DesktopOptions options)
     {
         OpenLogFile();
+        if (options.Headless) return Play(options, null);
+        var missing = DesktopApp.MissingDisplay();
+        if (missing != null) { Console.Error.WriteLine(missing); return 2; }
+        if (!options.Demo)
+        {
+            // Throwaway copies of the game run ahead on threads of their own, so the window's world
+            // finds its code warm; the shared pictures and sounds are made on workers meanwhile, and
+            // no collection stops all of them while the start allocates.
+            StartHeap.Begin();
+            StartWarmup.Begin();
+            _ = Task.Run(Shoal.Game.Boot.SharedWarmup.Pictures);
+        }
+        // The window opens before the world is built: the window system's part of the start
+        // overlaps the warm-up.
+        var window = DesktopApp.Open(options);
+        try { return window == null ? 2 : Play(options, window); }
+        finally
+        {
+            window?.CloseUnlessRun();
+            StartWarmup.Stop();
+        }
+    }
+
+    private static int Play(DesktopOptions options, DesktopApp.Opening? window)
+    {
         var host = new GameHost(options.Seed, screenWidth: 540, screenHeight: 960);
         var world = host.World;
         world.Headless = options.Headless;
@@ -100,7 +125,7 @@ public static class Launcher
                 Console.Write(monkey.Report());
                 return monkey.ExitCode;
             }
-            if (options.Headless)
+            if (window == null)
             {
                 // A level that neither ends nor fails would keep a headless bot going for ever: the sweep's stuck rule ends it.
                 bool stuck = false;
@@ -120,14 +145,9 @@ public static class Launcher
                 return Verdict(rc);
             }
 
-            var missing = DesktopApp.MissingDisplay();
-            if (missing != null) { Console.Error.WriteLine(missing); return 2; }
-            // The sounds and the shop's pictures are made on workers while the window opens and the
-            // loading screen shows, instead of on the main thread when the game scene comes up.
-            if (!options.Demo) _ = Task.Run(() => Parallel.Invoke(SoundBank.Prepare, SharkArt.Prepare));
             var input = InputRecorder.SinkOf(world);
             X11Errors.BeforeExit = () => { trace?.Dispose(); ExitGamePage.SaveBeforeQuit(); };
-            int code = DesktopApp.Run(options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
+            int code = DesktopApp.Run(window, options, host, new GameInput(input, options.LogPointer), input.PushBackKey,
                 tour == null ? null : tour.TakeShot, () => quitAsked || Finished(), gpuEntries => { if (soak != null) soak.GpuEntries = gpuEntries; });
             // However the window ended (Exit, a close request, a destroyed window), nothing is lost.
             world.MakeCurrent();

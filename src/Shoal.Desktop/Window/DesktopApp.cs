@@ -58,7 +58,7 @@ internal sealed class DesktopApp : IDisposable
     {
         this.options = options; this.host = host; world = host.World; this.sink = sink; this.backKey = backKey;
         this.fontTask = fontTask; this.launch = launch; this.windowMs = windowMs;
-        askedMs = SinceLaunchMs() - windowMs;
+        askedMs = SinceLaunchMs() - launch.Elapsed.TotalMilliseconds;
         timing = options.BenchFrames > 0 || Environment.GetEnvironmentVariable("SHOAL_TIMING") == "1";
     }
 
@@ -74,12 +74,28 @@ internal sealed class DesktopApp : IDisposable
     public static string NoWindowLine(string why)
         => $"Shoal Rush cannot open its window: {why}. Run it under a virtual display with `xvfb-run -a dotnet run --project src/Shoal.Desktop`, or without a window with `--headless`.";
 
-    /// <summary>Opens the window and runs until it closes. Returns the process exit code.</summary>
-    /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
-    /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
-    /// <param name="gpuCounter">handed a count of the renderer's GPU cache entries once it exists (the soak)</param>
-    public static int Run(DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
-        Action<Func<int>>? gpuCounter = null)
+    /// <summary>A window asked for and open, not yet running a world.</summary>
+    public sealed class Opening
+    {
+        internal Opening(Stopwatch launch, Task<FontSet.Prepared> fontTask, long windowMs) { Launch = launch; FontTask = fontTask; WindowMs = windowMs; }
+        internal Stopwatch Launch { get; }
+        internal Task<FontSet.Prepared> FontTask { get; }
+        internal long WindowMs { get; }
+        internal bool Running { get; set; }
+
+        /// <summary>Closes the window when no world ran in it (the launch stopped on a bad file first).</summary>
+        public void CloseUnlessRun()
+        {
+            if (!Running) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window before the world's first scene is built, so the window system's part of
+    /// the start runs while the game's code warms up elsewhere. Null (the reason printed) when
+    /// the window system refused.
+    /// </summary>
+    public static Opening? Open(DesktopOptions options)
     {
         var launch = Stopwatch.StartNew();
         // The font is found and rasterised on a worker while the window opens.
@@ -91,11 +107,22 @@ internal sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindowLine("the window system refused to open a window"));
-            return 2;
+            return null;
         }
         X11Errors.Install();
         Clipboard.Current = new WindowClipboard();
-        using var app = new DesktopApp(options, host, sink, backKey, fontTask, launch, launch.ElapsedMilliseconds) { shots = shots, done = done, gpuCounter = gpuCounter };
+        return new Opening(launch, fontTask, launch.ElapsedMilliseconds);
+    }
+
+    /// <summary>Runs the world in the opened window until it closes. Returns the process exit code.</summary>
+    /// <param name="shots">asked before each frame for a file to save that frame to (the tour), or null</param>
+    /// <param name="done">ends the loop when it says so (a script's quit, the tour's end)</param>
+    /// <param name="gpuCounter">handed a count of the renderer's GPU cache entries once it exists (the soak)</param>
+    public static int Run(Opening window, DesktopOptions options, GameHost host, IPointerSink sink, Action backKey, Func<string?>? shots = null, Func<bool>? done = null,
+        Action<Func<int>>? gpuCounter = null)
+    {
+        window.Running = true;
+        using var app = new DesktopApp(options, host, sink, backKey, window.FontTask, window.Launch, window.WindowMs) { shots = shots, done = done, gpuCounter = gpuCounter };
         return app.Loop();
     }
 
@@ -115,7 +142,7 @@ internal sealed class DesktopApp : IDisposable
         long t3 = launch.ElapsedMilliseconds;
         world.Headless = false;
         UpdateLayout();
-        if (timing) Log.Info($"Start-up: window {windowMs} ms, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
+        if (timing) Log.Info($"Start-up: window {windowMs} ms, first scene {t0 - windowMs} ms more, font {t1 - t0} ms more, renderer {t2 - t1} ms, audio {t3 - t2} ms; ready {t3} ms after the window was asked for.");
 
         if (options.BenchFrames > 0) return Bench(options.BenchFrames);
 
@@ -129,8 +156,11 @@ internal sealed class DesktopApp : IDisposable
             float dt = (float)(now - last);
             last = now;
             // A recorded run steps as a headless one does, so its script replays into the same frames.
-            if (options.RecordFile != null) dt = 1f / 60f;
-            PaceByGame();
+            // So do the start-up and loading screens, at twice the frame rate: the same frames with
+            // the same game times as a headless start, the bar filling in half the real time.
+            bool starting = Starting(world);
+            if (options.RecordFile != null || starting) dt = 1f / 60f;
+            PaceByGame(starting ? StartPace : 1);
             bool shoot = options.ScreenshotPath != null && world.Clock.RealtimeSinceStartup + dt >= shotAt;
             Frame(dt, shoot ? options.ScreenshotPath : shots?.Invoke());
             frames++;
@@ -177,13 +207,13 @@ internal sealed class DesktopApp : IDisposable
         long t4 = Stopwatch.GetTimestamp();
         stepTicks += t1 - t0; drawTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
         // The frame after the level came up runs its components' Start, which finishes the screens.
-        if (!menuShown && timing && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
+        if (!menuShown && (upFrames = MenuUp(world) ? upFrames + 1 : 0) == 2)
         {
             menuShown = true;
-            Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
-            Log.Info($"Start split: window asked for {askedMs:F0} ms after launch, first frame {firstFrameMs:F0} ms, game scene built {releasedMs:F0} ms; "
-                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms on all threads.");
+            if (timing) LogStart();
         }
+        // The start's no-collection region ends with it, or after a while without a menu (a demo).
+        if (menuShown || framesDrawn >= StartFrames) StartHeap.End();
         if (timing && framesDrawn == 0) firstFrameMs = SinceLaunchMs();
         if (timing && releasedMs == 0 && world.Scenes.ActiveScene?.BuildIndex == LoadingMenuUI.GameSceneIndex) releasedMs = SinceLaunchMs();
         if (++framesDrawn <= WatchedFrames && timing) WatchFrame(t0, t1, t2, t3, t4);
@@ -216,6 +246,7 @@ internal sealed class DesktopApp : IDisposable
     private int framesDrawn;
     private double firstFrameMs, releasedMs;
     private bool menuShown;
+    private const int StartFrames = 600;
     private int upFrames;
 
     /// <summary>The game scene is active with its first level standing, so its screens show.</summary>
@@ -230,6 +261,13 @@ internal sealed class DesktopApp : IDisposable
     {
         using var p = Process.GetCurrentProcess();
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    private void LogStart()
+    {
+        Log.Info($"Start: game scene ready and menu drawn {SinceLaunchMs():F0} ms after launch.");
+        Log.Info($"Start split: window asked for {askedMs:F0} ms after launch, first frame {firstFrameMs:F0} ms, game scene built {releasedMs:F0} ms; "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms on all threads; warm-up copies done: {StartWarmup.Finished}; {GC.CollectionCount(0)} collections of {GC.GetTotalAllocatedBytes() / 1048576} MB allocated.");
     }
 
     /// <summary>Names the early frames slow enough that the game clock drops real time.</summary>
@@ -303,9 +341,14 @@ internal sealed class DesktopApp : IDisposable
         world.ScreenHeight = view.Height;
     }
 
-    private void PaceByGame()
+    /// <summary>Before the game scene: the start-up and loading scenes.</summary>
+    internal static bool Starting(World world) => world.Scenes.ActiveScene.BuildIndex is >= 0 and < LoadingMenuUI.GameSceneIndex;
+
+    private const int StartPace = 2;
+
+    private void PaceByGame(int speed)
     {
-        int fps = Math.Max(0, world.Clock.TargetFrameRate);
+        int fps = Math.Max(0, world.Clock.TargetFrameRate) * speed;
         if (fps == appliedFps) return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps);

@@ -62,23 +62,26 @@ internal static class ScreenArt
         int w = Math.Max(8, (int)MathF.Round(size.X / 2)), h = Math.Max(8, (int)MathF.Round(size.Y / 2));
         return sized.GetOrAdd((kind, w, h), k =>
         {
-            var t = new Texture2D(k.w, k.h, Color.Clear, "UI_" + k.kind + k.w + "x" + k.h);
             float r = k.kind switch { Pill => MathF.Min(k.w, k.h) / 2f, Bar => MathF.Min(k.w, k.h) / 2f, _ => MathF.Min(22, MathF.Min(k.w, k.h) / 2f) };
-            switch (k.kind)
+            // Painted on a worker: a screen's build goes on while its panels are drawn side by side.
+            var t = Texture2D.Painted(k.w, k.h, "UI_" + k.kind + k.w + "x" + k.h, t =>
             {
-                case Panel:
-                    FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
-                    FillRoundedRect(t, 5, 5, k.w - 10, k.h - 10, MathF.Max(2, r - 5), new Color(0.9f, 0.95f, 1f, 1f));
-                    break;
-                case Button:
-                    FillRoundedRect(t, 0, 4, k.w, k.h - 4, r, new Color(0.6f, 0.6f, 0.65f, 1f));  // the lip below
-                    FillRoundedRect(t, 0, 0, k.w, k.h - 6, r, Color.White);
-                    FillRoundedRect(t, r * 0.5f, 4, k.w - r, (k.h - 6) * 0.32f, r * 0.4f, new Color(1, 1, 1, 0.35f)); // gloss
-                    break;
-                default:
-                    FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
-                    break;
-            }
+                switch (k.kind)
+                {
+                    case Panel:
+                        FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
+                        FillRoundedRect(t, 5, 5, k.w - 10, k.h - 10, MathF.Max(2, r - 5), new Color(0.9f, 0.95f, 1f, 1f));
+                        break;
+                    case Button:
+                        FillRoundedRect(t, 0, 4, k.w, k.h - 4, r, new Color(0.6f, 0.6f, 0.65f, 1f));  // the lip below
+                        FillRoundedRect(t, 0, 0, k.w, k.h - 6, r, Color.White);
+                        FillRoundedRect(t, r * 0.5f, 4, k.w - r, (k.h - 6) * 0.32f, r * 0.4f, new Color(1, 1, 1, 0.35f)); // gloss
+                        break;
+                    default:
+                        FillRoundedRect(t, 0, 0, k.w, k.h, r, Color.White);
+                        break;
+                }
+            });
             return new Sprite(t, border: new Vector4(r), name: t.Name);
         });
     }
@@ -93,11 +96,13 @@ internal static class ScreenArt
         var white = Shape(kind, size);
         return tinted.GetOrAdd((kind, white.Texture.Width, white.Texture.Height, tint), k =>
         {
-            var src = white.Texture.GetPixels();
-            for (int i = 0; i < src.Length; i++)
-                src[i] = new Color(src[i].r * tint.r, src[i].g * tint.g, src[i].b * tint.b, src[i].a * tint.a);
-            var t = new Texture2D(k.w, k.h, Color.Clear, white.Texture.Name + "_" + tint);
-            t.SetPixels(src);
+            var t = Texture2D.Painted(k.w, k.h, white.Texture.Name + "_" + tint, t =>
+            {
+                var src = white.Texture.GetPixels();
+                for (int i = 0; i < src.Length; i++)
+                    src[i] = new Color(src[i].r * tint.r, src[i].g * tint.g, src[i].b * tint.b, src[i].a * tint.a);
+                t.SetPixels(src);
+            });
             return new Sprite(t, border: white.Border, name: t.Name);
         });
     }

@@ -17,9 +17,12 @@ public static class ShoalGame
     // Level names in play order, as read from the content of this world.
     private sealed class LevelList { public List<string> names = new(); }
 
-    public static void RegisterScenes(World world)
+    public static void RegisterScenes(World world) => RegisterScenes(world, int.MaxValue);
+
+    /// <param name="levels">how many levels of the list to read and register (a warm-up copy needs the first only)</param>
+    public static void RegisterScenes(World world, int levels)
     {
-        RegisterContent(world);
+        RegisterContent(world, levels);
         // The packaged copy of the configuration is read through a file address; nothing else on disk is.
         Http.AllowFileRoot(world.Resources.ContentRoot);
         world.Scenes.AddToBuild(StartupScene, _ => Scenes.BuildStartup(world));
@@ -36,7 +39,7 @@ public static class ShoalGame
         HazardKinds.Register();
     }
 
-    public static void RegisterContent(World world)
+    public static void RegisterContent(World world, int levels = int.MaxValue)
     {
         RegisterKinds();
         var problems = new List<string>();
@@ -51,7 +54,10 @@ public static class ShoalGame
             Log.Warning($"{LevelTemplates.ListFile}: {then}");
             problems.Add(then);
         }
-        foreach (var n in names) LevelTemplates.Register(world.Resources, n);
+        // The files are read and checked side by side; registered (and any fault reported) in list order.
+        var read = new (LevelDefinition? Def, string? Error)[Math.Min(levels, names.Count)];
+        Parallel.For(0, read.Length, i => world.RunAsCurrent(() => read[i] = LevelTemplates.Read(world.Resources, names[i])));
+        for (int i = 0; i < read.Length; i++) LevelTemplates.Register(world.Resources, names[i], read[i]);
         world.Ensure<LevelList>().names = names;
         if (problems.Count > 0) world.Ensure<ContentNotice>().text = string.Join("; ", problems.Distinct().Take(3));
         PackTemplates.Register(world.Resources);

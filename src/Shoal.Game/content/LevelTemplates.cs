@@ -64,18 +64,27 @@ public static class LevelTemplates
     /// reported now and registers a template that refuses to build with the same message, so
     /// the level manager moves on to the next level.
     /// </summary>
-    public static LevelDefinition? Register(ResourceStore resources, string name)
+    public static LevelDefinition? Register(ResourceStore resources, string name) => Register(resources, name, Read(resources, name));
+
+    /// <summary>A level file read and checked, or why it could not be; logs nothing, so files may be read side by side.</summary>
+    public static (LevelDefinition? Def, string? Error) Read(ResourceStore resources, string name)
     {
         var file = $"Levels/{name}.json";
-        LevelDefinition? def = null;
-        string? error = null;
         var text = IsSafeName(name) ? resources.LoadText(file) : null;
-        if (text == null) error = $"{file}: missing from the content folder";
-        else
+        if (text == null) return (null, $"{file}: missing from the content folder");
+        try
         {
-            try { def = LevelLoader.Read(file, text); def.Name = name; }
-            catch (LevelFormatException e) { error = e.Message; }
+            var def = LevelLoader.Read(file, text);
+            def.Name = name;
+            return (def, null);
         }
+        catch (LevelFormatException e) { return (null, e.Message); }
+    }
+
+    /// <summary>Registers the template of a level read by <see cref="Read"/>, reporting a file that failed.</summary>
+    public static LevelDefinition? Register(ResourceStore resources, string name, (LevelDefinition? Def, string? Error) read)
+    {
+        var (def, error) = read;
         if (def == null)
         {
             Log.Warning($"Level '{name}' will be skipped: {error}");

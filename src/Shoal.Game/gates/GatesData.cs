@@ -21,7 +21,8 @@ public sealed class GatesData
     public static GatesData Create()
     {
         var data = new GatesData { texture = new Texture2D[GateTypes.Count] };
-        for (int i = 0; i < GateTypes.Count; i++) data.texture[i] = DrawLabel((GateType)i);
+        // Each label is its own picture: drawn side by side.
+        Parallel.For(0, GateTypes.Count, i => data.texture[i] = DrawLabel((GateType)i));
         return data;
     }
 

@@ -14,7 +14,8 @@ public class ServerDataHandler : Component
     public CommonData CommonData = new();
     public BaseData BaseData = new();
     public bool isInitilized;
-    public string BaseDataFileName = "BaseData";
+    public const string PackagedRecordName = "BaseData";
+    public string BaseDataFileName = PackagedRecordName;
 
     public static ServerDataHandler? Instance => World.CurrentOrNull?.Get<ServerDataHandler>();
 

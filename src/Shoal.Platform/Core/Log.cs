@@ -63,6 +63,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (World.Ambient is { LogMuted: true }) return;
         Action<LogLevel, string>[] copy;
         var line = level == LogLevel.Info ? message : $"[{level}] {message}";
         lock (gate)

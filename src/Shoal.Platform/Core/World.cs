@@ -74,6 +74,9 @@ public sealed class World
     /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>When true, nothing this world (or work it started) logs is written anywhere: a throwaway world.</summary>
+    public bool LogMuted { get; set; }
+
     public IReadOnlyList<SceneObject> Objects => objects;
     /// <summary>Every component in the order made, destroyed ones included until the frame's end (check IsDestroyed).</summary>
     public IReadOnlyList<Component> Components => allComponents;
@@ -89,6 +92,23 @@ public sealed class World
     {
         current = this;
         if (!ReferenceEquals(flowing.Value, this)) flowing.Value = this;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with this world current on the calling thread (a worker of a
+    /// parallel read), then gives the thread back the world it had, so no pool thread keeps a stale one.
+    /// </summary>
+    public void RunAsCurrent(Action work)
+    {
+        var before = current;
+        var flowed = flowing.Value;
+        MakeCurrent();
+        try { work(); }
+        finally
+        {
+            current = before;
+            if (!ReferenceEquals(flowing.Value, flowed)) flowing.Value = flowed;
+        }
     }
 
     // ---- systems -------------------------------------------------------------------------

@@ -14,16 +14,62 @@ public enum TextureWrapMode { Clamp, Repeat }
 /// </summary>
 public sealed class Texture2D
 {
-    private byte[] pixels;
+    private byte[] store;
+    // A picture drawn in code may be painted on a worker: every use of the pixels (or of the
+    // version) waits until it is, so the pixels are the same whichever thread painted them.
+    private Action<Texture2D>? paint;
+    private volatile bool unpainted;
+    private bool painting;
+    private object? paintGate;
+
+    private byte[] pixels
+    {
+        get { if (unpainted) PaintNow(); return store; }
+        set { if (unpainted) PaintNow(); store = value; }
+    }
 
     public Texture2D(int width, int height, Color? fill = null, string name = "Texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' must be at least 1 x 1, not {width} x {height}.");
         Name = name;
         Width = width; Height = height;
-        pixels = new byte[width * height * 4];
+        store = new byte[width * height * 4];
         if (fill is { } c) Fill(c);
         Version = 1;
+    }
+
+    /// <summary>
+    /// A transparent picture that <paramref name="paint"/> draws, started at once on a worker, so
+    /// the caller goes on while it is drawn; the first use of its pixels waits for it (or draws it
+    /// there, if no worker has started yet).
+    /// </summary>
+    public static Texture2D Painted(int width, int height, string name, Action<Texture2D> paint)
+    {
+        var t = new Texture2D(width, height, null, name) { paint = paint, paintGate = new object(), unpainted = true };
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            try { t.PaintNow(); }
+            catch (Exception) { } // the first use paints it again and meets the fault there
+        }, t, preferLocal: false);
+        return t;
+    }
+
+    private void PaintNow()
+    {
+        lock (paintGate!)
+        {
+            // The painter's own uses of the pixels come back here on the same thread.
+            if (!unpainted || painting) return;
+            painting = true;
+            try
+            {
+                Array.Clear(store);
+                paint!(this);
+                paint = null;
+                unpainted = false;
+            }
+            finally { painting = false; }
+        }
     }
 
     public string Name { get; set; }
@@ -34,7 +80,12 @@ public sealed class Texture2D
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
     /// <summary>Bumped on every change of pixels or size.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get { if (unpainted) PaintNow(); return version; }
+        private set => version = value;
+    }
+    private int version;
 
     /// <summary>The raw RGBA bytes, row by row from the top; after writing into it call <see cref="Apply"/>.</summary>
     public byte[] Pixels => pixels;
@@ -45,7 +96,8 @@ public sealed class Texture2D
     {
         x = Math.Clamp(x, 0, Width - 1); y = Math.Clamp(y, 0, Height - 1);
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var px = pixels;
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     /// <summary>Sets one pixel; outside the picture it does nothing.</summary>
@@ -62,14 +114,15 @@ public sealed class Texture2D
         if (!InBounds(x, y) || c.a <= 0) return;
         int i = (y * Width + x) * 4;
         if (c.a >= 1) { Write(i, c); Version++; return; }
-        float da = pixels[i + 3] / 255f;
+        var px = pixels;
+        float da = px[i + 3] / 255f;
         float oa = c.a + da * (1 - c.a);
         Color o;
         if (oa <= 1e-6f) o = Color.Clear;
         else
         {
             float k = da * (1 - c.a);
-            o = new Color((c.r * c.a + pixels[i] / 255f * k) / oa, (c.g * c.a + pixels[i + 1] / 255f * k) / oa, (c.b * c.a + pixels[i + 2] / 255f * k) / oa, oa);
+            o = new Color((c.r * c.a + px[i] / 255f * k) / oa, (c.g * c.a + px[i + 1] / 255f * k) / oa, (c.b * c.a + px[i + 2] / 255f * k) / oa, oa);
         }
         Write(i, o);
         Version++;
@@ -78,8 +131,9 @@ public sealed class Texture2D
     public Color[] GetPixels()
     {
         var result = new Color[Width * Height];
+        var px = pixels;
         for (int i = 0; i < result.Length; i++)
-            result[i] = Color.FromBytes(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]);
+            result[i] = Color.FromBytes(px[i * 4], px[i * 4 + 1], px[i * 4 + 2], px[i * 4 + 3]);
         return result;
     }
 
@@ -93,9 +147,19 @@ public sealed class Texture2D
 
     public void Fill(Color c)
     {
-        for (int i = 0; i < pixels.Length; i += 4) Write(i, c);
+        // One colour's four bytes, repeated: the conversion is done once, not per pixel.
+        uint packed = 0;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(new Span<uint>(ref packed));
+        bytes[0] = B(c.r); bytes[1] = B(c.g); bytes[2] = B(c.b); bytes[3] = B(c.a);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(packed);
         Version++;
     }
+
+    /// <summary>The bytes a colour is stored as.</summary>
+    internal static (byte r, byte g, byte b, byte a) ToBytes(Color c) => (B(c.r), B(c.g), B(c.b), B(c.a));
+
+    /// <summary>Counts <paramref name="writes"/> changes made straight into the pixels, as that many single writes would.</summary>
+    internal void Touched(int writes) => Version += writes;
 
     /// <summary>Marks the pixels changed (after writing into <see cref="Pixels"/> directly).</summary>
     public void Apply() => Version++;
@@ -165,7 +229,8 @@ public sealed class Texture2D
 
     private void Write(int i, Color c)
     {
-        pixels[i] = B(c.r); pixels[i + 1] = B(c.g); pixels[i + 2] = B(c.b); pixels[i + 3] = B(c.a);
+        var px = pixels;
+        px[i] = B(c.r); px[i + 1] = B(c.g); px[i + 2] = B(c.b); px[i + 3] = B(c.a);
     }
 
     private static byte B(float f) => (byte)MathF.Round(MathX.Clamp01(f) * 255f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shoal.Platform;
 
@@ -15,7 +16,7 @@ public static class TextureDrawing
     public static void FillCircle(Texture2D t, Vector2 centre, float radius, Color c)
     {
         Cover(t, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius, c,
-            p => radius - Vector2.Distance(p, centre));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => radius - Vector2.Distance(p, centre));
     }
 
     /// <summary>A ring of the given thickness.</summary>
@@ -23,7 +24,7 @@ public static class TextureDrawing
     {
         float half = thickness / 2;
         Cover(t, centre.X - radius - half, centre.Y - radius - half, centre.X + radius + half, centre.Y + radius + half, c,
-            p => half - MathF.Abs(Vector2.Distance(p, centre) - radius));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => half - MathF.Abs(Vector2.Distance(p, centre) - radius));
     }
 
     public static void FillRoundedRect(Texture2D t, float x, float y, float w, float h, float radius, Color c)
@@ -31,7 +32,7 @@ public static class TextureDrawing
         radius = Math.Clamp(radius, 0, MathF.Min(w, h) / 2);
         var centre = new Vector2(x + w / 2, y + h / 2);
         var half = new Vector2(w / 2 - radius, h / 2 - radius);
-        Cover(t, x, y, x + w, y + h, c, p =>
+        Cover(t, x, y, x + w, y + h, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             var q = Vector2.Abs(p - centre) - half;
             float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0);
@@ -45,7 +46,7 @@ public static class TextureDrawing
         float half = thickness / 2;
         var ab = b - a;
         float len2 = ab.LengthSquared();
-        Cover(t, MathF.Min(a.X, b.X) - half, MathF.Min(a.Y, b.Y) - half, MathF.Max(a.X, b.X) + half, MathF.Max(a.Y, b.Y) + half, c, p =>
+        Cover(t, MathF.Min(a.X, b.X) - half, MathF.Min(a.Y, b.Y) - half, MathF.Max(a.X, b.X) + half, MathF.Max(a.Y, b.Y) + half, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float k = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1) : 0;
             return half - Vector2.Distance(p, a + ab * k);
@@ -58,7 +59,7 @@ public static class TextureDrawing
         if (points.Length < 3) return;
         var pts = points.ToArray();
         float minX = pts.Min(p => p.X), minY = pts.Min(p => p.Y), maxX = pts.Max(p => p.X), maxY = pts.Max(p => p.Y);
-        Cover(t, minX, minY, maxX, maxY, c, p =>
+        Cover(t, minX, minY, maxX, maxY, c, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float d = float.MaxValue;
             bool inside = false;
@@ -179,15 +180,30 @@ public static class TextureDrawing
     }
 
     // Runs over the pixels of a box; coverage(p) is the signed distance to the edge (> 0 inside).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Cover(Texture2D t, float minX, float minY, float maxX, float maxY, Color c, Func<Vector2, float> coverage)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), y0 = Math.Max(0, (int)MathF.Floor(minY) - 1);
         int x1 = Math.Min(t.Width, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(t.Height, (int)MathF.Ceiling(maxY) + 1);
+        // A fully covered pixel of an opaque colour is that colour's bytes: stored directly, the
+        // conversion done once (pictures are drawn in code at start, and most of a shape is inside).
+        bool opaque = c.a >= 1;
+        var (r, g, b, a) = Texture2D.ToBytes(c);
+        var px = t.Pixels;
+        int direct = 0;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
                 float k = MathX.Clamp01(coverage(new Vector2(x + 0.5f, y + 0.5f)) + 0.5f);
-                if (k > 0) t.BlendPixel(x, y, k >= 1 ? c : c.WithAlpha(c.a * k));
+                if (k <= 0) continue;
+                if (k >= 1 && opaque)
+                {
+                    int i = (y * t.Width + x) * 4;
+                    px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
+                    direct++;
+                }
+                else t.BlendPixel(x, y, k >= 1 ? c : c.WithAlpha(c.a * k));
             }
+        t.Touched(direct);
     }
 }

@@ -96,6 +96,48 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void A_window_start_reaches_the_menu_and_its_warm_up_copies_add_no_line_to_the_log_and_leave_no_folder()
+    {
+        if (SkipWithoutXvfb(out var xvfb)) return;
+        var tmp = Directory.CreateTempSubdirectory("shoal-smoke-tmp").FullName;
+        var data = Path.Combine(tmp, "data");
+        try
+        {
+            // Ended in the middle of the start, while the copies still run, and after the menu stood.
+            foreach (var frames in new[] { "5", "150" })
+            {
+                var (code, output) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--frames", frames, "--data-dir", data },
+                    setup: psi => { psi.Environment["SHOAL_TIMING"] = "1"; psi.Environment["TMPDIR"] = tmp; });
+                Assert.True(code == 0, output);
+                Assert.Empty(Directory.GetDirectories(tmp, "shoal-warmup-*"));
+            }
+            var log = File.ReadAllLines(Path.Combine(data, "ShoalRush.log"));
+            Assert.Single(log, l => l.StartsWith("Start: game scene ready and menu drawn", StringComparison.Ordinal));
+            // The start-up scene's own lines, once: the throwaway copies that warmed the code up stayed silent.
+            Assert.Single(log, l => l.StartsWith("Attribution: started", StringComparison.Ordinal));
+            Assert.Single(log, l => l.StartsWith("Play Games sign-in", StringComparison.Ordinal));
+        }
+        finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_bad_level_file_given_to_a_window_is_one_line_and_exit_code_2()
+    {
+        if (SkipWithoutXvfb(out var xvfb)) return;
+        var level = Path.Combine(Path.GetTempPath(), $"shoal-smoke-{Guid.NewGuid():N}.json");
+        File.WriteAllText(level, "{ \"levelType\": 0 }");
+        try
+        {
+            // The window is already open when the file is read: it closes again and the line says why.
+            var (code, output) = RunProcess(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", App, "--level", level });
+            Assert.Equal(2, code);
+            var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("ShoalRush:", StringComparison.Ordinal));
+            Assert.Contains(Path.GetFileName(level), line);
+        }
+        finally { File.Delete(level); }
+    }
+
+    [Fact]
     public void Without_a_display_the_program_says_so_in_one_line()
     {
         var (code, log) = RunProcess(App, new[] { "--demo" }, setup: psi =>

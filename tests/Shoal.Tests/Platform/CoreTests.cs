@@ -163,4 +163,25 @@ public class CoreTests
         Assert.Equal("Game", host.World.Scenes.ActiveScene.Name);
         Assert.NotNull(host.Find("keep"));
     }
+
+    [Fact]
+    public async Task A_muted_world_logs_nothing_not_even_from_the_work_it_starts_while_other_worlds_do()
+    {
+        var lines = new List<string>();
+        void Sink(LogLevel level, string line) { if (line.StartsWith("mute-probe", StringComparison.Ordinal)) lock (lines) lines.Add(line); }
+        Log.AddSink(Sink);
+        try
+        {
+            var loud = new World();
+            var muted = new World { LogMuted = true }; // current on this thread now
+            Log.Info("mute-probe muted");
+            await Task.Run(() => Log.Info("mute-probe muted task"));
+            loud.MakeCurrent();
+            Log.Info("mute-probe loud");
+            await Task.Run(() => Log.Info("mute-probe loud task"));
+        }
+        finally { Log.RemoveSink(Sink); }
+        Assert.Equal(new[] { "mute-probe loud", "mute-probe loud task" }, lines);
+    }
 }
+

@@ -40,6 +40,18 @@ public class LevelFileTests
         Assert.Equal("Level_A", game.Levels.LevelLoaded!.Name);
     }
 
+    [Fact]
+    public void Level_files_read_side_by_side_are_reported_and_kept_in_list_order()
+    {
+        using var game = new TestGame(Content(("A", Good), ("B", "{"), ("C", Good), ("D", """{ "levelType": 0 }"""), ("E", Good))) { ExpectWarnings = true };
+        game.Boot();
+        Assert.Equal(new[] { "B", "D" }, game.Warnings.Where(w => w.StartsWith("Level '")).Select(w => w.Substring(7, 1)));
+        Assert.Equal(new[] { "A", "B", "C", "D", "E" }, game.Levels._levelContainerData.levelContainerss);
+        game.Store.LevelID = 3;
+        game.Rebuild();
+        Assert.Equal("Level_E", game.Levels.LevelLoaded!.Name);
+    }
+
     [Theory]
     [InlineData("""{ "track": [[0,0,0],[0,0,1]] }""", "missing \"levelType\"")]
     [InlineData("""{ "levelType": "isHardLevel", "track": [[0,0,0],[0,0,1]] }""", "\"levelType\" must be one of")]

@@ -44,4 +44,27 @@ public class TextureTests
         Assert.Equal(0f, t.GetPixel(2, 3).a);
         Assert.Equal(2 * (2 * PixelFont.Advance - 1), TextureDrawing.MeasureText("-1", 2));
     }
+
+    [Fact]
+    public void A_picture_painted_on_a_worker_is_the_one_drawn_in_place_whoever_reads_it_first()
+    {
+        static void Draw(Texture2D t)
+        {
+            TextureDrawing.FillRoundedRect(t, 0, 4, 90, 40, 12, new Color(0.6f, 0.6f, 0.65f, 1f));
+            TextureDrawing.FillRoundedRect(t, 6, 4, 78, 10, 5, new Color(1, 1, 1, 0.35f));
+            TextureDrawing.FillCircle(t, new Vector2(20, 20), 9, Color.White);
+        }
+        var inPlace = new Texture2D(90, 44, Color.Clear);
+        Draw(inPlace);
+        for (int round = 0; round < 20; round++)
+        {
+            var painted = Texture2D.Painted(90, 44, "P", Draw);
+            // Readers on several threads at once: each waits for the one painting.
+            var seen = new byte[4][];
+            Parallel.For(0, seen.Length, i => seen[i] = (byte[])painted.Pixels.Clone());
+            foreach (var s in seen) Assert.Equal(inPlace.Pixels, s);
+            Assert.Equal(inPlace.Version, painted.Version);
+        }
+    }
 }
+
