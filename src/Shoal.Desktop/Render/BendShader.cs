@@ -40,7 +40,6 @@ internal static class BendShader
         out float fragDist;
         #ifndef PLAIN
         out vec2 fragUV;
-        out vec3 fragLight;
         out vec3 fragEmission;
         #endif
         void main()
@@ -59,8 +58,8 @@ internal static class BendShader
             fragColor = vec4(colour.rgb * light + emission, colour.a);
         #else
             fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
-            fragColor = colour;
-            fragLight = light;
+            // The light is folded into the colour: the texture only multiplies it.
+            fragColor = vec4(colour.rgb * light, colour.a);
             fragEmission = emission;
         #endif
             fragDist = length(world.xyz - uCameraPos);
@@ -81,7 +80,6 @@ internal static class BendShader
         in float fragDist;
         #ifndef PLAIN
         in vec2 fragUV;
-        in vec3 fragLight;
         in vec3 fragEmission;
         #endif
         uniform sampler2D texture0;
@@ -98,9 +96,9 @@ internal static class BendShader
             vec4 base = texture(texture0, fragUV) * fragColor;
         #endif
         #if defined(EMISSION_MAP)
-            vec3 rgb = base.rgb * fragLight + fragEmission * texture(uEmissionMap, fragUV).rgb;
+            vec3 rgb = base.rgb + fragEmission * texture(uEmissionMap, fragUV).rgb;
         #elif !defined(PLAIN)
-            vec3 rgb = base.rgb * fragLight + fragEmission;
+            vec3 rgb = base.rgb + fragEmission;
         #endif
             float f = clamp(fragDist * uFog.x + uFog.y, 0.0, 1.0);
             finalColor = vec4(mix(rgb, uFogColor.rgb, f * uFogColor.a), base.a);
