@@ -12,10 +12,16 @@ namespace Shoal.Desktop;
 /// </summary>
 internal static class BendShader
 {
-    public enum Variant { Plain, Textured, EmissionMap }
+    /// <summary>Plain: vertex colour only; Textured: a texture and emission; EmissionMap: both maps; Bare: a texture without emission (most of the screen: water, sea, labels).</summary>
+    public enum Variant { Plain, Textured, EmissionMap, Bare }
 
     /// <summary>The vertex stage for a variant.</summary>
-    public static string Vertex(Variant v) => "#version 330\n" + (v == Variant.Plain ? "#define PLAIN\n" : "") + VertexBody;
+    public static string Vertex(Variant v) => "#version 330\n" + v switch
+    {
+        Variant.Plain => "#define PLAIN\n",
+        Variant.Bare => "#define BARE\n",
+        _ => "",
+    } + VertexBody;
 
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -40,6 +46,8 @@ internal static class BendShader
         out float fragDist;
         #ifndef PLAIN
         out vec2 fragUV;
+        #endif
+        #if !defined(PLAIN) && !defined(BARE)
         out vec3 fragEmission;
         #endif
         void main()
@@ -60,7 +68,9 @@ internal static class BendShader
             fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
             // The light is folded into the colour: the texture only multiplies it.
             fragColor = vec4(colour.rgb * light, colour.a);
+        #ifndef BARE
             fragEmission = emission;
+        #endif
         #endif
             fragDist = length(world.xyz - uCameraPos);
             gl_Position = uViewProj * world;
@@ -72,6 +82,7 @@ internal static class BendShader
     {
         Variant.Plain => "#define PLAIN\n",
         Variant.Textured => "#define TEXTURED\n",
+        Variant.Bare => "#define TEXTURED\n#define BARE\n",
         _ => "#define TEXTURED\n#define EMISSION_MAP\n",
     } + FragmentBody;
 
@@ -80,6 +91,8 @@ internal static class BendShader
         in float fragDist;
         #ifndef PLAIN
         in vec2 fragUV;
+        #endif
+        #if !defined(PLAIN) && !defined(BARE)
         in vec3 fragEmission;
         #endif
         uniform sampler2D texture0;
@@ -97,6 +110,8 @@ internal static class BendShader
         #endif
         #if defined(EMISSION_MAP)
             vec3 rgb = base.rgb + fragEmission * texture(uEmissionMap, fragUV).rgb;
+        #elif defined(BARE)
+            vec3 rgb = base.rgb;
         #elif !defined(PLAIN)
             vec3 rgb = base.rgb + fragEmission;
         #endif

@@ -78,7 +78,7 @@ internal sealed class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(mesh, 6, (ReadOnlySpan<ushort>)idx.AsSpan(0, indices), 0);
         var m = mesh;
         m.TriangleCount = indices / 3;
-        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap, unlit, Gpu.NoUvTransform);
+        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap, unlit, Gpu.NoUvTransform, vertexEmission: true);
         verts = 0;
         indices = 0;
     }
