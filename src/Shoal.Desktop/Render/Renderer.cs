@@ -276,7 +276,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices) continue;
+            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices || Late(r)) continue;
             var mat = r.DrawMaterial!;
             var model = r.Transform.LocalToWorld;
             var batch = BatchFor(mat);
@@ -304,11 +304,20 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
+            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices || Late(r)) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
+        }
+        // Opaque things queued after the rest (a floor the sea mostly covers): drawn last, the
+        // depth test skips their hidden pixels.
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var (_, r, mesh) = opaque[i];
+            if (Late(r)) DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
         Lap(2);
     }
+
+    private static bool Late(MeshRenderer r) => r.DrawMaterial!.RenderQueue > Material.QueueOpaque;
 
     private MeshBatch BatchFor(Material mat)
     {

@@ -172,8 +172,14 @@ public static class SceneryBuilder
             float s = spline.ProjectDistance(p.Position);
             int key = (int)MathF.Floor((s - Start) / ChunkLength) * 2 + (Vector3.Dot(p.Position - spline.EvaluateDistance(s).Position, WaterSurface.Frame(spline, s).right) > 0 ? 1 : 0);
             if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = (new MeshBuilder(), new MeshBuilder());
+            // Props stand beyond the see-through band, where the sea is opaque: what is under
+            // the surface is never seen.
+            float surface = m.Translation.Y - Underwater;
+            int near0 = mb.near.VertexCount, far0 = mb.far.VertexCount;
             AddProp(mb.near, lamps, p, m, theme, palette, false);
             AddProp(mb.far, null, p, m, theme, palette, true);
+            mb.near.DropBelow(near0, surface);
+            mb.far.DropBelow(far0, surface);
         }
         foreach (var key in chunks.Keys.Order())
             parts.Add(new SceneryPart("Props" + key, Vector3.Zero, Vector3.Zero, chunks[key].near.ToMesh("Props" + key), lit, null,
@@ -203,7 +209,10 @@ public static class SceneryBuilder
                     var at = Vector3.Transform(pos + right * (edge * side), toLocal) - local0;
                     at.Y += WaterSurface.Level + 0.08f;
                     var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
+                    int first = mb.VertexCount;
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
+                    // The float's underside faces down, away from every camera, and is under water.
+                    mb.DropBelow(first, at.Y - 0.08f - Underwater);
                     AddOctahedron(far, at, new Vector3(0.3f, 0.225f, 0.3f), colour);
                 }
                 parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f), far.ToMesh("LaneRopeFar"), FarRopeFrom));
@@ -223,6 +232,9 @@ public static class SceneryBuilder
     /// a buoy's post is a pixel or two, and a software rasteriser pays per triangle).
     /// </summary>
     public const float FarPropsFrom = 100f;
+
+    /// <summary>How far under the surface a triangle must lie wholly to be left out.</summary>
+    private const float Underwater = 0.02f;
 
     private static void AddOctahedron(MeshBuilder mb, Vector3 at, Vector3 radii, Color colour)
     {

@@ -39,7 +39,12 @@ public static class WaterSurface
     public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
     public const float ClearHalfWidth = 12f;
     /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
-    public const float SeabedDepth = 5f, SeabedHalfWidth = 14f;
+    /// <remarks>
+    /// Wider than the see-through band, so that a look through its edge, slanting outwards and
+    /// down, still meets the floor rather than the sky; the sea hides the rest of it, and the
+    /// floor is drawn after the sea so that depth testing skips what is hidden.
+    /// </remarks>
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 20f;
     /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
     public const int WaterQueue = Material.QueueTransparent - 100;
 
@@ -107,7 +112,7 @@ public static class WaterSurface
         foreach (var (mesh, far, seeThrough) in surface)
             Place(root, mesh, far, seeThrough ? material : sea);
         // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
-        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
+        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed") { RenderQueue = Material.QueueOpaque + 100 };
         foreach (var (mesh, far) in seabed) Place(root, mesh, far, deep);
         var scroll = root.AddComponent<WaterScroll>();
         scroll.material = material;
