@@ -11,8 +11,11 @@ namespace Shoal.Desktop;
 /// </summary>
 internal sealed class MeshBatch : IDisposable
 {
-    /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
-    public const int MaxBatchedVertices = 600;
+    /// <summary>
+    /// Meshes with more vertices than this are drawn on their own: past it, moving the vertices
+    /// into the batch every frame costs more than the draw call it saves.
+    /// </summary>
+    public const int MaxBatchedVertices = 180;
 
     private Raylib_cs.Mesh mesh;
     private int capacityVerts, capacityIndices;

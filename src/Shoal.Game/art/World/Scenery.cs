@@ -170,7 +170,8 @@ public static class SceneryBuilder
                 continue;
             }
             float s = spline.ProjectDistance(p.Position);
-            int key = (int)MathF.Floor((s - Start) / ChunkLength) * 2 + (Vector3.Dot(p.Position - spline.EvaluateDistance(s).Position, WaterSurface.Frame(spline, s).right) > 0 ? 1 : 0);
+            // Both sides of a stretch in one mesh: one draw, and both turn far together.
+            int key = (int)MathF.Floor((s - Start) / ChunkLength);
             if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = (new MeshBuilder(), new MeshBuilder());
             // Props stand beyond the see-through band, where the sea is opaque: what is under
             // the surface is never seen.
@@ -224,14 +225,14 @@ public static class SceneryBuilder
     /// Farther than this from the camera a float is a few pixels across: the stretch is drawn
     /// with eight-sided floats, a third of the vertices (and small enough to share one draw).
     /// </summary>
-    public const float FarRopeFrom = 70f;
+    public const float FarRopeFrom = 50f;
 
     /// <summary>
     /// Farther than this from the camera to its middle, a stretch of props is drawn in its far
     /// version: fewer sides and facets, the smallest parts left out (at that range a palm leaf or
     /// a buoy's post is a pixel or two, and a software rasteriser pays per triangle).
     /// </summary>
-    public const float FarPropsFrom = 100f;
+    public const float FarPropsFrom = 80f;
 
     /// <summary>How far under the surface a triangle must lie wholly to be left out.</summary>
     private const float Underwater = 0.02f;
