@@ -12,10 +12,16 @@ namespace Shoal.Desktop;
 /// </summary>
 internal static class BendShader
 {
-    public enum Variant { Plain, Textured, EmissionMap }
+    /// <summary>Plain: vertex colour only; Textured: a texture and emission; EmissionMap: both maps; Bare: a texture without emission (most of the screen: water, sea, labels).</summary>
+    public enum Variant { Plain, Textured, EmissionMap, Bare }
 
     /// <summary>The vertex stage for a variant.</summary>
-    public static string Vertex(Variant v) => "#version 330\n" + (v == Variant.Plain ? "#define PLAIN\n" : "") + VertexBody;
+    public static string Vertex(Variant v) => "#version 330\n" + v switch
+    {
+        Variant.Plain => "#define PLAIN\n",
+        Variant.Bare => "#define BARE\n",
+        _ => "",
+    } + VertexBody;
 
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -40,7 +46,8 @@ internal static class BendShader
         out float fragDist;
         #ifndef PLAIN
         out vec2 fragUV;
-        out vec3 fragLight;
+        #endif
+        #if !defined(PLAIN) && !defined(BARE)
         out vec3 fragEmission;
         #endif
         void main()
@@ -59,9 +66,11 @@ internal static class BendShader
             fragColor = vec4(colour.rgb * light + emission, colour.a);
         #else
             fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
-            fragColor = colour;
-            fragLight = light;
+            // The light is folded into the colour: the texture only multiplies it.
+            fragColor = vec4(colour.rgb * light, colour.a);
+        #ifndef BARE
             fragEmission = emission;
+        #endif
         #endif
             fragDist = length(world.xyz - uCameraPos);
             gl_Position = uViewProj * world;
@@ -73,6 +82,7 @@ internal static class BendShader
     {
         Variant.Plain => "#define PLAIN\n",
         Variant.Textured => "#define TEXTURED\n",
+        Variant.Bare => "#define TEXTURED\n#define BARE\n",
         _ => "#define TEXTURED\n#define EMISSION_MAP\n",
     } + FragmentBody;
 
@@ -81,7 +91,8 @@ internal static class BendShader
         in float fragDist;
         #ifndef PLAIN
         in vec2 fragUV;
-        in vec3 fragLight;
+        #endif
+        #if !defined(PLAIN) && !defined(BARE)
         in vec3 fragEmission;
         #endif
         uniform sampler2D texture0;
@@ -98,9 +109,11 @@ internal static class BendShader
             vec4 base = texture(texture0, fragUV) * fragColor;
         #endif
         #if defined(EMISSION_MAP)
-            vec3 rgb = base.rgb * fragLight + fragEmission * texture(uEmissionMap, fragUV).rgb;
+            vec3 rgb = base.rgb + fragEmission * texture(uEmissionMap, fragUV).rgb;
+        #elif defined(BARE)
+            vec3 rgb = base.rgb;
         #elif !defined(PLAIN)
-            vec3 rgb = base.rgb * fragLight + fragEmission;
+            vec3 rgb = base.rgb + fragEmission;
         #endif
             float f = clamp(fragDist * uFog.x + uFog.y, 0.0, 1.0);
             finalColor = vec4(mix(rgb, uFogColor.rgb, f * uFogColor.a), base.a);

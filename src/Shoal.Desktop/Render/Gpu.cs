@@ -37,7 +37,7 @@ internal sealed unsafe class Gpu : IDisposable
         public float LastUnlit = float.NaN;
     }
 
-    private readonly Program[] programs = new Program[3];
+    private readonly Program[] programs = new Program[4];
     private Material material;
     public static readonly Vector4 NoUvTransform = new(1, 1, 0, 0);
     public Texture2D White { get; }
@@ -124,10 +124,18 @@ internal sealed unsafe class Gpu : IDisposable
         if (on) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws one uploaded mesh; <paramref name="model"/> is a System.Numerics world matrix.</summary>
-    public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit, Vector4 uvScaleOffset)
+    /// <summary>
+    /// Draws one uploaded mesh; <paramref name="model"/> is a System.Numerics world matrix.
+    /// <paramref name="vertexEmission"/>: the mesh carries emission per vertex (a batch).
+    /// </summary>
+    public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit, Vector4 uvScaleOffset,
+        bool vertexEmission = false)
     {
-        var p = programs[(int)(emissionMap != null ? BendShader.Variant.EmissionMap : texture != null ? BendShader.Variant.Textured : BendShader.Variant.Plain)];
+        var variant = emissionMap != null ? BendShader.Variant.EmissionMap
+            : texture == null ? BendShader.Variant.Plain
+            : vertexEmission || emission.X != 0 || emission.Y != 0 || emission.Z != 0 ? BendShader.Variant.Textured
+            : BendShader.Variant.Bare;
+        var p = programs[(int)variant];
         var s = p.Shader;
         Raylib.SetShaderValueMatrix(s, p.Model, Matrix4x4.Transpose(model));
         if (baseColor != p.LastBase) { p.LastBase = baseColor; Raylib.SetShaderValue(s, p.Base, baseColor, ShaderUniformDataType.Vec4); }

@@ -11,8 +11,11 @@ namespace Shoal.Desktop;
 /// </summary>
 internal sealed class MeshBatch : IDisposable
 {
-    /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
-    public const int MaxBatchedVertices = 600;
+    /// <summary>
+    /// Meshes with more vertices than this are drawn on their own: past it, moving the vertices
+    /// into the batch every frame costs more than the draw call it saves.
+    /// </summary>
+    public const int MaxBatchedVertices = 180;
 
     private Raylib_cs.Mesh mesh;
     private int capacityVerts, capacityIndices;
@@ -78,7 +81,7 @@ internal sealed class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(mesh, 6, (ReadOnlySpan<ushort>)idx.AsSpan(0, indices), 0);
         var m = mesh;
         m.TriangleCount = indices / 3;
-        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap, unlit, Gpu.NoUvTransform);
+        gpu.Draw(m, Matrix4x4.Identity, Vector4.One, texture, Vector4.Zero, emissionMap, unlit, Gpu.NoUvTransform, vertexEmission: true);
         verts = 0;
         indices = 0;
     }

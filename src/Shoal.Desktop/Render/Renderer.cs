@@ -120,8 +120,7 @@ internal sealed class Renderer : IDisposable
             View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
         };
         mark = Stopwatch.GetTimestamp();
-        DrawSky(settings, c, view);
-        if (rw == null) return;
+        if (rw == null) { DrawSky(settings, c, view); return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
         DrawWorld(rw, settings!, c, world.FindSystem<WorldBend>());
@@ -152,8 +151,9 @@ internal sealed class Renderer : IDisposable
         bendPivot = vp.BendPivot; bendAxis = vp.BendForward; bendK = vp.BendK;
         fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
-        Lap(0);
         DrawOpaque(rw, c);
+        DrawSkyBehind(settings, c);
+        Lap(0);
         DrawTransparent(rw, c);
         Lap(3);
         DrawTexts(rw);
@@ -196,6 +196,57 @@ internal sealed class Renderer : IDisposable
         if (opaqueSky) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
     }
 
+    /// <summary>
+    /// The sky after the opaque world, at the far end of the depth range: it fills only the
+    /// pixels nothing covers (the open sky above the horizon), not the whole view first. The
+    /// see-through things are drawn over it afterwards, as before.
+    /// </summary>
+    private void DrawSkyBehind(RenderSettings settings, in CameraView c)
+    {
+        const int bands = 12;
+        const float z = 0.99999f; // in clip space: behind everything the camera can see
+        var sky = settings.Skybox;
+        var fwd = Vector3.Transform(Vector3.UnitZ, c.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, c.Rotation);
+        float t = MathF.Tan(c.FieldOfView * MathF.PI / 360f);
+        Span<RlColor> cols = stackalloc RlColor[bands + 1];
+        bool opaqueSky = true;
+        for (int i = 0; i <= bands; i++)
+        {
+            float s = 1f - 2f * i / bands; // +1 top row, -1 bottom row
+            cols[i] = sky != null ? ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint) : ToRl(settings.FogColor);
+            opaqueSky &= cols[i].A == 255;
+        }
+        Rlgl.DrawRenderBatchActive();
+        gpu.SetCulling(false);
+        Rlgl.DisableDepthMask();
+        // An opaque sky only covers: blending would read back the clear colour for nothing.
+        if (opaqueSky) Rlgl.DisableColorBlend();
+        // Clip-space corners: no matrices (rlgl's matrix stack is one for both modes, so the
+        // two are set and put back directly).
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 1; i <= bands; i++)
+        {
+            float y0 = 1f - 2f * (i - 1) / bands, y1 = 1f - 2f * i / bands;
+            var a = cols[i - 1]; var b = cols[i];
+            Rlgl.Color4ub(a.R, a.G, a.B, a.A); Rlgl.Vertex3f(-1, y0, z);
+            Rlgl.Color4ub(b.R, b.G, b.B, b.A); Rlgl.Vertex3f(-1, y1, z);
+            Rlgl.Color4ub(b.R, b.G, b.B, b.A); Rlgl.Vertex3f(1, y1, z);
+            Rlgl.Color4ub(a.R, a.G, a.B, a.A); Rlgl.Vertex3f(1, y0, z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        if (opaqueSky) Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
     // ---- meshes ----------------------------------------------------------------------------
 
     private void DrawOpaque(RenderWorld rw, in CameraView c)
@@ -226,7 +277,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices) continue;
+            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices || Late(r)) continue;
             var mat = r.DrawMaterial!;
             var model = r.Transform.LocalToWorld;
             var batch = BatchFor(mat);
@@ -254,8 +305,15 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
+            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices || Late(r)) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
+        }
+        // Opaque things queued after the rest (a floor the sea mostly covers): drawn last, the
+        // depth test skips their hidden pixels.
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var (_, r, mesh) = opaque[i];
+            if (Late(r)) DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
         Lap(2);
     }
@@ -271,11 +329,12 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null) continue;
+            if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null || Late(r)) continue;
             if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
                 BatchFor(mat);
         }
     }
+    private static bool Late(MeshRenderer r) => r.DrawMaterial!.RenderQueue > Material.QueueOpaque;
 
     private MeshBatch BatchFor(Material mat)
     {

@@ -205,6 +205,40 @@ public sealed class MeshBuilder
 
     public void Clear() { verts.Clear(); norms.Clear(); uvs.Clear(); cols.Clear(); tris.Clear(); }
 
+    /// <summary>
+    /// Removes the triangles, among those from vertex <paramref name="firstVertex"/> on, that lie
+    /// wholly below the height <paramref name="y"/>, and the vertices only they used: what an
+    /// opaque surface at that height hides.
+    /// </summary>
+    public MeshBuilder DropBelow(int firstVertex, float y)
+    {
+        int firstTri = tris.Count;
+        while (firstTri >= 3 && tris[firstTri - 3] >= firstVertex) firstTri -= 3;
+        var used = new int[verts.Count - firstVertex];
+        int kept = firstTri;
+        for (int t = firstTri; t < tris.Count; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if (verts[a].Y < y && verts[b].Y < y && verts[c].Y < y) continue;
+            tris[kept++] = a; tris[kept++] = b; tris[kept++] = c;
+        }
+        tris.RemoveRange(kept, tris.Count - kept);
+        for (int t = firstTri; t < tris.Count; t++) if (tris[t] >= firstVertex) used[tris[t] - firstVertex] = 1;
+        // Close the gaps the dropped vertices leave, keeping the order of the rest.
+        int next = firstVertex;
+        for (int i = 0; i < used.Length; i++)
+        {
+            if (used[i] == 0) { used[i] = -1; continue; }
+            int from = firstVertex + i;
+            verts[next] = verts[from]; norms[next] = norms[from]; uvs[next] = uvs[from]; cols[next] = cols[from];
+            used[i] = next++;
+        }
+        int drop = verts.Count - next;
+        verts.RemoveRange(next, drop); norms.RemoveRange(next, drop); uvs.RemoveRange(next, drop); cols.RemoveRange(next, drop);
+        for (int t = firstTri; t < tris.Count; t++) if (tris[t] >= firstVertex) tris[t] = used[tris[t] - firstVertex];
+        return this;
+    }
+
     /// <summary>The finished mesh. Throws if the parts hold more than 65,535 vertices: split the model.</summary>
     public Mesh ToMesh(string name = "Mesh")
     {

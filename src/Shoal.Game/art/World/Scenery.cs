@@ -146,7 +146,7 @@ public static class SceneryBuilder
             obj.Transform.LocalPosition = part.Position;
             if (part.Euler != Vector3.Zero) obj.Transform.LocalEulerAngles = part.Euler;
             var renderer = obj.AddComponent<MeshRenderer>().Set(part.Mesh, part.Material);
-            if (part.Far != null) { renderer.FarMesh = part.Far; renderer.FarFrom = FarRopeFrom; }
+            if (part.Far != null) { renderer.FarMesh = part.Far; renderer.FarFrom = part.FarFrom; }
             if (part.Bob is { } bob) obj.AddComponent<Bobber>().Set(bob.X, bob.Y, bob.Z);
         }
         return root;
@@ -154,7 +154,7 @@ public static class SceneryBuilder
 
     private static void MakeParts(Spline spline, SceneryTheme theme, WaterPalette palette, int seed, Matrix4x4 toLocal, List<SceneryPart> parts)
     {
-        var chunks = new Dictionary<int, MeshBuilder>();
+        var chunks = new Dictionary<int, (MeshBuilder near, MeshBuilder far)>();
         var lamps = new MeshBuilder();
         int barrels = 0;
         foreach (var p in Place(spline, theme, seed))
@@ -170,12 +170,21 @@ public static class SceneryBuilder
                 continue;
             }
             float s = spline.ProjectDistance(p.Position);
-            int key = (int)MathF.Floor((s - Start) / ChunkLength) * 2 + (Vector3.Dot(p.Position - spline.EvaluateDistance(s).Position, WaterSurface.Frame(spline, s).right) > 0 ? 1 : 0);
-            if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = new MeshBuilder();
-            AddProp(mb, lamps, p, m, theme, palette);
+            // Both sides of a stretch in one mesh: one draw, and both turn far together.
+            int key = (int)MathF.Floor((s - Start) / ChunkLength);
+            if (!chunks.TryGetValue(key, out var mb)) chunks[key] = mb = (new MeshBuilder(), new MeshBuilder());
+            // Props stand beyond the see-through band, where the sea is opaque: what is under
+            // the surface is never seen.
+            float surface = m.Translation.Y - Underwater;
+            int near0 = mb.near.VertexCount, far0 = mb.far.VertexCount;
+            AddProp(mb.near, lamps, p, m, theme, palette, false);
+            AddProp(mb.far, null, p, m, theme, palette, true);
+            mb.near.DropBelow(near0, surface);
+            mb.far.DropBelow(far0, surface);
         }
         foreach (var key in chunks.Keys.Order())
-            parts.Add(new SceneryPart("Props" + key, Vector3.Zero, Vector3.Zero, chunks[key].ToMesh("Props" + key), lit, null));
+            parts.Add(new SceneryPart("Props" + key, Vector3.Zero, Vector3.Zero, chunks[key].near.ToMesh("Props" + key), lit, null,
+                chunks[key].far.ToMesh("Props" + key + "Far"), FarPropsFrom));
         if (lamps.VertexCount > 0)
             parts.Add(new SceneryPart("Lamps", Vector3.Zero, Vector3.Zero, lamps.ToMesh("Lamps"), glow, null));
         AddLaneRopes(spline, toLocal, palette, parts);
@@ -201,10 +210,13 @@ public static class SceneryBuilder
                     var at = Vector3.Transform(pos + right * (edge * side), toLocal) - local0;
                     at.Y += WaterSurface.Level + 0.08f;
                     var colour = ((int)MathF.Round(s / step) & 1) == 0 ? palette.RopeA : palette.RopeB;
+                    int first = mb.VertexCount;
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
+                    // The float's underside faces down, away from every camera, and is under water.
+                    mb.DropBelow(first, at.Y - 0.08f - Underwater);
                     AddOctahedron(far, at, new Vector3(0.3f, 0.225f, 0.3f), colour);
                 }
-                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f), far.ToMesh("LaneRopeFar")));
+                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f), far.ToMesh("LaneRopeFar"), FarRopeFrom));
             }
         }
     }
@@ -213,7 +225,17 @@ public static class SceneryBuilder
     /// Farther than this from the camera a float is a few pixels across: the stretch is drawn
     /// with eight-sided floats, a third of the vertices (and small enough to share one draw).
     /// </summary>
-    public const float FarRopeFrom = 70f;
+    public const float FarRopeFrom = 50f;
+
+    /// <summary>
+    /// Farther than this from the camera to its middle, a stretch of props is drawn in its far
+    /// version: fewer sides and facets, the smallest parts left out (at that range a palm leaf or
+    /// a buoy's post is a pixel or two, and a software rasteriser pays per triangle).
+    /// </summary>
+    public const float FarPropsFrom = 80f;
+
+    /// <summary>How far under the surface a triangle must lie wholly to be left out.</summary>
+    private const float Underwater = 0.02f;
 
     private static void AddOctahedron(MeshBuilder mb, Vector3 at, Vector3 radii, Color colour)
     {
@@ -231,54 +253,63 @@ public static class SceneryBuilder
 
     // ---- props ---------------------------------------------------------------------------------
 
-    private static void AddProp(MeshBuilder mb, MeshBuilder lamps, in PropPlacement p, Matrix4x4 m, SceneryTheme t, WaterPalette w)
+    /// <summary>Adds one prop; <paramref name="far"/> builds its far version (lamps are drawn near and far alike, so only the near pass adds them).</summary>
+    private static void AddProp(MeshBuilder mb, MeshBuilder? lamps, in PropPlacement p, Matrix4x4 m, SceneryTheme t, WaterPalette w, bool far)
     {
         switch (p.Kind)
         {
-            case PropKind.Island: Island(mb, m, t, p.Variant); break;
+            case PropKind.Island: Island(mb, m, t, p.Variant, far); break;
             case PropKind.Rocks: Rocks(mb, m, t, p.Variant); break;
-            case PropKind.Buoy: Buoy(mb, lamps, m, w, t.Lamps); break;
+            case PropKind.Buoy: Buoy(mb, lamps, m, w, t.Lamps, far); break;
             case PropKind.Pier: Pier(mb, m, t); break;
-            case PropKind.Lighthouse: Lighthouse(mb, lamps, m, t); break;
-            case PropKind.Barrel: Barrel(mb, m, t); break;
+            case PropKind.Lighthouse: Lighthouse(mb, lamps, m, t, far); break;
+            case PropKind.Barrel: Barrel(mb, m, t, far); break;
         }
     }
 
     private static Matrix4x4 P(Vector3 pos, Vector3 euler, Vector3 scale, Matrix4x4 m) => MeshBuilder.TRS(pos, euler, scale) * m;
 
-    private static void Island(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, int variant)
+    private static void Island(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, int variant, bool far)
     {
         float r = 4.5f + variant;
-        mb.AddIcosphere(r, 1, true, P(new Vector3(0, -r * 0.15f, 0), Vector3.Zero, new Vector3(1, 0.28f, 0.85f), m), t.Sand);
-        mb.AddIcosphere(r * 0.7f, 1, true, P(new Vector3(r * 0.1f, r * 0.05f, 0), new Vector3(0, 20, 0), new Vector3(1, 0.3f, 0.8f), m), t.Grass);
+        int facets = far ? 0 : 1;
+        mb.AddIcosphere(r, facets, true, P(new Vector3(0, -r * 0.15f, 0), Vector3.Zero, new Vector3(1, 0.28f, 0.85f), m), t.Sand);
+        mb.AddIcosphere(r * 0.7f, facets, true, P(new Vector3(r * 0.1f, r * 0.05f, 0), new Vector3(0, 20, 0), new Vector3(1, 0.3f, 0.8f), m), t.Grass);
         int palms = 1 + variant;
         for (int i = 0; i < palms; i++)
         {
             float a = i * 2.3f + variant;
-            Palm(mb, P(new Vector3(MathF.Cos(a) * r * 0.35f, r * 0.18f, MathF.Sin(a) * r * 0.3f), new Vector3(0, a * 57f, 0), new Vector3(0.9f + 0.15f * i), m), t);
+            Palm(mb, P(new Vector3(MathF.Cos(a) * r * 0.35f, r * 0.18f, MathF.Sin(a) * r * 0.3f), new Vector3(0, a * 57f, 0), new Vector3(0.9f + 0.15f * i), m), t, far);
         }
     }
 
-    private static void Palm(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    private static void Palm(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, bool far)
     {
-        // A trunk of three leaning pieces, then a crown of drooping leaves.
+        // A trunk of three leaning pieces, then a crown of drooping leaves; far away one
+        // three-sided trunk and the crown's leaves as three-sided cones, with no coconuts.
         var top = Vector3.Zero;
-        for (int i = 0; i < 3; i++)
+        if (far)
         {
-            var next = top + new Vector3(0.35f, 1.3f, 0);
-            var mid = (top + next) * 0.5f;
-            mb.AddCylinder(0.2f - i * 0.03f, 1.45f, 5, false, P(mid, new Vector3(0, 0, -15), Vector3.One, m), i % 2 == 0 ? t.Trunk : t.Trunk * 0.85f);
-            top = next;
+            top = new Vector3(1.05f, 3.9f, 0);
+            mb.AddCylinder(0.17f, 4.2f, 3, false, P(top * 0.5f, new Vector3(0, 0, -15), Vector3.One, m), t.Trunk);
         }
+        else
+            for (int i = 0; i < 3; i++)
+            {
+                var next = top + new Vector3(0.35f, 1.3f, 0);
+                var mid = (top + next) * 0.5f;
+                mb.AddCylinder(0.2f - i * 0.03f, 1.45f, 5, false, P(mid, new Vector3(0, 0, -15), Vector3.One, m), i % 2 == 0 ? t.Trunk : t.Trunk * 0.85f);
+                top = next;
+            }
         for (int i = 0; i < 6; i++)
         {
             float yaw = i * 60f + 15f;
             // A flattened cone laid outward from the crown, tipped down.
             var leaf = MeshBuilder.TRS(new Vector3(0, -0.25f, 1.2f), new Vector3(105, 0, 0), new Vector3(1, 1, 0.25f))
                 * MeshBuilder.TRS(top, new Vector3(0, yaw, 0), Vector3.One) * m;
-            mb.AddCone(0.5f, 2.6f, 4, leaf, i % 2 == 0 ? t.Leaf : t.Leaf * 0.8f);
+            mb.AddCone(0.5f, 2.6f, far ? 3 : 4, leaf, i % 2 == 0 ? t.Leaf : t.Leaf * 0.8f);
         }
-        mb.AddIcosphere(0.28f, 0, true, P(top + new Vector3(0, -0.15f, 0), Vector3.Zero, Vector3.One, m), new Color(0.45f, 0.3f, 0.15f));
+        if (!far) mb.AddIcosphere(0.28f, 0, true, P(top + new Vector3(0, -0.15f, 0), Vector3.Zero, Vector3.One, m), new Color(0.45f, 0.3f, 0.15f));
     }
 
     private static void Rocks(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, int variant)
@@ -293,12 +324,13 @@ public static class SceneryBuilder
         }
     }
 
-    private static void Buoy(MeshBuilder mb, MeshBuilder lamps, Matrix4x4 m, WaterPalette w, bool lamp)
+    private static void Buoy(MeshBuilder mb, MeshBuilder? lamps, Matrix4x4 m, WaterPalette w, bool lamp, bool far)
     {
-        mb.AddCylinder(0.55f, 0.7f, 8, true, P(new Vector3(0, 0.25f, 0), Vector3.Zero, Vector3.One, m), w.RopeA);
-        mb.AddCone(0.45f, 1.1f, 8, P(new Vector3(0, 1.15f, 0), Vector3.Zero, Vector3.One, m), w.RopeB);
-        mb.AddBox(new Vector3(0.1f, 0.5f, 0.1f), P(new Vector3(0, 1.9f, 0), Vector3.Zero, Vector3.One, m), new Color(0.2f, 0.2f, 0.22f));
-        if (lamp) lamps.AddIcosphere(0.2f, 0, true, P(new Vector3(0, 2.2f, 0), Vector3.Zero, Vector3.One, m), new Color(1f, 0.9f, 0.5f));
+        int sides = far ? 5 : 8;
+        mb.AddCylinder(0.55f, 0.7f, sides, true, P(new Vector3(0, 0.25f, 0), Vector3.Zero, Vector3.One, m), w.RopeA);
+        mb.AddCone(0.45f, 1.1f, sides, P(new Vector3(0, 1.15f, 0), Vector3.Zero, Vector3.One, m), w.RopeB);
+        if (!far) mb.AddBox(new Vector3(0.1f, 0.5f, 0.1f), P(new Vector3(0, 1.9f, 0), Vector3.Zero, Vector3.One, m), new Color(0.2f, 0.2f, 0.22f));
+        if (lamp && lamps != null) lamps.AddIcosphere(0.2f, 0, true, P(new Vector3(0, 2.2f, 0), Vector3.Zero, Vector3.One, m), new Color(1f, 0.9f, 0.5f));
     }
 
     private static void Pier(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
@@ -312,29 +344,31 @@ public static class SceneryBuilder
         mb.AddBox(new Vector3(0.8f, 0.8f, 0.8f), P(new Vector3(1.5f, 1.45f, 0.4f), new Vector3(0, 20, 0), Vector3.One, m), t.Wood * 1.1f);
     }
 
-    private static void Lighthouse(MeshBuilder mb, MeshBuilder lamps, Matrix4x4 m, SceneryTheme t)
+    private static void Lighthouse(MeshBuilder mb, MeshBuilder? lamps, Matrix4x4 m, SceneryTheme t, bool far)
     {
-        mb.AddIcosphere(4f, 1, true, P(new Vector3(0, -0.3f, 0), Vector3.Zero, new Vector3(1, 0.3f, 1), m), t.Rock);
+        int sides = far ? 6 : 8;
+        mb.AddIcosphere(4f, far ? 0 : 1, true, P(new Vector3(0, -0.3f, 0), Vector3.Zero, new Vector3(1, 0.3f, 1), m), t.Rock);
         var red = new Color(0.9f, 0.22f, 0.2f); var white = new Color(0.97f, 0.97f, 0.95f);
         for (int i = 0; i < 4; i++)
-            mb.AddCylinder(1.3f - i * 0.15f, 2.2f, 8, false, P(new Vector3(0, 1.9f + i * 2.2f, 0), Vector3.Zero, Vector3.One, m), i % 2 == 0 ? white : red);
-        mb.AddCylinder(1.2f, 0.3f, 8, true, P(new Vector3(0, 9.8f, 0), Vector3.Zero, Vector3.One, m), new Color(0.25f, 0.25f, 0.28f));
-        mb.AddCone(0.95f, 1.2f, 8, P(new Vector3(0, 11.6f, 0), Vector3.Zero, Vector3.One, m), red);
+            mb.AddCylinder(1.3f - i * 0.15f, 2.2f, sides, false, P(new Vector3(0, 1.9f + i * 2.2f, 0), Vector3.Zero, Vector3.One, m), i % 2 == 0 ? white : red);
+        mb.AddCylinder(1.2f, 0.3f, sides, true, P(new Vector3(0, 9.8f, 0), Vector3.Zero, Vector3.One, m), new Color(0.25f, 0.25f, 0.28f));
+        mb.AddCone(0.95f, 1.2f, sides, P(new Vector3(0, 11.6f, 0), Vector3.Zero, Vector3.One, m), red);
         var lampPart = P(new Vector3(0, 10.5f, 0), Vector3.Zero, Vector3.One, m);
-        if (t.Lamps) lamps.AddCylinder(0.75f, 1f, 8, true, lampPart, new Color(1f, 0.92f, 0.55f));
-        else mb.AddCylinder(0.75f, 1f, 8, true, lampPart, new Color(1f, 0.95f, 0.7f));
+        if (t.Lamps) lamps?.AddCylinder(0.75f, 1f, 8, true, lampPart, new Color(1f, 0.92f, 0.55f));
+        else mb.AddCylinder(0.75f, 1f, sides, true, lampPart, new Color(1f, 0.95f, 0.7f));
     }
 
-    private static void Barrel(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    private static void Barrel(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, bool far = false)
     {
-        mb.AddCylinder(0.45f, 1.1f, 8, true, P(new Vector3(0, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), t.Wood);
+        mb.AddCylinder(0.45f, 1.1f, far ? 5 : 8, true, P(new Vector3(0, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), t.Wood);
+        if (far) return;
         mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
         mb.AddCylinder(0.47f, 0.1f, 8, false, P(new Vector3(-0.3f, 0.2f, 0), new Vector3(0, 0, 90), Vector3.One, m), new Color(0.3f, 0.3f, 0.32f));
     }
 }
 
 /// <summary>One object of a dressed track: its mesh and placement, and how it bobs (phase, height, roll) if it does.</summary>
-internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob, Mesh? Far = null);
+internal sealed record SceneryPart(string Name, Vector3 Position, Vector3 Euler, Mesh Mesh, Material Material, Vector3? Bob, Mesh? Far = null, float FarFrom = 0);
 
 /// <summary>
 /// What a track's dressing is made from: its look (theme or palette), a seed, where its root

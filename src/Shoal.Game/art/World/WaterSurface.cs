@@ -14,8 +14,12 @@ public static class WaterSurface
     /// <summary>Half width of the lane the pack swims in (the pack reaches about 8.3 from the middle).</summary>
     public const float LaneHalfWidth = 8.6f;
     public const float FoamWidth = 0.7f;
-    /// <summary>Rows along the track, in world units.</summary>
-    public const float RowStep = 2f;
+    /// <summary>
+    /// Rows along the track, in world units: close enough that the bend between two rows is
+    /// straight to a few thousandths of a unit and a lane edge on a bend of the track stays
+    /// within a pixel or two of the ropes beside it.
+    /// </summary>
+    public const float RowStep = 4f;
     public const float SeaHalfWidth = 220f;
     /// <summary>Sea before the start and past the end of the track.</summary>
     public const float Behind = 40f, Beyond = 280f;
@@ -33,9 +37,14 @@ public static class WaterSurface
     /// The open sea turns opaque by <see cref="ClearHalfWidth"/>.
     /// </summary>
     public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
-    public const float ClearHalfWidth = 18f;
+    public const float ClearHalfWidth = 12f;
     /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
-    public const float SeabedDepth = 5f, SeabedHalfWidth = 28f;
+    /// <remarks>
+    /// Wider than the see-through band, so that a look through its edge, slanting outwards and
+    /// down, still meets the floor rather than the sky; the sea hides the rest of it, and the
+    /// floor is drawn after the sea so that depth testing skips what is hidden.
+    /// </remarks>
+    public const float SeabedDepth = 5f, SeabedHalfWidth = 20f;
     /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
     public const int WaterQueue = Material.QueueTransparent - 100;
 
@@ -57,7 +66,7 @@ public static class WaterSurface
         {
             (0, Band.Lane), (LaneHalfWidth - 2.4f, Band.Lane), (LaneHalfWidth - 0.05f, Band.LaneEdge),
             (LaneHalfWidth, Band.Foam), (LaneHalfWidth + FoamWidth, Band.Foam),
-            (LaneHalfWidth + FoamWidth + 0.05f, Band.Near), (18, Band.Near), (34, Band.Near),
+            (LaneHalfWidth + FoamWidth + 0.05f, Band.Near), (ClearHalfWidth, Band.Near), (34, Band.Near),
             (60, Band.Far), (110, Band.Far), (SeaHalfWidth, Band.Far),
         };
         var all = new List<(float, Band)>();
@@ -81,7 +90,7 @@ public static class WaterSurface
     }
 
     /// <summary>Builds the water as children of <paramref name="parent"/> and returns its root.</summary>
-    private static readonly TrackMeshCache<(List<(Mesh, bool)>, List<Mesh>)> cache = new();
+    private static readonly TrackMeshCache<(List<(Mesh, Mesh, bool)>, List<(Mesh, Mesh)>)> cache = new();
 
     public static SceneObject Build(Spline spline, Transform parent, WaterPalette palette)
     {
@@ -100,29 +109,39 @@ public static class WaterSurface
         Matrix4x4.Invert(toWorld, out var toLocal);
         var (surface, seabed) = cache.Get(new TrackKey(palette, null, 0, toLocal, TrackKey.PrintOf(spline)),
             () => (BuildMeshes(spline, palette, toWorld), BuildSeabed(spline, palette, toWorld)));
-        foreach (var (mesh, seeThrough) in surface)
-        {
-            var chunk = new SceneObject(mesh.Name, root.Transform);
-            chunk.AddComponent<MeshRenderer>().Set(mesh, seeThrough ? material : sea);
-        }
+        foreach (var (mesh, far, seeThrough) in surface)
+            Place(root, mesh, far, seeThrough ? material : sea);
         // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
-        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed");
-        foreach (var mesh in seabed)
-        {
-            var chunk = new SceneObject(mesh.Name, root.Transform);
-            chunk.AddComponent<MeshRenderer>().Set(mesh, deep);
-        }
+        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed") { RenderQueue = Material.QueueOpaque + 100 };
+        foreach (var (mesh, far) in seabed) Place(root, mesh, far, deep);
         var scroll = root.AddComponent<WaterScroll>();
         scroll.material = material;
         scroll.also = sea;
         return root;
     }
 
+    private static void Place(SceneObject root, Mesh mesh, Mesh far, Material material)
+    {
+        var chunk = new SceneObject(mesh.Name, root.Transform);
+        var renderer = chunk.AddComponent<MeshRenderer>().Set(mesh, material);
+        renderer.FarMesh = far;
+        renderer.FarFrom = FarFrom;
+    }
+
+    /// <summary>
+    /// Beyond this distance from the camera to a chunk's middle, the chunk is drawn with a row
+    /// every <see cref="FarRows"/> rows: there a row is well under a pixel tall, the bend between
+    /// rows is straight to a few hundredths of a unit, and a software rasteriser pays per triangle.
+    /// </summary>
+    public const float FarFrom = 80f;
+    public const int FarRows = 2;
+
     /// <summary>
     /// The water meshes in the space of a parent placed at <paramref name="parentToWorld"/>: per
-    /// chunk the see-through band around the lane, and the open sea either side of it.
+    /// chunk the see-through band around the lane, and the open sea either side of it, each with
+    /// its coarser far version.
     /// </summary>
-    public static List<(Mesh mesh, bool seeThrough)> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    public static List<(Mesh mesh, Mesh far, bool seeThrough)> BuildMeshes(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
     {
         Matrix4x4.Invert(parentToWorld, out var toLocal);
         float len = spline.Length;
@@ -130,27 +149,30 @@ public static class WaterSurface
         int rows = (int)MathF.Ceiling((end - start) / RowStep);
         int perChunk = (int)(ChunkLength / RowStep);
         int clearFrom = Array.FindIndex(columns, c => c.x >= -ClearHalfWidth), clearTo = Array.FindLastIndex(columns, c => c.x <= ClearHalfWidth);
-        var meshes = new List<(Mesh, bool)>();
+        var meshes = new List<(Mesh, Mesh, bool)>();
         for (int r0 = 0, i = 0; r0 < rows; r0 += perChunk, i++)
         {
             int r1 = Math.Min(rows, r0 + perChunk);
-            meshes.Add((Chunk(spline, palette, toLocal, start, r0, r1, len, clearFrom, clearTo, "Water" + i), true));
+            meshes.Add((Chunk(spline, palette, toLocal, start, r0, r1, 1, len, clearFrom, clearTo, true, true, "Water" + i),
+                Chunk(spline, palette, toLocal, start, r0, r1, FarRows, len, clearFrom, clearTo, true, true, "Water" + i + "Far"), true));
         }
         // The open sea in pieces twice as long, both sides in one mesh: big enough to stay on the
         // GPU as they are rather than be re-batched every frame.
         for (int r0 = 0, i = 0; r0 < rows; r0 += 2 * perChunk, i++)
         {
             int r1 = Math.Min(rows, r0 + 2 * perChunk);
-            meshes.Add((Join(Chunk(spline, palette, toLocal, start, r0, r1, len, 0, clearFrom, ""),
-                Chunk(spline, palette, toLocal, start, r0, r1, len, clearTo, columns.Length - 1, ""), "Sea" + i), false));
+            Mesh Sea(int stride, string name) => Join(Chunk(spline, palette, toLocal, start, r0, r1, stride, len, 0, clearFrom, false, true, ""),
+                Chunk(spline, palette, toLocal, start, r0, r1, stride, len, clearTo, columns.Length - 1, true, false, ""), name);
+            meshes.Add((Sea(1, "Sea" + i), Sea(FarRows, "Sea" + i + "Far"), false));
         }
         return meshes;
     }
 
-    private static readonly float[] seabedColumns = { -SeabedHalfWidth, -ClearHalfWidth, -LaneHalfWidth, 0, LaneHalfWidth, ClearHalfWidth, SeabedHalfWidth };
+    // One colour all across: only the rows (for the bend and the track's bends) need vertices.
+    private static readonly float[] seabedColumns = { -SeabedHalfWidth, SeabedHalfWidth };
 
     /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
-    public static List<Mesh> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
+    public static List<(Mesh mesh, Mesh far)> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
     {
         Matrix4x4.Invert(parentToWorld, out var toLocal);
         float len = spline.Length;
@@ -158,33 +180,43 @@ public static class WaterSurface
         int rows = (int)MathF.Ceiling((end - start) / RowStep);
         int perChunk = (int)(ChunkLength / RowStep);
         var colour = DeepColour(palette);
-        var meshes = new List<Mesh>();
-        int cols = seabedColumns.Length;
+        var meshes = new List<(Mesh, Mesh)>();
         // Pieces three water chunks long, so that they too stay on the GPU unbatched.
         for (int r0 = 0; r0 < rows; r0 += 3 * perChunk)
         {
-            int r1 = Math.Min(rows, r0 + 3 * perChunk), n = (r1 - r0 + 1) * cols, k = 0;
-            var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
-            for (int r = r0; r <= r1; r++)
-            {
-                float s = start + r * RowStep;
-                var (pos, right) = Frame(spline, s);
-                for (int c = 0; c < cols; c++)
-                {
-                    var world = pos + right * seabedColumns[c];
-                    world.Y = pos.Y + Level - SeabedDepth;
-                    v[k] = Vector3.Transform(world, toLocal);
-                    nrm[k] = Vector3.UnitY;
-                    col[k] = colour;
-                    k++;
-                }
-            }
-            var mesh = new Mesh("Seabed" + meshes.Count);
-            mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
-            meshes.Add(mesh);
+            int r1 = Math.Min(rows, r0 + 3 * perChunk);
+            var name = "Seabed" + meshes.Count;
+            meshes.Add((SeabedChunk(spline, toLocal, start, r0, r1, 1, colour, name), SeabedChunk(spline, toLocal, start, r0, r1, FarRows, colour, name + "Far")));
         }
         return meshes;
     }
+
+    private static Mesh SeabedChunk(Spline spline, Matrix4x4 toLocal, float start, int r0, int r1, int stride, Color colour, string name)
+    {
+        int cols = seabedColumns.Length, count = RowCount(r0, r1, stride), n = count * cols, k = 0;
+        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+        for (int j = 0; j < count; j++)
+        {
+            float s = start + RowAt(r0, r1, stride, j) * RowStep;
+            var (pos, right) = Frame(spline, s);
+            for (int c = 0; c < cols; c++)
+            {
+                var world = pos + right * seabedColumns[c];
+                world.Y = pos.Y + Level - SeabedDepth;
+                v[k] = Vector3.Transform(world, toLocal);
+                nrm[k] = Vector3.UnitY;
+                col[k] = colour;
+                k++;
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.SetData(v, Grid(count - 1, cols), nrm, uv, col);
+        return mesh;
+    }
+
+    /// <summary>Rows r0..r1 taken every <paramref name="stride"/> rows, the last row always kept so that neighbouring chunks meet.</summary>
+    private static int RowCount(int r0, int r1, int stride) => (r1 - r0 + stride - 1) / stride + 1;
+    private static int RowAt(int r0, int r1, int stride, int j) => Math.Min(r1, r0 + j * stride);
 
     /// <summary>The colour of deep water under a palette's sea.</summary>
     public static Color DeepColour(WaterPalette p) => new(p.Near.r * 0.42f, p.Near.g * 0.42f, p.Near.b * 0.48f, 1f);
@@ -215,33 +247,67 @@ public static class WaterSurface
         return m;
     }
 
-    /// <summary>Rows r0..r1 of the columns c0..c1 (inclusive).</summary>
-    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, float len, int c0, int c1, string name)
+    /// <summary>
+    /// Rows r0..r1 (every <paramref name="stride"/>-th) of the columns c0..c1 (inclusive). An edge
+    /// column that another mesh's edge meets (<paramref name="fullFirst"/>, <paramref name="fullLast"/>)
+    /// keeps every row, fanned into the coarse rows beside it, so that the two edges share their
+    /// points whichever version each side is drawn in and no crack opens on a bend of the track.
+    /// </summary>
+    private static Mesh Chunk(Spline spline, WaterPalette p, Matrix4x4 toLocal, float start, int r0, int r1, int stride, float len,
+        int c0, int c1, bool fullFirst, bool fullLast, string name)
     {
-        int cols = c1 - c0 + 1, n = (r1 - r0 + 1) * cols;
-        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
-        int k = 0;
-        for (int r = r0; r <= r1; r++)
+        var v = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>();
+        var idx = new List<ushort>();
+        var made = new Dictionary<(int, int), ushort>();
+        bool Full(int c) => stride == 1 || (c == c0 && fullFirst) || (c == c1 && fullLast);
+
+        ushort Vert(int r, int c)
         {
+            if (made.TryGetValue((r, c), out var i)) return i;
             float s = start + r * RowStep;
             var (pos, right) = Frame(spline, s);
             bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
-            for (int c = c0; c <= c1; c++)
+            var (x, band) = columns[c];
+            var world = pos + right * x;
+            world.Y = pos.Y + Level + (band == Band.Foam && lane ? 0.02f : 0);
+            v.Add(Vector3.Transform(world, toLocal));
+            uv.Add(new Vector2(x / TileSize, -s / TileSize));
+            var colour = ColourOf(band, MathF.Abs(x), lane, p);
+            colour.a = AlphaAt(band, MathF.Abs(x), lane);
+            col.Add(colour);
+            return made[(r, c)] = (ushort)(v.Count - 1);
+        }
+
+        // Clockwise seen from above, as the renderer's front faces are (x across, rows along).
+        void Tri((int r, int c) a, (int r, int c) b, (int r, int c) d)
+        {
+            float ax = columns[a.c].x, bx = columns[b.c].x, dx = columns[d.c].x;
+            if ((b.r - a.r) * (dx - ax) - (bx - ax) * (d.r - a.r) < 0) (b, d) = (d, b);
+            idx.Add(Vert(a.r, a.c)); idx.Add(Vert(b.r, b.c)); idx.Add(Vert(d.r, d.c));
+        }
+
+        int count = RowCount(r0, r1, stride);
+        for (int j = 0; j + 1 < count; j++)
+        {
+            int ra = RowAt(r0, r1, stride, j), rb = RowAt(r0, r1, stride, j + 1);
+            for (int c = c0; c < c1; c++)
             {
-                var (x, band) = columns[c];
-                var world = pos + right * x;
-                world.Y = pos.Y + Level + (band == Band.Foam && lane ? 0.02f : 0);
-                v[k] = Vector3.Transform(world, toLocal);
-                nrm[k] = Vector3.UnitY;
-                uv[k] = new Vector2(x / TileSize, -s / TileSize);
-                var colour = ColourOf(band, MathF.Abs(x), lane, p);
-                colour.a = AlphaAt(band, MathF.Abs(x), lane);
-                col[k] = colour;
-                k++;
+                bool fa = Full(c), fb = Full(c + 1);
+                if (fa && fb)
+                    for (int r = ra; r < rb; r++) { Tri((r, c), (r + 1, c), (r + 1, c + 1)); Tri((r, c), (r + 1, c + 1), (r, c + 1)); }
+                else if (!fa && !fb) { Tri((ra, c), (rb, c), (rb, c + 1)); Tri((ra, c), (rb, c + 1), (ra, c + 1)); }
+                else
+                {
+                    int f = fa ? c : c + 1, g = fa ? c + 1 : c, mid = (ra + rb) / 2;
+                    for (int r = ra; r < rb; r++) Tri((r, f), (r + 1, f), (r < mid ? ra : rb, g));
+                    Tri((mid, f), (rb, g), (ra, g));
+                }
             }
         }
+        var normals = new Vector3[v.Count];
+        Array.Fill(normals, Vector3.UnitY);
         var mesh = new Mesh(name);
-        mesh.SetData(v, Grid(r1 - r0, cols), nrm, uv, col);
+        mesh.SetData(v.ToArray(), idx.ToArray(), normals, uv.ToArray(), col.ToArray());
         return mesh;
     }
 

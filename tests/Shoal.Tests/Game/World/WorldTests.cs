@@ -71,6 +71,60 @@ public class WaterTests
         }
     }
 
+    /// <summary>Corners on the outline of a mesh (on an edge only one triangle has), in world space to the millimetre.</summary>
+    private static HashSet<(int, int, int)> Outline(Mesh mesh, Matrix4x4 toWorld)
+    {
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var t = mesh.Indices; var v = mesh.Vertices;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 a = v[t[i + k]], b = v[t[i + (k + 1) % 3]];
+                var key = a.X < b.X || (a.X == b.X && (a.Z < b.Z || (a.Z == b.Z && a.Y < b.Y))) ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        var outline = new HashSet<(int, int, int)>();
+        foreach (var ((a, b), n) in edges)
+            if (n == 1)
+                foreach (var p in new[] { a, b })
+                {
+                    var w = Vector3.Transform(p, toWorld);
+                    outline.Add(((int)MathF.Round(w.X * 1000), (int)MathF.Round(w.Y * 1000), (int)MathF.Round(w.Z * 1000)));
+                }
+        return outline;
+    }
+
+    [Fact]
+    public void Far_water_keeps_the_outline_of_its_near_version_so_no_crack_opens_on_a_bend_whichever_each_side_shows()
+    {
+        using var game = new TestGame().Boot();
+        game.Store.LevelID = 3; // a weaving track
+        game.Rebuild();
+        game.Host.Step();
+        var chunks = game.Level.GetComponent<LevelWorld>()!.Water!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Mesh!.Name.StartsWith("Water", StringComparison.Ordinal) || r.Mesh.Name.StartsWith("Sea", StringComparison.Ordinal) && char.IsDigit(r.Mesh.Name[3])).ToList();
+        Assert.Contains(chunks, r => r.Mesh!.Name.StartsWith("Sea", StringComparison.Ordinal));
+        // The open sea's outer rim meets nothing: only what a neighbour shares must match.
+        var spline = game.Level.splinecomputer!;
+        var track = new List<Vector2>();
+        for (float s = -WaterSurface.Behind; s <= spline.Length + WaterSurface.Beyond; s += 2)
+        {
+            var (p, _) = WaterSurface.Frame(spline, s);
+            track.Add(new Vector2(p.X, p.Z));
+        }
+        bool Shared((int x, int y, int z) p) => track.Min(t => Vector2.Distance(t, new Vector2(p.x / 1000f, p.z / 1000f))) < WaterSurface.SeaHalfWidth / 2;
+        foreach (var r in chunks)
+        {
+            var far = r.FarMesh;
+            Assert.True(far != null && r.FarFrom > 0, $"{r.Mesh!.Name} has no far version");
+            Assert.InRange(far!.TriangleCount, 1, r.Mesh!.TriangleCount * 3 / 4);
+            var near = Outline(r.Mesh, r.Transform.LocalToWorld).Where(Shared).ToHashSet();
+            Assert.NotEmpty(near);
+            var farOutline = Outline(far, r.Transform.LocalToWorld).Where(Shared).ToHashSet();
+            Assert.True(near.SetEquals(farOutline), $"{r.Mesh.Name}: only near {string.Join(" ", near.Except(farOutline).Take(6))}; only far {string.Join(" ", farOutline.Except(near).Take(6))}");
+        }
+    }
+
     [Fact]
     public void Water_follows_a_curved_track_from_end_to_end_and_a_rebuild_leaves_one()
     {

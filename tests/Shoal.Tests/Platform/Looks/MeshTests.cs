@@ -15,6 +15,34 @@ public class MeshTests
         Assert.True(m.Version > 0);
     }
 
+    [Theory]
+    [InlineData(true)]  // flat: every triangle has its own corners
+    [InlineData(false)] // smooth: corners shared between triangles
+    public void Dropping_what_lies_below_a_height_keeps_crossing_triangles_and_leaves_no_unused_corner(bool flat)
+    {
+        var mb = new MeshBuilder().AddBox(Vector3.One, Matrix4x4.CreateTranslation(0, -5, 0));
+        int first = mb.VertexCount;
+        mb.AddIcosphere(1, 1, flat, Matrix4x4.CreateTranslation(0, 0.3f, 0));
+        var whole = new MeshBuilder().AddBox(Vector3.One, Matrix4x4.CreateTranslation(0, -5, 0)).AddIcosphere(1, 1, flat, Matrix4x4.CreateTranslation(0, 0.3f, 0)).ToMesh();
+        var m = mb.DropBelow(first, 0).ToMesh();
+
+        var v = m.Vertices; var t = m.Indices;
+        // The box came before and stays whole, far below as it is.
+        Assert.Equal(12, Enumerable.Range(0, t.Length / 3).Count(i => v[t[3 * i]].Y < -4));
+        var sphere = Enumerable.Range(0, t.Length / 3).Where(i => v[t[3 * i]].Y > -4).ToList();
+        Assert.All(sphere, i => Assert.True(Math.Max(v[t[3 * i]].Y, Math.Max(v[t[3 * i + 1]].Y, v[t[3 * i + 2]].Y)) >= 0));
+        int wholeSphere = Enumerable.Range(0, whole.Indices.Length / 3).Count(i => whole.Vertices[whole.Indices[3 * i]].Y > -4);
+        int kept = Enumerable.Range(0, wholeSphere).Count(i =>
+        {
+            var w = whole.Vertices; var wt = whole.Indices; int j = 12 + i;
+            return Math.Max(w[wt[3 * j]].Y, Math.Max(w[wt[3 * j + 1]].Y, w[wt[3 * j + 2]].Y)) >= 0;
+        });
+        Assert.InRange(sphere.Count, 1, wholeSphere - 1);
+        Assert.Equal(kept, sphere.Count);
+        Assert.Equal(v.Length, t.Distinct().Count());
+        Assert.Equal(m.Normals.Length, v.Length);
+    }
+
     public static TheoryData<string> Shapes => new() { "box", "sphere", "icosphere", "icosphere-smooth", "cylinder", "cone", "capsule", "mirrored-box" };
 
     private static Mesh Make(string shape) => shape switch
