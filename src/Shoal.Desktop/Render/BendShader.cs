@@ -2,7 +2,7 @@ namespace Shoal.Desktop;
 
 /// <summary>
 /// The world shader: world bend, directional light with ambient, emission and vertex colour in
-/// the vertex stage; texture and fog in the fragment stage. Software rendering pays per covered
+/// the vertex stage; texture and fog in the fragment stage (fog too in the vertex stage where there is no texture). Software rendering pays per covered
 /// pixel, so the fragment stage is kept to one texture read and a fog mix, and comes in
 /// variants (no texture, an emission map) chosen per draw instead of branching per pixel.
 /// Lighting per vertex matches per-pixel lighting on the flat-shaded low-poly meshes and is
@@ -43,7 +43,12 @@ internal static class BendShader
         uniform vec3 uAmbient;
         uniform float uUnlit;
         out vec4 fragColor;
+        #ifdef PLAIN
+        uniform vec4 uFogColor;
+        uniform vec2 uFog;
+        #else
         out float fragDist;
+        #endif
         #ifndef PLAIN
         out vec2 fragUV;
         #endif
@@ -62,8 +67,11 @@ internal static class BendShader
             vec3 light = uUnlit > 0.5 ? vec3(1.0) : uAmbient + uLightColor * ndl;
             vec3 emission = uEmission.rgb + vertexTangent.rgb;
         #ifdef PLAIN
-            // Without a texture the colour is finished here: less to interpolate per pixel.
-            fragColor = vec4(colour.rgb * light + emission, colour.a);
+            // Without a texture the colour is finished here, fog included: the pixel stage only
+            // passes it on (the fog is a straight line in the distance, and the meshes drawn
+            // this way are small or cut in rows, so it changes little across a triangle).
+            float f = clamp(length(world.xyz - uCameraPos) * uFog.x + uFog.y, 0.0, 1.0);
+            fragColor = vec4(mix(colour.rgb * light + emission, uFogColor.rgb, f * uFogColor.a), colour.a);
         #else
             fragUV = vertexTexCoord * uUvST.xy + uUvST.zw;
             // The light is folded into the colour: the texture only multiplies it.
@@ -72,7 +80,9 @@ internal static class BendShader
             fragEmission = emission;
         #endif
         #endif
+        #ifndef PLAIN
             fragDist = length(world.xyz - uCameraPos);
+        #endif
             gl_Position = uViewProj * world;
         }
         """;
@@ -88,7 +98,9 @@ internal static class BendShader
 
     private const string FragmentBody = """
         in vec4 fragColor;
+        #ifndef PLAIN
         in float fragDist;
+        #endif
         #ifndef PLAIN
         in vec2 fragUV;
         #endif
@@ -103,20 +115,19 @@ internal static class BendShader
         void main()
         {
         #ifdef PLAIN
-            vec4 base = fragColor;
-            vec3 rgb = base.rgb;
+            finalColor = fragColor;
         #else
             vec4 base = texture(texture0, fragUV) * fragColor;
-        #endif
         #if defined(EMISSION_MAP)
             vec3 rgb = base.rgb + fragEmission * texture(uEmissionMap, fragUV).rgb;
         #elif defined(BARE)
             vec3 rgb = base.rgb;
-        #elif !defined(PLAIN)
+        #else
             vec3 rgb = base.rgb + fragEmission;
         #endif
             float f = clamp(fragDist * uFog.x + uFog.y, 0.0, 1.0);
             finalColor = vec4(mix(rgb, uFogColor.rgb, f * uFogColor.a), base.a);
+        #endif
         }
         """;
 }

@@ -225,7 +225,7 @@ public static class SceneryBuilder
     /// Farther than this from the camera a float is a few pixels across: the stretch is drawn
     /// with eight-sided floats, a third of the vertices (and small enough to share one draw).
     /// </summary>
-    public const float FarRopeFrom = 50f;
+    public const float FarRopeFrom = 35f;
 
     /// <summary>
     /// Farther than this from the camera to its middle, a stretch of props is drawn in its far
