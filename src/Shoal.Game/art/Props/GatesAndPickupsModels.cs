@@ -27,6 +27,14 @@ public static class GatesAndPickupsModels
         .AddCylinder(0.4f, 0.16f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
         .ToMesh("Coin"));
 
+    /// <summary>Beyond this a coin is a dozen pixels across: it is drawn with eight sides (the coins of a level are many, each spinning).</summary>
+    public const float FarCoinFrom = 30f;
+
+    static readonly Lazy<Mesh> coinFar = new(() => new MeshBuilder()
+        .AddCylinder(0.55f, 0.12f, 8, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
+        .AddCylinder(0.4f, 0.16f, 8, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
+        .ToMesh("CoinFar"));
+
     static readonly Lazy<Mesh> diamond = new(() =>
     {
         // Deeper blue than the water, with a pale crown, so it stands out on the lane.
@@ -70,7 +78,12 @@ public static class GatesAndPickupsModels
         return labelRenderer;
     }
 
-    public static void CoinLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(coin.Value, Shiny(new Color(1f, 0.85f, 0.3f), 0.25f, "Coin"));
+    public static void CoinLook(SceneObject obj)
+    {
+        var r = obj.AddComponent<MeshRenderer>().Set(coin.Value, Shiny(new Color(1f, 0.85f, 0.3f), 0.25f, "Coin"));
+        r.FarMesh = coinFar.Value;
+        r.FarFrom = FarCoinFrom;
+    }
 
     public static void DiamondLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
 

@@ -194,17 +194,16 @@ public static class SceneryBuilder
     {
         const float step = 2.5f, stretch = 30f;
         float len = spline.Length, edge = WaterSurface.LaneHalfWidth + WaterSurface.FoamWidth * 0.5f;
-        for (int side = -1; side <= 1; side += 2)
+        int part = 0;
+        // Both edges of a stretch in one mesh: one draw for the pair, which bobs as one.
+        for (float s0 = -WaterSurface.LaneOverrun; s0 < len + WaterSurface.LaneOverrun; s0 += stretch, part++)
         {
-            int part = 0;
-            for (float s0 = -WaterSurface.LaneOverrun; s0 < len + WaterSurface.LaneOverrun; s0 += stretch, part++)
-            {
-                var mb = new MeshBuilder();
-                var far = new MeshBuilder();
-                var (p0, _) = WaterSurface.Frame(spline, s0);
-                var local0 = Vector3.Transform(p0, toLocal);
-                int i = 0;
-                for (float s = s0; s < MathF.Min(s0 + stretch, len + WaterSurface.LaneOverrun); s += step, i++)
+            var mb = new MeshBuilder();
+            var far = new MeshBuilder();
+            var (p0, _) = WaterSurface.Frame(spline, s0);
+            var local0 = Vector3.Transform(p0, toLocal);
+            for (int side = -1; side <= 1; side += 2)
+                for (float s = s0; s < MathF.Min(s0 + stretch, len + WaterSurface.LaneOverrun); s += step)
                 {
                     var (pos, right) = WaterSurface.Frame(spline, s);
                     var at = Vector3.Transform(pos + right * (edge * side), toLocal) - local0;
@@ -216,8 +215,7 @@ public static class SceneryBuilder
                     mb.DropBelow(first, at.Y - 0.08f - Underwater);
                     AddOctahedron(far, at, new Vector3(0.3f, 0.225f, 0.3f), colour);
                 }
-                parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f + side, 0.05f, 0f), far.ToMesh("LaneRopeFar"), FarRopeFrom));
-            }
+            parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f, 0.05f, 0f), far.ToMesh("LaneRopeFar"), FarRopeFrom));
         }
     }
 
