@@ -272,13 +272,6 @@ internal sealed class Renderer : IDisposable
             (r.DrawMaterial!.IsTransparent ? transparent : opaque).Add((d, r, mesh));
         }
         DrawnRenderers += opaque.Count + transparent.Count;
-        if (frame % 500 == 0 && Environment.GetEnvironmentVariable("RDUMP") != null)
-        {
-            int tv = 0, vv = 0;
-            foreach (var (d, r, m) in opaque) { tv += m.Indices.Length / 3; vv += m.VertexCount; Console.Error.WriteLine($"O {(r.name + "/" + m.Name),-40} v={m.VertexCount,6} tri={m.Indices.Length/3,6} d={MathF.Sqrt(d),6:F0} mat={r.DrawMaterial!.Name}"); }
-            foreach (var (d, r, m) in transparent) { tv += m.Indices.Length / 3; vv += m.VertexCount; Console.Error.WriteLine($"T {(r.name + "/" + m.Name),-40} v={m.VertexCount,6} tri={m.Indices.Length/3,6} d={MathF.Sqrt(d),6:F0} mat={r.DrawMaterial!.Name}"); }
-            Console.Error.WriteLine($"frame {frame}: {opaque.Count} opaque {transparent.Count} transparent, {tv} triangles {vv} vertices");
-        }
         // Near to far, so that depth testing skips what is hidden (fill is the cost of software rendering).
         opaque.Sort(nearFirst);
         for (int i = 0; i < opaque.Count; i++)
