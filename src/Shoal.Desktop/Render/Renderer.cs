@@ -120,7 +120,8 @@ internal sealed class Renderer : IDisposable
             View = cam.ViewMatrix, Projection = cam.ProjectionMatrix,
         };
         mark = Stopwatch.GetTimestamp();
-        if (rw == null) { DrawSky(settings, c, view); return; }
+        // A world with nothing to draw: black, as with no camera.
+        if (rw == null) { Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(Shoal.Platform.Color.Black)); return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
         DrawWorld(rw, settings!, c, world.FindSystem<WorldBend>());
@@ -165,35 +166,24 @@ internal sealed class Renderer : IDisposable
 
     // ---- sky -------------------------------------------------------------------------------
 
-    private void DrawSky(RenderSettings? settings, in CameraView c, ViewRect view)
+    /// <summary>Bands of screen rows the sky's gradient is drawn in.</summary>
+    private const int SkyBands = 12;
+
+    /// <summary>The sky's colour for the view direction through each band edge, top row first (the fog colour without a sky); true when all are opaque.</summary>
+    private static bool SkyColours(RenderSettings settings, in CameraView c, Span<RlColor> cols)
     {
-        var sky = settings?.Skybox;
-        if (sky == null)
-        {
-            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(settings?.FogColor ?? Shoal.Platform.Color.Black));
-            return;
-        }
-        // The gradient for the view direction through each band of screen rows.
-        const int bands = 12;
+        var sky = settings.Skybox;
         var fwd = Vector3.Transform(Vector3.UnitZ, c.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, c.Rotation);
         float t = MathF.Tan(c.FieldOfView * MathF.PI / 360f);
-        Span<RlColor> cols = stackalloc RlColor[bands + 1];
-        bool opaqueSky = true;
-        for (int i = 0; i <= bands; i++)
+        bool opaque = true;
+        for (int i = 0; i < cols.Length; i++)
         {
-            float s = 1f - 2f * i / bands; // +1 top row, -1 bottom row
-            cols[i] = ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint);
-            opaqueSky &= cols[i].A == 255;
+            float s = 1f - 2f * i / (cols.Length - 1); // +1 top row, -1 bottom row
+            cols[i] = sky != null ? ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint) : ToRl(settings.FogColor);
+            opaque &= cols[i].A == 255;
         }
-        // An opaque sky covers the whole view: blending would only read back the clear colour.
-        if (opaqueSky) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
-        for (int i = 1; i <= bands; i++)
-        {
-            int y0 = view.Y + view.Height * (i - 1) / bands, y1 = view.Y + view.Height * i / bands;
-            Raylib.DrawRectangleGradientV(view.X, y0, view.Width, y1 - y0, cols[i - 1], cols[i]);
-        }
-        if (opaqueSky) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
+        return opaque;
     }
 
     /// <summary>
@@ -203,20 +193,10 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     private void DrawSkyBehind(RenderSettings settings, in CameraView c)
     {
-        const int bands = 12;
+        const int bands = SkyBands;
         const float z = 0.99999f; // in clip space: behind everything the camera can see
-        var sky = settings.Skybox;
-        var fwd = Vector3.Transform(Vector3.UnitZ, c.Rotation);
-        var up = Vector3.Transform(Vector3.UnitY, c.Rotation);
-        float t = MathF.Tan(c.FieldOfView * MathF.PI / 360f);
         Span<RlColor> cols = stackalloc RlColor[bands + 1];
-        bool opaqueSky = true;
-        for (int i = 0; i <= bands; i++)
-        {
-            float s = 1f - 2f * i / bands; // +1 top row, -1 bottom row
-            cols[i] = sky != null ? ToRl(sky.Sample(fwd + up * (t * s)) * sky.Tint) : ToRl(settings.FogColor);
-            opaqueSky &= cols[i].A == 255;
-        }
+        bool opaqueSky = SkyColours(settings, c, cols);
         Rlgl.DrawRenderBatchActive();
         gpu.SetCulling(false);
         Rlgl.DisableDepthMask();
