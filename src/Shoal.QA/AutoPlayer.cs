@@ -312,6 +312,14 @@ public sealed class AutoPlayer : WorldSystem
             if (moving && leg > 0) movers.Add(scanned.Count);
             scanned.Add(new Scanned(c, col, moving && leg > 0, ends, leg) { LastX = c.transform.LocalPosition.X, Dir = ends.X >= c.transform.LocalPosition.X ? 1 : -1 });
         }
+        // The lists a frame's look fills are sized now, with the level, so that steering the run
+        // grows none of them (the run's garbage is measured with the bot in it).
+        byPlace.EnsureCapacity(scanned.Count);
+        open.EnsureCapacity(scanned.Count);
+        near.EnsureCapacity(scanned.Count);
+        things.EnsureCapacity(scanned.Count);
+        offsets.EnsureCapacity(SharkController.MaxSharks);
+        spare.EnsureCapacity(SharkController.MaxSharks);
     }
 
     // Things that keep their place along the track, by that place, so a frame looks only at the

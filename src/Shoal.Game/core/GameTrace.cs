@@ -25,7 +25,7 @@ public static class GameTrace
         writer = null;
     }
 
-    // Typed forms for the usual zero to three fields: with no writer attached they return before
+    // Typed forms for the usual zero to four fields: with no writer attached they return before
     // a params array is made or a number is boxed.
     public static void Emit(string ev)
     {
@@ -45,6 +45,11 @@ public static class GameTrace
     public static void Emit<T1, T2, T3>(string ev, string k1, T1 v1, string k2, T2 v2, string k3, T3 v3)
     {
         if (writer != null) Emit(ev, new object?[] { k1, v1, k2, v2, k3, v3 });
+    }
+
+    public static void Emit<T1, T2, T3, T4>(string ev, string k1, T1 v1, string k2, T2 v2, string k3, T3 v3, string k4, T4 v4)
+    {
+        if (writer != null) Emit(ev, new object?[] { k1, v1, k2, v2, k3, v3, k4, v4 });
     }
 
     /// <summary>Writes {"t":time,"ev":name,k1:v1,...}; <paramref name="fields"/> alternate keys and values.</summary>

@@ -126,6 +126,9 @@ public class LevelManager : Component
         if (coinStock == null || coinStock.Template != coinPF) coinStock = new TemplateStock(coinPF, "SpareCoins");
         var prey = World.FindObjectsOfType<EatingObstaclesBase>(RentList<EatingObstaclesBase>.Take());
         coinStock.Fill(Math.Max(SpareCoins, prey.Count));
+        var coins = World.FindObjectsOfType<CoinsPickUp>(RentList<CoinsPickUp>.Take());
+        UIManager.Instance?.inGameUI?.PrepareCashTexts(coins.Count + prey.Count);
+        RentList<CoinsPickUp>.Give(coins);
         RentList<EatingObstaclesBase>.Give(prey);
     }
 

@@ -65,15 +65,14 @@ public class AdMediationHandler : Component, IAdServiceEvents
     // ---- interstitial --------------------------------------------------------------------------
 
     /// <summary>The provider's request: one frame later, a ready ad is taken, else one is loaded.</summary>
-    public void RequestInterstitial() => StartCoroutine(RequestInterstitialRoutine());
+    public void RequestInterstitial() => NextFrame(ref interstitialRequest, interstitial: true);
 
-    private IEnumerator<Wait> RequestInterstitialRoutine()
+    private void LoadInterstitial()
     {
-        yield return Wait.NextFrame;
         var hub = PluginManager.Instance;
-        if (hub == null) yield break;
-        if (!hub.AdsOnline) { hub.OnAdsOffline(AdKind.Interstitial); yield break; }
-        if (Service.IsInterstitialReady()) { hub.OnInterstitialReady(); yield break; }
+        if (hub == null) return;
+        if (!hub.AdsOnline) { hub.OnAdsOffline(AdKind.Interstitial); return; }
+        if (Service.IsInterstitialReady()) { hub.OnInterstitialReady(); return; }
         GameTrace.Emit("ad", "op", "load", "kind", "interstitial", "slot", hub.RequestInterstitialIndex);
         Service.LoadInterstitial(hub.RequestInterstitialIndex);
     }
@@ -89,17 +88,45 @@ public class AdMediationHandler : Component, IAdServiceEvents
 
     // ---- rewarded video ------------------------------------------------------------------------
 
-    public void RequestRewardedVideo() => StartCoroutine(RequestRewardedRoutine());
+    public void RequestRewardedVideo() => NextFrame(ref rewardedRequest, interstitial: false);
 
-    private IEnumerator<Wait> RequestRewardedRoutine()
+    private void LoadRewardedVideo()
     {
-        yield return Wait.NextFrame;
         var hub = PluginManager.Instance;
-        if (hub == null) yield break;
-        if (!hub.AdsOnline) { hub.OnAdsOffline(AdKind.Rewarded); yield break; }
-        if (Service.IsRewardedVideoAvailable()) { hub.OnRewardedAvailable(); yield break; }
+        if (hub == null) return;
+        if (!hub.AdsOnline) { hub.OnAdsOffline(AdKind.Rewarded); return; }
+        if (Service.IsRewardedVideoAvailable()) { hub.OnRewardedAvailable(); return; }
         GameTrace.Emit("ad", "op", "load", "kind", "rewarded", "slot", hub.RewardedVideoAdIndex);
         Service.LoadRewardedVideo(hub.RewardedVideoAdIndex);
+    }
+
+    // A request's one-frame pause: its steps are made once and run again at every retry (a fresh
+    // copy only while the last one still waits), so a chain that keeps failing makes no garbage.
+    private NextFrameThen? interstitialRequest, rewardedRequest;
+
+    private void NextFrame(ref NextFrameThen? steps, bool interstitial)
+    {
+        if (steps == null || steps.Busy) steps = new NextFrameThen(interstitial ? LoadInterstitial : LoadRewardedVideo);
+        steps.Reset();
+        World.Routines.Run(this, steps);
+    }
+
+    private sealed class NextFrameThen(Action then) : IEnumerator<Wait>
+    {
+        private int state;
+        public bool Busy => state == 1;
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (state == 0) { state = 1; return true; }
+            if (state == 1) { state = 2; then(); }
+            return false;
+        }
+
+        public void Reset() => state = 0;
+        public void Dispose() { }
     }
 
     public bool IsRewardedVideoAvailable() => Service.IsRewardedVideoAvailable();
@@ -111,7 +138,7 @@ public class AdMediationHandler : Component, IAdServiceEvents
         shows.Add(show);
         if (shows.Count > 8) shows.RemoveAt(0);
         isRewardAvailable = false;
-        GameTrace.Emit("ad", "op", "show", "kind", "rewarded", "show", show.id, "placement", placement.ToString());
+        GameTrace.Emit("ad", "op", "show", "kind", "rewarded", "show", show.id, "placement", placement);
         Service.ShowRewardedVideo(show.id);
     }
 
@@ -124,13 +151,31 @@ public class AdMediationHandler : Component, IAdServiceEvents
 
     // ---- the service's answers (any thread) -------------------------------------------------------
 
-    void IAdServiceEvents.InterstitialReady() => MainThread.Call(() => PluginManager.Instance?.OnInterstitialReady());
-    void IAdServiceEvents.InterstitialLoadFailed(string error) => MainThread.Call(() => PluginManager.Instance?.OnInterstitialLoadFailed(error));
+    void IAdServiceEvents.InterstitialReady() => MainThread.Post(static () => PluginManager.Instance?.OnInterstitialReady());
+    void IAdServiceEvents.InterstitialLoadFailed(string error) => MainThread.Post(FailedCall(interstitialFailedCalls, error));
     void IAdServiceEvents.InterstitialClosed(int show) => MainThread.Call(() => OnInterstitialClosed(show));
-    void IAdServiceEvents.RewardedAvailable() => MainThread.Call(() => PluginManager.Instance?.OnRewardedAvailable());
-    void IAdServiceEvents.RewardedLoadFailed(string error) => MainThread.Call(() => PluginManager.Instance?.OnRewardedLoadFailed(error));
+    void IAdServiceEvents.RewardedAvailable() => MainThread.Post(static () => PluginManager.Instance?.OnRewardedAvailable());
+    void IAdServiceEvents.RewardedLoadFailed(string error) => MainThread.Post(FailedCall(rewardedFailedCalls, error));
     void IAdServiceEvents.RewardedGranted(int show) => MainThread.Call(() => OnRewardedEvent(show, granted: true));
     void IAdServiceEvents.RewardedClosed(int show) => MainThread.Call(() => OnRewardedEvent(show, granted: false));
+
+    // A failed load's call, one per error text, posted again at every retry that fails alike.
+    private readonly Dictionary<string, Action> interstitialFailedCalls = new(), rewardedFailedCalls = new();
+
+    private Action FailedCall(Dictionary<string, Action> calls, string error)
+    {
+        lock (calls) // answers may come on any thread
+        {
+            if (calls.TryGetValue(error, out var call)) return call;
+            if (calls.Count >= 32) calls.Clear(); // texts that change each time do not pile up
+            return calls[error] = MakeFailedCall(calls == interstitialFailedCalls, error);
+        }
+    }
+
+    // Apart, so that only a new call makes the closure.
+    private static Action MakeFailedCall(bool interstitial, string error) => interstitial
+        ? () => PluginManager.Instance?.OnInterstitialLoadFailed(error)
+        : () => PluginManager.Instance?.OnRewardedLoadFailed(error);
 
     private void OnInterstitialClosed(int show)
     {
@@ -150,7 +195,7 @@ public class AdMediationHandler : Component, IAdServiceEvents
         {
             shows.Remove(show);
             isRewardAvailable = false;
-            GameTrace.Emit("ad", "op", "paid", "kind", "rewarded", "show", id, "placement", show.placement.ToString());
+            GameTrace.Emit("ad", "op", "paid", "kind", "rewarded", "show", id, "placement", show.placement);
             PluginManager.Instance?.OnRewardedVideoFinished(show.placement);
         }
         else if (firstClose)

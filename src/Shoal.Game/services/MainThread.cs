@@ -41,4 +41,15 @@ public class MainThread : Component
         if (queue == null) { Log.Warning("MainThread: no game world to run a call on; dropped"); return; }
         queue.Post(new Action(func));
     }
+
+    /// <summary>
+    /// Queues <paramref name="call"/> as <see cref="Call(Func)"/> does, without wrapping it: a
+    /// caller that keeps its delegate posts it again and again with no garbage.
+    /// </summary>
+    public static void Post(Action call)
+    {
+        var queue = MainThreadQueue.ForCaller();
+        if (queue == null) { Log.Warning("MainThread: no game world to run a call on; dropped"); return; }
+        queue.Post(call);
+    }
 }

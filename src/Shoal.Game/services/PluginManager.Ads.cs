@@ -77,6 +77,35 @@ public partial class PluginManager
 
     private bool OnFirstScene => World.Scenes.ActiveScene?.BuildIndex == 0;
 
+    // A desktop chain fails the same way at every retry (30 s to 10 min, for as long as the game
+    // runs): its log lines, messages and resume calls are made once and used again.
+    private readonly SlotLines interstitialLines = new("Interstitial"), rewardedLines = new("Rewarded");
+    private Action? resumeInterstitial, resumeRewarded;
+    private Action ResumeInterstitial => resumeInterstitial ??= () => RequestInterstitial(RequestInterstitialIndex);
+    private Action ResumeRewarded => resumeRewarded ??= () => RequestRewardedVideoAd(RewardedVideoAdIndex);
+
+    private static readonly string?[] noProvider = new string?[Enum.GetValues<ADS>().Length];
+
+    private static string NoProvider(ADS provider)
+    {
+        int i = (int)provider;
+        if ((uint)i >= (uint)noProvider.Length) return $"no provider for {provider}";
+        return noProvider[i] ??= $"no provider for {provider}";
+    }
+
+    /// <summary>The "Kind slot N: error" lines, one string per slot and error.</summary>
+    private sealed class SlotLines(string kind)
+    {
+        private readonly Dictionary<(int slot, string error), string> lines = new();
+
+        public string For(int slot, string error)
+        {
+            if (lines.TryGetValue((slot, error), out var line)) return line;
+            if (lines.Count >= 64) lines.Clear(); // a service whose texts change each time must not grow it
+            return lines[(slot, error)] = $"{kind} slot {slot}: {error}";
+        }
+    }
+
     private void TickAds()
     {
         double now = World.Clock.RealtimeSinceStartup;
@@ -120,11 +149,11 @@ public partial class PluginManager
         if (list == null || index < 0 || index >= list.Count) { LoadedAd = ADS.NONE; return; }
         RequestInterstitialIndex = index;
         interstitialRetry.attempts++;
-        GameTrace.Emit("ad", "op", "request", "kind", "interstitial", "slot", index, "provider", list[index].ToString());
+        GameTrace.Emit("ad", "op", "request", "kind", "interstitial", "slot", index, "provider", list[index]);
         var handler = AdMediationHandler.Instance;
         if (list[index] == ADS.IRONSOURCE && handler != null) { handler.RequestInterstitial(); return; }
         // No provider of this kind in the game (or not a provider at all): a failed slot.
-        OnInterstitialLoadFailed($"no provider for {list[index]}");
+        OnInterstitialLoadFailed(NoProvider(list[index]));
     }
 
     internal void OnInterstitialReady()
@@ -137,7 +166,7 @@ public partial class PluginManager
 
     internal void OnInterstitialLoadFailed(string error)
     {
-        Log.Info($"Interstitial slot {RequestInterstitialIndex}: {error}");
+        Log.Info(interstitialLines.For(RequestInterstitialIndex, error));
         GameTrace.Emit("ad", "op", "failed", "kind", "interstitial", "slot", RequestInterstitialIndex);
         if (OnFirstScene)
         {
@@ -153,7 +182,7 @@ public partial class PluginManager
         RotationInterstitialAdsPreference = RequestInterstitialIndex;
         if (interstitialRetry.attempts >= c.InterstitialAds.Count)
         {
-            interstitialRetry.BackOff(World, () => RequestInterstitial(RequestInterstitialIndex));
+            interstitialRetry.BackOff(World, ResumeInterstitial);
             GameTrace.Emit("ad", "op", "backoff", "kind", "interstitial", "next", RequestInterstitialIndex);
             return;
         }
@@ -166,12 +195,12 @@ public partial class PluginManager
         if (kind == AdKind.Interstitial)
         {
             LoadedAd = ADS.NEWREQUEST;
-            interstitialRetry.BackOff(World, () => RequestInterstitial(RequestInterstitialIndex));
+            interstitialRetry.BackOff(World, ResumeInterstitial);
         }
         else
         {
             LoadedRewardedAd = ADS.NEWREQUEST;
-            rewardedRetry.BackOff(World, () => RequestRewardedVideoAd(RewardedVideoAdIndex));
+            rewardedRetry.BackOff(World, ResumeRewarded);
         }
     }
 
@@ -331,10 +360,10 @@ public partial class PluginManager
         if (list == null || index < 0 || index >= list.Count) { LoadedRewardedAd = ADS.NONE; return; }
         RewardedVideoAdIndex = index;
         rewardedRetry.attempts++;
-        GameTrace.Emit("ad", "op", "request", "kind", "rewarded", "slot", index, "provider", list[index].ToString());
+        GameTrace.Emit("ad", "op", "request", "kind", "rewarded", "slot", index, "provider", list[index]);
         var handler = AdMediationHandler.Instance;
         if (list[index] == ADS.IRONSOURCE && handler != null) { handler.RequestRewardedVideo(); return; }
-        OnRewardedLoadFailed($"no provider for {list[index]}");
+        OnRewardedLoadFailed(NoProvider(list[index]));
     }
 
     internal void OnRewardedAvailable()
@@ -347,7 +376,7 @@ public partial class PluginManager
 
     internal void OnRewardedLoadFailed(string error)
     {
-        Log.Info($"Rewarded slot {RewardedVideoAdIndex}: {error}");
+        Log.Info(rewardedLines.For(RewardedVideoAdIndex, error));
         GameTrace.Emit("ad", "op", "failed", "kind", "rewarded", "slot", RewardedVideoAdIndex);
         var c = AdConfig;
         if (c == null || c.RewardVideoAds.Count == 0) { LoadedRewardedAd = ADS.NONE; return; }
@@ -357,7 +386,7 @@ public partial class PluginManager
         RotationRewardedAdsPreference = RewardedVideoAdIndex;
         if (rewardedRetry.attempts >= c.RewardVideoAds.Count)
         {
-            rewardedRetry.BackOff(World, () => RequestRewardedVideoAd(RewardedVideoAdIndex));
+            rewardedRetry.BackOff(World, ResumeRewarded);
             GameTrace.Emit("ad", "op", "backoff", "kind", "rewarded", "next", RewardedVideoAdIndex);
             return;
         }
@@ -369,7 +398,7 @@ public partial class PluginManager
         if (!AdsOnline) { ShowLocalizedToast("Network Not Available"); return; }
         if (LoadedRewardedAd is ADS.NONE or ADS.LOADING or ADS.NEWREQUEST)
         {
-            GameTrace.Emit("ad", "op", "notReady", "kind", "rewarded", "state", LoadedRewardedAd.ToString());
+            GameTrace.Emit("ad", "op", "notReady", "kind", "rewarded", "state", LoadedRewardedAd);
             ShowLocalizedToast("Please Wait Ad Loading");
             BridgeManager_Vantor.Instance?.OnNoRewardedVideoAdsFound();
             return;

@@ -20,7 +20,31 @@ public class InGameUI : Component
 
     private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
-    public virtual void UpdateCash() { if (cashText != null) cashText.text = FormatAmount(Store?.Cash ?? 0); }
+    public virtual void UpdateCash() { if (cashText != null) cashText.text = CashText(Store?.Cash ?? 0); }
+
+    // A run counts the cash up one coin at a time: the texts of the amounts ahead are made with
+    // the level, so that a pick-up sets a ready string.
+    private string[] cashAhead = [];
+    private float cashAheadFrom;
+
+    /// <summary>Makes the cash counter's texts for the saved cash and the next <paramref name="coins"/> coins.</summary>
+    public void PrepareCashTexts(int coins)
+    {
+        cashAheadFrom = Store?.Cash ?? 0;
+        if (cashAhead.Length != coins + 1) cashAhead = new string[coins + 1];
+        for (int i = 0; i < cashAhead.Length; i++) cashAhead[i] = FormatAmount(cashAheadFrom + i);
+    }
+
+    private string CashText(float cash)
+    {
+        float k = cash - cashAheadFrom;
+        if (k >= 0 && k < cashAhead.Length)
+        {
+            int i = (int)k;
+            if (cashAheadFrom + i == cash) return cashAhead[i];
+        }
+        return FormatAmount(cash);
+    }
     public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = FormatAmount(Store?.Diamond ?? 0); }
 
     /// <summary>Tweens the booster fill to <paramref name="value"/> over 0.5 s.</summary>

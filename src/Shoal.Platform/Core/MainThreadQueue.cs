@@ -16,10 +16,12 @@ public sealed class MainThreadQueue : WorldSystem
 {
     private readonly object callsLock = new();
     private readonly object functionsLock = new();
-    private List<(Action<object?> func, object? parameter)> calls = new();
-    private List<(Action<object?> func, object? parameter)> callsBatch = new();
-    private List<Action> functions = new();
-    private List<Action> functionsBatch = new();
+    // Sized ahead: the two lists of a pair take turns, so an answer posted now and then would
+    // otherwise grow the other one's first array in the middle of a run.
+    private List<(Action<object?> func, object? parameter)> calls = new(16);
+    private List<(Action<object?> func, object? parameter)> callsBatch = new(16);
+    private List<Action> functions = new(16);
+    private List<Action> functionsBatch = new(16);
     private readonly object trackedLock = new();
     private readonly List<(Task work, Action? release)> tracked = new();
 

@@ -219,8 +219,13 @@ public sealed class ParticleSystem : Component
 
     private void EnsureBuffer() { if (buffer.Length != maxParticles) Resize(); }
 
-    /// <summary>Makes the particle buffer and the list of child systems now rather than on waking (for copies built ahead and kept asleep).</summary>
-    public void Reserve() { EnsureBuffer(); Children(); }
+    /// <summary>Makes the particle buffer, the bursts' counts and the list of child systems now rather than on waking (for copies built ahead and kept asleep).</summary>
+    public void Reserve()
+    {
+        EnsureBuffer();
+        Children();
+        if (burstFired.Length < Bursts.Count) burstFired = new int[Bursts.Count];
+    }
 
     private void Resize()
     {

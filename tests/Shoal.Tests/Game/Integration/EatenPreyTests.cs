@@ -47,4 +47,22 @@ public class EatenPreyTests
         Assert.True(game.Host.RunUntil(() => coin.IsDestroyed || coin.IsDestroyPending, 2.5f), "the coin never reached the counter");
         Assert.Empty(game.Warnings);
     }
+
+    // The counter's texts for the coins ahead are made with the level; amounts the run does not
+    // count up to (a fraction, a reward, a spend) still show exactly.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(-3f)]
+    [InlineData(100000f)]
+    public void The_cash_counter_shows_the_cash_whatever_it_reaches_after_the_level_is_built(float change)
+    {
+        using var game = new TestGame().Boot();
+        game.Store.Cash = 40;
+        game.Rebuild();
+        var ui = UIManager.Instance!.inGameUI!;
+        game.Store.Cash += change;
+        ui.UpdateCash();
+        Assert.Equal(InGameUI.FormatAmount(40 + change), ui.cashText!.text);
+    }
 }
