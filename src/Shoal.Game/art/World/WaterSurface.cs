@@ -258,12 +258,14 @@ public static class WaterSurface
     {
         var v = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>();
         var idx = new List<ushort>();
-        var made = new Dictionary<(int, int), ushort>();
+        // Index of the vertex made at (row, column), 0 for none yet (stored plus one).
+        var made = new int[(r1 - r0 + 1) * (c1 - c0 + 1)];
         bool Full(int c) => stride == 1 || (c == c0 && fullFirst) || (c == c1 && fullLast);
 
         ushort Vert(int r, int c)
         {
-            if (made.TryGetValue((r, c), out var i)) return i;
+            int slot = (r - r0) * (c1 - c0 + 1) + (c - c0);
+            if (made[slot] != 0) return (ushort)(made[slot] - 1);
             float s = start + r * RowStep;
             var (pos, right) = Frame(spline, s);
             bool lane = s >= -LaneOverrun && s <= len + LaneOverrun;
@@ -275,7 +277,8 @@ public static class WaterSurface
             var colour = ColourOf(band, MathF.Abs(x), lane, p);
             colour.a = AlphaAt(band, MathF.Abs(x), lane);
             col.Add(colour);
-            return made[(r, c)] = (ushort)(v.Count - 1);
+            made[slot] = v.Count;
+            return (ushort)(v.Count - 1);
         }
 
         // Clockwise seen from above, as the renderer's front faces are (x across, rows along).
