@@ -102,6 +102,7 @@ internal sealed class Renderer : IDisposable
         var rw = world.FindSystem<RenderWorld>();
         if (rw != null && frame % SweepEvery == 0) Sweep(rw);
         if (rw != null && rw.Renderers.Count != knownRenderers) MakeBatches(rw);
+        if (ahead.Count > 0) UploadAhead();
         var settings = rw?.Settings;
         var cameras = world.GetSystem<CameraSystem>().CamerasByDepth;
         if (cameras.Count == 0)
@@ -313,6 +314,33 @@ internal sealed class Renderer : IDisposable
             if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
                 BatchFor(mat);
         }
+        // The meshes drawn on their own are sent to the GPU a few a frame from now on, ahead of
+        // their first sight, instead of all at once or in the middle of a run.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh == null || r.DrawMaterial == null) continue;
+            bool alone = r.DrawMaterial.IsTransparent || Late(r);
+            if (alone || r.Mesh.VertexCount > MeshBatch.MaxBatchedVertices) Ahead(r.Mesh);
+            if (r.FarMesh is { } far && (alone || far.VertexCount > MeshBatch.MaxBatchedVertices)) Ahead(far);
+        }
+    }
+
+    private readonly List<PMesh> ahead = new();
+    private int aheadAt;
+    /// <summary>GPU copies made ahead in one frame at most.</summary>
+    private const int AheadPerFrame = 8;
+
+    private void Ahead(PMesh mesh)
+    {
+        if (mesh.VertexCount > 0 && !meshes.ContainsKey(mesh)) ahead.Add(mesh);
+    }
+
+    private void UploadAhead()
+    {
+        int end = Math.Min(ahead.Count, aheadAt + AheadPerFrame);
+        for (; aheadAt < end; aheadAt++) GpuMesh(ahead[aheadAt]);
+        if (aheadAt == ahead.Count) { ahead.Clear(); aheadAt = 0; }
     }
     private static bool Late(MeshRenderer r) => r.DrawMaterial!.RenderQueue > Material.QueueOpaque;
 
