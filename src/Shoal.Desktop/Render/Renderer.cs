@@ -102,7 +102,7 @@ internal sealed class Renderer : IDisposable
         var rw = world.FindSystem<RenderWorld>();
         if (rw != null && frame % SweepEvery == 0) Sweep(rw);
         if (rw != null && rw.Renderers.Count != knownRenderers) MakeBatches(rw);
-        if (ahead.Count > 0) UploadAhead();
+        if (rw != null && aheadAt < rw.Renderers.Count) UploadAhead(rw);
         var settings = rw?.Settings;
         var cameras = world.GetSystem<CameraSystem>().CamerasByDepth;
         if (cameras.Count == 0)
@@ -314,34 +314,30 @@ internal sealed class Renderer : IDisposable
             if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
                 BatchFor(mat);
         }
-        // The meshes drawn on their own are sent to the GPU a few a frame from now on, ahead of
-        // their first sight, instead of all at once or in the middle of a run.
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (r.Mesh == null || r.DrawMaterial == null) continue;
-            bool alone = r.DrawMaterial.IsTransparent || Late(r);
-            if (alone || r.Mesh.VertexCount > MeshBatch.MaxBatchedVertices) Ahead(r.Mesh);
-            if (r.FarMesh is { } far && (alone || far.VertexCount > MeshBatch.MaxBatchedVertices)) Ahead(far);
-        }
+        aheadAt = 0;
     }
 
-    private readonly List<PMesh> ahead = new();
+    // The meshes drawn on their own are sent to the GPU a few a frame once the renderers change
+    // (a level's build), ahead of their first sight, instead of all at once or mid-run.
     private int aheadAt;
     /// <summary>GPU copies made ahead in one frame at most.</summary>
     private const int AheadPerFrame = 8;
 
-    private void Ahead(PMesh mesh)
+    private void UploadAhead(RenderWorld rw)
     {
-        if (mesh.VertexCount > 0 && !meshes.ContainsKey(mesh)) ahead.Add(mesh);
+        var list = rw.Renderers;
+        for (int sent = 0; aheadAt < list.Count && sent < AheadPerFrame; aheadAt++)
+        {
+            var r = list[aheadAt];
+            if (r.Mesh == null || r.DrawMaterial == null) continue;
+            bool alone = r.DrawMaterial.IsTransparent || Late(r);
+            if (NeedsCopy(r.Mesh, alone)) { GpuMesh(r.Mesh); sent++; }
+            if (r.FarMesh is { } far && NeedsCopy(far, alone)) { GpuMesh(far); sent++; }
+        }
     }
 
-    private void UploadAhead()
-    {
-        int end = Math.Min(ahead.Count, aheadAt + AheadPerFrame);
-        for (; aheadAt < end; aheadAt++) GpuMesh(ahead[aheadAt]);
-        if (aheadAt == ahead.Count) { ahead.Clear(); aheadAt = 0; }
-    }
+    private bool NeedsCopy(PMesh mesh, bool alone)
+        => mesh.VertexCount > 0 && (alone || mesh.VertexCount > MeshBatch.MaxBatchedVertices) && !meshes.ContainsKey(mesh);
     private static bool Late(MeshRenderer r) => r.DrawMaterial!.RenderQueue > Material.QueueOpaque;
 
     private MeshBatch BatchFor(Material mat)

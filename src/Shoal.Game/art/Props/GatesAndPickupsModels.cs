@@ -22,18 +22,18 @@ public static class GatesAndPickupsModels
 
     static readonly Lazy<Mesh> label = new(() => MeshBuilder.Quad(GateWidth - Post, (GateWidth - Post) / 2f));
 
-    static readonly Lazy<Mesh> coin = new(() => new MeshBuilder()
-        .AddCylinder(0.55f, 0.12f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
-        .AddCylinder(0.4f, 0.16f, 14, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
-        .ToMesh("Coin"));
+    static readonly Lazy<Mesh> coin = new(() => Coin(14, "Coin"));
 
     /// <summary>Beyond this a coin is a dozen pixels across: it is drawn with eight sides (the coins of a level are many, each spinning).</summary>
     public const float FarCoinFrom = 30f;
 
-    static readonly Lazy<Mesh> coinFar = new(() => new MeshBuilder()
-        .AddCylinder(0.55f, 0.12f, 8, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
-        .AddCylinder(0.4f, 0.16f, 8, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
-        .ToMesh("CoinFar"));
+    static readonly Lazy<Mesh> coinFar = new(() => Coin(8, "CoinFar"));
+
+    /// <summary>A coin standing on edge: a rim and a lighter raised face, with <paramref name="sides"/> sides.</summary>
+    static Mesh Coin(int sides, string name) => new MeshBuilder()
+        .AddCylinder(0.55f, 0.12f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
+        .AddCylinder(0.4f, 0.16f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
+        .ToMesh(name);
 
     static readonly Lazy<Mesh> diamond = new(() =>
     {
