@@ -12,14 +12,20 @@ namespace Shoal.Desktop;
 /// </summary>
 internal static class BendShader
 {
-    /// <summary>Plain: vertex colour only; Textured: a texture and emission; EmissionMap: both maps; Bare: a texture without emission (most of the screen: water, sea, labels).</summary>
-    public enum Variant { Plain, Textured, EmissionMap, Bare }
+    /// <summary>
+    /// Plain: vertex colour only; Textured: a texture and emission; EmissionMap: both maps; Bare:
+    /// a texture without emission (most of the screen: water, sea, labels); OverFloor: a
+    /// see-through surface textured as Textured over a flat floor that is not drawn (the floor's
+    /// colour is cleared to): premultiplied output, with the floor's fog added.
+    /// </summary>
+    public enum Variant { Plain, Textured, EmissionMap, Bare, OverFloor }
 
     /// <summary>The vertex stage for a variant.</summary>
     public static string Vertex(Variant v) => "#version 330\n" + v switch
     {
         Variant.Plain => "#define PLAIN\n",
         Variant.Bare => "#define BARE\n",
+        Variant.OverFloor => "#define FLOOR\n",
         _ => "",
     } + VertexBody;
 
@@ -42,12 +48,21 @@ internal static class BendShader
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
         uniform float uUnlit;
+        // Past the crest of the bent floor under a see-through surface, and below the line from
+        // the eye over that crest (x: crest along the bend, y: line's slope, z: its height there).
+        uniform vec3 uHill;
         out vec4 fragColor;
-        #ifdef PLAIN
+        #if defined(PLAIN) || defined(FLOOR)
         uniform vec4 uFogColor;
         uniform vec2 uFog;
-        #else
+        #endif
+        #ifndef PLAIN
         out float fragDist;
+        #endif
+        #ifdef FLOOR
+        uniform float uFloorDepth;
+        out float fragFloorFog;
+        out float fragSeen;
         #endif
         #ifndef PLAIN
         out vec2 fragUV;
@@ -83,6 +98,18 @@ internal static class BendShader
         #ifndef PLAIN
             fragDist = length(world.xyz - uCameraPos);
         #endif
+        #ifdef FLOOR
+            // The fog of the floor point the view meets through here, uFloorDepth under the
+            // surface. The surface tilts with the bend, and a glancing look meets the floor far on.
+            vec3 up = normalize(vec3(0.0, 1.0, 0.0) + 2.0 * uBendK * d * uBendForward);
+            float glance = max(dot(uCameraPos - world.xyz, up) / max(fragDist, 1e-4), 0.02);
+            fragFloorFog = clamp((fragDist + uFloorDepth / glance) * uFog.x + uFog.y, 0.0, 1.0) * uFogColor.a;
+            // Water seen at a glancing angle shows nothing of what is under it, only deep water.
+            fragSeen = smoothstep(0.08, 0.25, glance);
+        #endif
+            // What the floor's crest hides is clipped: the floor is a flat colour, not a mesh.
+            float pastCrest = d - uHill.x;
+            gl_ClipDistance[0] = max(world.y - (uHill.z + uHill.y * pastCrest), -pastCrest);
             gl_Position = uViewProj * world;
         }
         """;
@@ -93,6 +120,7 @@ internal static class BendShader
         Variant.Plain => "#define PLAIN\n",
         Variant.Textured => "#define TEXTURED\n",
         Variant.Bare => "#define TEXTURED\n#define BARE\n",
+        Variant.OverFloor => "#define TEXTURED\n#define FLOOR\n",
         _ => "#define TEXTURED\n#define EMISSION_MAP\n",
     } + FragmentBody;
 
@@ -106,6 +134,11 @@ internal static class BendShader
         #endif
         #if !defined(PLAIN) && !defined(BARE)
         in vec3 fragEmission;
+        #endif
+        #ifdef FLOOR
+        in float fragFloorFog;
+        in float fragSeen;
+        uniform vec3 uBackdrop;
         #endif
         uniform sampler2D texture0;
         uniform sampler2D uEmissionMap;
@@ -126,7 +159,17 @@ internal static class BendShader
             vec3 rgb = base.rgb + fragEmission;
         #endif
             float f = clamp(fragDist * uFog.x + uFog.y, 0.0, 1.0);
+        #ifdef FLOOR
+            // Premultiplied. Of what the surface lets through, the part seen at this angle (the
+            // cleared floor colour or something under the surface) gets the floor's fog, which
+            // the flat colour lacks; the rest is the fogged floor colour itself.
+            float open = (1.0 - base.a) * fragSeen;
+            vec3 floorColour = mix(uBackdrop, uFogColor.rgb, fragFloorFog);
+            rgb = mix(rgb, uFogColor.rgb, f * uFogColor.a) * base.a + (1.0 - base.a - open) * floorColour + open * fragFloorFog * uFogColor.rgb;
+            finalColor = vec4(rgb, 1.0 - open * (1.0 - fragFloorFog));
+        #else
             finalColor = vec4(mix(rgb, uFogColor.rgb, f * uFogColor.a), base.a);
+        #endif
         #endif
         }
         """;

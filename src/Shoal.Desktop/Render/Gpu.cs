@@ -31,13 +31,14 @@ internal sealed unsafe class Gpu : IDisposable
     private sealed class Program
     {
         public Shader Shader;
-        public int Model, ViewProj, Pivot, Forward, K, Cam, Base, Emission, LightDir, LightColor, Ambient, Unlit, FogColor, Fog, EmissionMap, UvST;
+        public int Model, ViewProj, Pivot, Forward, K, Cam, Base, Emission, LightDir, LightColor, Ambient, Unlit, FogColor, Fog, EmissionMap, UvST, FloorDepth, Hill, Backdrop;
         // Per-draw values last sent, so that unchanged uniforms are not sent again.
         public Vector4 LastBase = new(float.NaN), LastEmission = new(float.NaN), LastUvST = new(float.NaN);
+        public float LastFloorDepth = float.NaN;
         public float LastUnlit = float.NaN;
     }
 
-    private readonly Program[] programs = new Program[4];
+    private readonly Program[] programs = new Program[5];
     private Material material;
     public static readonly Vector4 NoUvTransform = new(1, 1, 0, 0);
     public Texture2D White { get; }
@@ -69,6 +70,7 @@ internal sealed unsafe class Gpu : IDisposable
             K = Loc("uBendK"), Cam = Loc("uCameraPos"), Base = Loc("uBaseColor"), Emission = Loc("uEmission"),
             LightDir = Loc("uLightDir"), LightColor = Loc("uLightColor"), Ambient = Loc("uAmbient"), Unlit = Loc("uUnlit"),
             FogColor = Loc("uFogColor"), Fog = Loc("uFog"), EmissionMap = Loc("uEmissionMap"), UvST = Loc("uUvST"),
+            FloorDepth = Loc("uFloorDepth"), Hill = Loc("uHill"), Backdrop = Loc("uBackdrop"),
         };
         // DrawMesh binds material map i to unit i and names it through locs[MapDiffuse + i].
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = p.EmissionMap;
@@ -78,6 +80,7 @@ internal sealed unsafe class Gpu : IDisposable
     public void Begin(in ViewParams v)
     {
         Rlgl.DrawRenderBatchActive();
+        GlCall(enableSlot, ClipDistance0);
         culling = false;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -119,6 +122,21 @@ internal sealed unsafe class Gpu : IDisposable
     }
     private bool culling;
 
+    private float floorDepth;
+
+    /// <summary>
+    /// See-through draws over a flat backdrop colour (cleared to, in place of a floor that far
+    /// below): written premultiplied, with the fog of the floor seen through each pixel, so that
+    /// the flat colour comes out as the fogged floor would have. Zero: plain alpha blending again.
+    /// </summary>
+    public void SetFloor(float depth, Vector3 colour = default)
+    {
+        floorDepth = Math.Max(0f, depth);
+        var p = programs[(int)BendShader.Variant.OverFloor];
+        if (floorDepth > 0) Set(p.Shader, p.Backdrop, colour);
+        Rlgl.SetBlendMode(floorDepth > 0 ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+    }
+
     public void SetTransparent(bool on)
     {
         if (on) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
@@ -131,7 +149,8 @@ internal sealed unsafe class Gpu : IDisposable
     public void Draw(Mesh mesh, in Matrix4x4 model, Vector4 baseColor, Texture2D? texture, Vector4 emission, Texture2D? emissionMap, bool unlit, Vector4 uvScaleOffset,
         bool vertexEmission = false)
     {
-        var variant = emissionMap != null ? BendShader.Variant.EmissionMap
+        var variant = floorDepth > 0 ? BendShader.Variant.OverFloor
+            : emissionMap != null ? BendShader.Variant.EmissionMap
             : texture == null ? BendShader.Variant.Plain
             : vertexEmission || emission.X != 0 || emission.Y != 0 || emission.Z != 0 ? BendShader.Variant.Textured
             : BendShader.Variant.Bare;
@@ -143,6 +162,7 @@ internal sealed unsafe class Gpu : IDisposable
         float u = unlit ? 1f : 0f;
         if (u != p.LastUnlit) { p.LastUnlit = u; Raylib.SetShaderValue(s, p.Unlit, u, ShaderUniformDataType.Float); }
         if (uvScaleOffset != p.LastUvST) { p.LastUvST = uvScaleOffset; Raylib.SetShaderValue(s, p.UvST, uvScaleOffset, ShaderUniformDataType.Vec4); }
+        if (floorDepth != p.LastFloorDepth && p.FloorDepth >= 0) { p.LastFloorDepth = floorDepth; Raylib.SetShaderValue(s, p.FloorDepth, floorDepth, ShaderUniformDataType.Float); }
         material.Shader = s;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -150,9 +170,43 @@ internal sealed unsafe class Gpu : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
+    // raylib's own pointers to GL functions it does not wrap, loaded with the rest.
+    private static readonly nint enableSlot = Find("glad_glEnable"), disableSlot = Find("glad_glDisable");
+    private const uint ClipDistance0 = 0x3000;
+
+    private static nint Find(string name)
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            return System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var slot) ? slot : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return 0; }
+    }
+
+    private static void GlCall(nint slot, uint cap)
+    {
+        if (slot == 0) return;
+        var gl = *(delegate* unmanaged<uint, void>*)slot;
+        if (gl != null) gl(cap);
+    }
+
+    /// <summary>No floor crest: nothing is clipped.</summary>
+    public static readonly Vector3 NoHill = new(1e30f, 0f, 0f);
+
+    /// <summary>
+    /// Where the crest of a bent floor that is drawn as a flat colour hides things: beyond
+    /// <paramref name="hill"/>.X along the bend and below the line from the eye over the crest.
+    /// </summary>
+    public void SetHill(Vector3 hill)
+    {
+        foreach (var p in programs) Set(p.Shader, p.Hill, hill);
+    }
+
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        GlCall(disableSlot, ClipDistance0);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1 /* RL_CULL_FACE_BACK, Raylib's 2D default */);

@@ -58,6 +58,7 @@ internal sealed class Renderer : IDisposable
     private long frame;
     private readonly List<(float dist, MeshRenderer r, PMesh mesh)> transparent = new();
     private readonly List<(float dist, MeshRenderer r, PMesh mesh)> opaque = new();
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> overBackdrop = new();
     private static readonly Comparison<(float dist, MeshRenderer r, PMesh mesh)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
     private readonly QuadBatch quads = new();
     private Vector3 bendPivot, bendAxis = Vector3.UnitZ;
@@ -125,11 +126,11 @@ internal sealed class Renderer : IDisposable
         if (rw == null) { Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRl(Shoal.Platform.Color.Black)); return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
-        DrawWorld(rw, settings!, c, world.FindSystem<WorldBend>());
+        DrawWorld(rw, settings!, c, world.FindSystem<WorldBend>(), view, windowWidth, windowHeight);
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
-    private void DrawWorld(RenderWorld rw, RenderSettings settings, in CameraView c, WorldBend? bend)
+    private void DrawWorld(RenderWorld rw, RenderSettings settings, in CameraView c, WorldBend? bend, ViewRect view, int windowWidth, int windowHeight)
     {
         var light = rw.MainLight;
         var lc = light != null ? light.Color * light.Intensity : Shoal.Platform.Color.Black;
@@ -153,7 +154,12 @@ internal sealed class Renderer : IDisposable
         bendPivot = vp.BendPivot; bendAxis = vp.BendForward; bendK = vp.BendK;
         fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
-        DrawOpaque(rw, c);
+        Gather(rw, c);
+        var backdrop = Backdrop();
+        if (backdrop != null) ClearTo(backdrop.Value, view, windowWidth, windowHeight);
+        gpu.SetHill(backdrop != null ? Hill(c) : Gpu.NoHill);
+        DrawOpaque();
+        DrawOverBackdrop();
         DrawSkyBehind(settings, c);
         Lap(0);
         DrawTransparent(rw, c);
@@ -230,10 +236,12 @@ internal sealed class Renderer : IDisposable
 
     // ---- meshes ----------------------------------------------------------------------------
 
-    private void DrawOpaque(RenderWorld rw, in CameraView c)
+    /// <summary>The renderers in view this frame, sorted into opaque, see-through and see-through over a backdrop.</summary>
+    private void Gather(RenderWorld rw, in CameraView c)
     {
         transparent.Clear();
         opaque.Clear();
+        overBackdrop.Clear();
         var frustum = new Frustum(c.View * c.Projection);
         var list = rw.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -250,9 +258,14 @@ internal sealed class Renderer : IDisposable
             if (fogCull > 0 && Vector3.Distance(drawnAt, c.Position) - radius > fogCull) continue;
             float d = Vector3.DistanceSquared(centre, c.Position);
             var mesh = r.FarMesh is { VertexCount: > 0 } far && d > r.FarFrom * r.FarFrom ? far : r.Mesh;
-            (r.DrawMaterial!.IsTransparent ? transparent : opaque).Add((d, r, mesh));
+            var mat = r.DrawMaterial!;
+            (!mat.IsTransparent ? opaque : mat.Backdrop != null ? overBackdrop : transparent).Add((d, r, mesh));
         }
-        DrawnRenderers += opaque.Count + transparent.Count;
+        DrawnRenderers += opaque.Count + transparent.Count + overBackdrop.Count;
+    }
+
+    private void DrawOpaque()
+    {
         // Near to far, so that depth testing skips what is hidden (fill is the cost of software rendering).
         opaque.Sort(nearFirst);
         for (int i = 0; i < opaque.Count; i++)
@@ -289,8 +302,7 @@ internal sealed class Renderer : IDisposable
             if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices || Late(r)) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
-        // Opaque things queued after the rest (a floor the sea mostly covers): drawn last, the
-        // depth test skips their hidden pixels.
+        // Opaque things queued after the rest: drawn last, the depth test skips their hidden pixels.
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
@@ -370,6 +382,68 @@ internal sealed class Renderer : IDisposable
         gpu.Draw(gm, model, ToVec(mat.GetColor(Material.BaseColor)), Tex(mat.GetTexture(Material.BaseMap)),
             ToVec(mat.GetColor(Material.EmissionColor)), em != null ? Tex(em) : null, !mat.IsLit, UvST(mat));
         DrawCalls++;
+    }
+
+    /// <summary>The backdrop of the nearest see-through surface that has one, if any is in view.</summary>
+    private Vector4? Backdrop()
+    {
+        if (overBackdrop.Count == 0) return null;
+        int nearest = 0;
+        for (int i = 1; i < overBackdrop.Count; i++) if (overBackdrop[i].dist < overBackdrop[nearest].dist) nearest = i;
+        var (_, r, mesh) = overBackdrop[nearest];
+        var b = r.DrawMaterial!.Backdrop!.Value;
+        backdropDepth = b.Depth;
+        // The surface is level: its height is that of its middle.
+        floorHeight = Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorld).Y - b.Depth;
+        return backdropColour = ToVec(b.Colour);
+    }
+    private float backdropDepth, floorHeight;
+    private Vector4 backdropColour;
+
+    /// <summary>
+    /// The crest of the bent floor as the eye sees it: the point along the bend where the line
+    /// from the eye touches the floor (height floor - k u^2), and that line's slope and height.
+    /// </summary>
+    private Vector3 Hill(in CameraView c)
+    {
+        if (bendK <= 0 || c.Position.Y <= floorHeight) return Gpu.NoHill;
+        var fwd = bendAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(bendAxis) : Vector3.UnitZ;
+        float eye = Vector3.Dot(c.Position - bendPivot, fwd);
+        float crest = eye + MathF.Sqrt(eye * eye + (c.Position.Y - floorHeight) / bendK);
+        return new Vector3(crest, -2f * bendK * crest, floorHeight - bendK * crest * crest);
+    }
+
+    /// <summary>Clears the view (not the letterbox bars) to the backdrop, before anything is drawn.</summary>
+    private static void ClearTo(Vector4 colour, ViewRect view, int windowWidth, int windowHeight)
+    {
+        bool whole = view.X == 0 && view.Y == 0 && view.Width == windowWidth && view.Height == windowHeight;
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        }
+        Rlgl.ClearColor(MeshUpload.Byte(colour.X), MeshUpload.Byte(colour.Y), MeshUpload.Byte(colour.Z), 255);
+        Rlgl.ClearScreenBuffers();
+        if (!whole) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// See-through surfaces over a backdrop, far to near, right after the opaque world: they
+    /// write depth, so the sky drawn next leaves them alone, and what is under them is either
+    /// something opaque or the cleared backdrop.
+    /// </summary>
+    private void DrawOverBackdrop()
+    {
+        if (overBackdrop.Count == 0) return;
+        overBackdrop.Sort(farFirst);
+        gpu.SetFloor(backdropDepth, new Vector3(backdropColour.X, backdropColour.Y, backdropColour.Z));
+        for (int i = 0; i < overBackdrop.Count; i++)
+        {
+            var (_, r, mesh) = overBackdrop[i];
+            DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
+        }
+        gpu.SetFloor(0f);
+        overBackdrop.Clear();
     }
 
     private void DrawTransparent(RenderWorld rw, in CameraView c)

@@ -15,6 +15,9 @@ public enum ShaderKind
     TransparentUnlit,
 }
 
+/// <summary>A flat floor of one colour, <paramref name="Depth"/> units under a see-through surface.</summary>
+public readonly record struct Backdrop(Color Colour, float Depth);
+
 /// <summary>
 /// Looks of a surface: a shader kind plus colour, texture and float properties by name.
 /// "_BaseColor" is the main colour, "_BaseMap" the main texture, "_EmissionColor" and
@@ -69,6 +72,14 @@ public sealed class Material
     /// <summary>Draw both sides (flat cards, fins).</summary>
     public bool DoubleSided { get => doubleSided; set { doubleSided = value; Version++; } }
     private bool doubleSided;
+
+    /// <summary>
+    /// For a see-through surface over deep water: what shows through it where nothing is drawn
+    /// under it, a flat floor of one colour some depth below, fogged as it would be. The renderer
+    /// clears to the colour instead of drawing such a floor, and the surface hides the sky.
+    /// </summary>
+    public Backdrop? Backdrop { get => backdrop; set { backdrop = value; Version++; } }
+    private Backdrop? backdrop;
 
     /// <summary>Tiling and offset of the main texture (scrolling water).</summary>
     public Vector2 TextureScale { get => textureScale; set { textureScale = value; Version++; } }
@@ -125,7 +136,7 @@ public sealed class Material
     /// <summary>An independent copy; textures are shared, not copied.</summary>
     public Material Clone(string? name = null)
     {
-        var m = new Material(shader, name ?? Name) { renderQueue = renderQueue, doubleSided = doubleSided, textureScale = textureScale, textureOffset = textureOffset };
+        var m = new Material(shader, name ?? Name) { renderQueue = renderQueue, doubleSided = doubleSided, backdrop = backdrop, textureScale = textureScale, textureOffset = textureOffset };
         foreach (var (k, v) in colors) m.colors[k] = v;
         foreach (var (k, v) in textures) m.textures[k] = v;
         foreach (var (k, v) in floats) m.floats[k] = v;

@@ -38,13 +38,8 @@ public static class WaterSurface
     /// </summary>
     public const float LaneAlpha = 0.7f, FoamAlpha = 0.9f;
     public const float ClearHalfWidth = 12f;
-    /// <summary>The deep-water floor under the see-through band: what shows through is deep blue, not sky.</summary>
-    /// <remarks>
-    /// Wider than the see-through band, so that a look through its edge, slanting outwards and
-    /// down, still meets the floor rather than the sky; the sea hides the rest of it, and the
-    /// floor is drawn after the sea so that depth testing skips what is hidden.
-    /// </remarks>
-    public const float SeabedDepth = 5f, SeabedHalfWidth = 20f;
+    /// <summary>How deep the floor seen through the see-through band lies (drawn as a flat colour, not a mesh).</summary>
+    public const float FloorDepth = 5f;
     /// <summary>Drawn before the other see-through things, which sit on or above the surface.</summary>
     public const int WaterQueue = Material.QueueTransparent - 100;
 
@@ -90,7 +85,7 @@ public static class WaterSurface
     }
 
     /// <summary>Builds the water as children of <paramref name="parent"/> and returns its root.</summary>
-    private static readonly TrackMeshCache<(List<(Mesh, Mesh, bool)>, List<(Mesh, Mesh)>)> cache = new();
+    private static readonly TrackMeshCache<List<(Mesh, Mesh, bool)>> cache = new();
 
     public static SceneObject Build(Spline spline, Transform parent, WaterPalette palette)
     {
@@ -98,22 +93,24 @@ public static class WaterSurface
         // One texture fetch per pixel: the waves are the main texture (mid grey with bright crests),
         // and the base colour lifts mid grey back to the vertex colour. Water covers most of the
         // screen, so its pixel cost is the frame's.
-        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water") { RenderQueue = WaterQueue };
+        // What shows through is deep blue, not sky: the renderer clears to it rather than drawing
+        // a floor under the band (a whole layer of pixels under most of the screen).
+        var material = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.TransparentUnlit, "Water")
+        {
+            RenderQueue = WaterQueue,
+            Backdrop = new Backdrop(DeepColour(palette), FloorDepth),
+        };
         material.SetTexture(Material.BaseMap, WaveTexture);
         // Only the band around the lane is see-through (blending costs a read per pixel); the open
-        // sea beyond stays opaque, and hides most of the floor from depth testing.
+        // sea beyond stays opaque.
         var sea = new Material(new Color(Brighten, Brighten, Brighten, 1f), ShaderKind.Unlit, "Sea");
         sea.SetTexture(Material.BaseMap, WaveTexture);
         // The meshes follow from the track and the palette alone: a rebuild of a level reuses them.
         var toWorld = root.Transform.LocalToWorld;
         Matrix4x4.Invert(toWorld, out var toLocal);
-        var (surface, seabed) = cache.Get(new TrackKey(palette, null, 0, toLocal, TrackKey.PrintOf(spline)),
-            () => (BuildMeshes(spline, palette, toWorld), BuildSeabed(spline, palette, toWorld)));
+        var surface = cache.Get(new TrackKey(palette, null, 0, toLocal, TrackKey.PrintOf(spline)), () => BuildMeshes(spline, palette, toWorld));
         foreach (var (mesh, far, seeThrough) in surface)
             Place(root, mesh, far, seeThrough ? material : sea);
-        // Untextured: the cheapest fill, and it is mostly hidden behind near-opaque water anyway.
-        var deep = new Material(Color.White, ShaderKind.Unlit, "Seabed") { RenderQueue = Material.QueueOpaque + 100 };
-        foreach (var (mesh, far) in seabed) Place(root, mesh, far, deep);
         var scroll = root.AddComponent<WaterScroll>();
         scroll.material = material;
         scroll.also = sea;
@@ -166,52 +163,6 @@ public static class WaterSurface
             meshes.Add((Sea(1, "Sea" + i), Sea(FarRows, "Sea" + i + "Far"), false));
         }
         return meshes;
-    }
-
-    // One colour all across: only the rows (for the bend and the track's bends) need vertices.
-    private static readonly float[] seabedColumns = { -SeabedHalfWidth, SeabedHalfWidth };
-
-    /// <summary>The deep-water floor: a ribbon <see cref="SeabedDepth"/> under the surface, chunked as the water is.</summary>
-    public static List<(Mesh mesh, Mesh far)> BuildSeabed(Spline spline, WaterPalette palette, Matrix4x4 parentToWorld)
-    {
-        Matrix4x4.Invert(parentToWorld, out var toLocal);
-        float len = spline.Length;
-        float start = -Behind, end = len + Beyond;
-        int rows = (int)MathF.Ceiling((end - start) / RowStep);
-        int perChunk = (int)(ChunkLength / RowStep);
-        var colour = DeepColour(palette);
-        var meshes = new List<(Mesh, Mesh)>();
-        // Pieces three water chunks long, so that they too stay on the GPU unbatched.
-        for (int r0 = 0; r0 < rows; r0 += 3 * perChunk)
-        {
-            int r1 = Math.Min(rows, r0 + 3 * perChunk);
-            var name = "Seabed" + meshes.Count;
-            meshes.Add((SeabedChunk(spline, toLocal, start, r0, r1, 1, colour, name), SeabedChunk(spline, toLocal, start, r0, r1, FarRows, colour, name + "Far")));
-        }
-        return meshes;
-    }
-
-    private static Mesh SeabedChunk(Spline spline, Matrix4x4 toLocal, float start, int r0, int r1, int stride, Color colour, string name)
-    {
-        int cols = seabedColumns.Length, count = RowCount(r0, r1, stride), n = count * cols, k = 0;
-        var v = new Vector3[n]; var nrm = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
-        for (int j = 0; j < count; j++)
-        {
-            float s = start + RowAt(r0, r1, stride, j) * RowStep;
-            var (pos, right) = Frame(spline, s);
-            for (int c = 0; c < cols; c++)
-            {
-                var world = pos + right * seabedColumns[c];
-                world.Y = pos.Y + Level - SeabedDepth;
-                v[k] = Vector3.Transform(world, toLocal);
-                nrm[k] = Vector3.UnitY;
-                col[k] = colour;
-                k++;
-            }
-        }
-        var mesh = new Mesh(name);
-        mesh.SetData(v, Grid(count - 1, cols), nrm, uv, col);
-        return mesh;
     }
 
     /// <summary>Rows r0..r1 taken every <paramref name="stride"/> rows, the last row always kept so that neighbouring chunks meet.</summary>

@@ -7,7 +7,7 @@ namespace Shoal.Tests.Game.Ocean;
 
 /// <summary>
 /// The merged shark dashes well below the surface: the lane must let it show (see-through water
-/// over a deep floor, see-through marker tiles, nothing opaque just under the surface).
+/// over a deep floor colour, see-through marker tiles, nothing opaque just under the surface).
 /// </summary>
 [Collection("Game")]
 public class SeeThroughWaterTests
@@ -18,51 +18,29 @@ public class SeeThroughWaterTests
             .Select(r => (r, r.Mesh!.Vertices.Select(v => Vector3.Transform(v, r.Transform.LocalToWorld)).ToArray()));
 
     [Fact]
-    public void Every_see_through_bit_of_water_has_the_deep_floor_below_it()
+    public void The_see_through_lane_shows_a_deep_floor_not_sky_through_it()
     {
         using var game = new TestGame().Boot();
-        game.Store.LevelID = 3; // a weaving track: the floor must follow the bends
+        game.Store.LevelID = 3;
         game.Rebuild();
         game.Host.Step();
         var water = game.Level.GetComponent<LevelWorld>()!.Water!;
-        var floor = Parts(water, "Seabed").ToList();
-        Assert.NotEmpty(floor);
-        Assert.All(floor, f => Assert.False(f.r.DrawMaterial!.IsTransparent));
-        var tris = floor.SelectMany(f => Enumerable.Range(0, f.r.Mesh!.TriangleCount).Select(t =>
-            (f.verts[f.r.Mesh.Indices[t * 3]], f.verts[f.r.Mesh.Indices[t * 3 + 1]], f.verts[f.r.Mesh.Indices[t * 3 + 2]]))).ToArray();
-
         int seeThrough = 0;
-        foreach (var (r, verts) in Parts(water, "Water"))
+        foreach (var (r, _) in Parts(water, "Water"))
         {
-            Assert.True(r.DrawMaterial!.IsTransparent);
-            var colours = r.Mesh!.Colors;
-            for (int i = 0; i < verts.Length; i += 7)
-            {
-                if (colours[i].a >= 1f) continue;
-                seeThrough++;
-                float? below = FloorUnder(tris, verts[i]);
-                Assert.True(below != null, $"no floor under see-through water at {verts[i]}");
-                Assert.InRange(verts[i].Y - below!.Value, WaterSurface.SeabedDepth - 0.1f, WaterSurface.SeabedDepth + 0.1f);
-            }
+            var mat = r.DrawMaterial!;
+            Assert.True(mat.IsTransparent);
+            // An opaque deep colour some way down, darker than the lane over it: the merged shark
+            // between the two reads as a dark shape.
+            var floor = Assert.NotNull(mat.Backdrop);
+            Assert.Equal(1f, floor.Colour.a);
+            Assert.InRange(floor.Depth, 2f, 20f);
+            var lane = r.Mesh!.Colors.Where(c => c.a < 1f).ToList();
+            seeThrough += lane.Count;
+            Assert.All(lane, c => Assert.True(floor.Colour.r + floor.Colour.g + floor.Colour.b < c.r + c.g + c.b, $"floor {floor.Colour} is not darker than the lane {c}"));
         }
         Assert.True(seeThrough > 100, "the lane should be see-through");
     }
-
-    /// <summary>Height of the floor straight below <paramref name="p"/>, if any.</summary>
-    private static float? FloorUnder((Vector3 a, Vector3 b, Vector3 c)[] tris, Vector3 p)
-    {
-        foreach (var (a, b, c) in tris)
-        {
-            float d = Cross(b - a, c - a);
-            if (MathF.Abs(d) < 1e-6f) continue;
-            float u = Cross(p - a, c - a) / d, v = Cross(b - a, p - a) / d;
-            if (u < -1e-4f || v < -1e-4f || u + v > 1 + 1e-4f) continue;
-            return a.Y + u * (b.Y - a.Y) + v * (c.Y - a.Y);
-        }
-        return null;
-    }
-
-    private static float Cross(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
 
     [Fact]
     public void No_opaque_scenery_lies_under_the_surface_at_the_finish_or_in_the_finale_sets()
