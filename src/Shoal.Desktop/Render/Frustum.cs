@@ -24,6 +24,14 @@ internal readonly struct Frustum
 
     private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 
+    /// <summary>False only when the box lies wholly outside one plane.</summary>
+    public bool Sees(Vector3 min, Vector3 max)
+        => Inside(l, min, max) && Inside(r, min, max) && Inside(b, min, max) && Inside(t, min, max) && Inside(n, min, max) && Inside(f, min, max);
+
+    // The box's corner farthest along the plane's normal is on the inner side.
+    private static bool Inside(Vector4 p, Vector3 min, Vector3 max)
+        => Dist(p, new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z)) >= 0;
+
     /// <summary>False only when the sphere lies wholly outside one plane.</summary>
     public bool Sees(Vector3 centre, float radius)
         => Dist(l, centre) >= -radius && Dist(r, centre) >= -radius && Dist(b, centre) >= -radius

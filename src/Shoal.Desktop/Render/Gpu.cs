@@ -168,7 +168,12 @@ internal sealed unsafe class Gpu : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMap ?? White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Draws++;
+        Triangles += mesh.TriangleCount;
     }
+
+    /// <summary>Draw calls and triangles sent since the start (the bench divides them by its frames).</summary>
+    public long Draws, Triangles;
 
     // raylib's own pointers to GL functions it does not wrap, loaded with the rest.
     private static readonly nint enableSlot = Find("glad_glEnable"), disableSlot = Find("glad_glDisable");

@@ -77,6 +77,8 @@ internal sealed class Renderer : IDisposable
     public int CacheEntries => meshes.Count + texts.Count + textures.Count + batches.Count;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Draw calls and triangles sent to the GPU since the start.</summary>
+    public (long draws, long triangles) Sent => (gpu.Draws, gpu.Triangles);
     /// <summary>What the bench splits the 3D time into, and the stopwatch ticks each took (summed until reset).</summary>
     public static readonly string[] KindNames = { "sky", "batched", "big meshes", "transparent", "text", "particles" };
     public readonly long[] KindTicks = new long[6];
@@ -254,6 +256,9 @@ internal sealed class Renderer : IDisposable
             // The bend carries far objects below the horizon: test where they are drawn.
             var drawnAt = WorldBend.Bend(centre, bendPivot, bendAxis, bendK);
             if (!frustum.Sees(drawnAt, radius)) continue;
+            // A long stretch (water, props, ropes) has a loose sphere: one wholly behind the
+            // camera or off to a side still touches the view. Its box, bent, is tighter.
+            if (radius > BoxTestFrom && !SeesBent(frustum, r.Mesh.Bounds.Transformed(model))) continue;
             // Past the end of the fog an object is all fog colour, which is the sky's: skip it.
             if (fogCull > 0 && Vector3.Distance(drawnAt, c.Position) - radius > fogCull) continue;
             float d = Vector3.DistanceSquared(centre, c.Position);
@@ -585,6 +590,29 @@ internal sealed class Renderer : IDisposable
     }
 
     // ---- helpers ---------------------------------------------------------------------------
+
+    /// <summary>Objects with a bounding sphere larger than this are tested by their box as well.</summary>
+    private const float BoxTestFrom = 8f;
+
+    /// <summary>
+    /// Whether a world box, lowered by the bend, can be in view. The bend lowers a point by k d^2
+    /// (d along the bend from its pivot), and d is extreme at the box's corners: the bent shape
+    /// lies within the box's footprint, between its bottom less the largest drop and its top less
+    /// the smallest.
+    /// </summary>
+    private bool SeesBent(in Frustum frustum, MeshBounds box)
+    {
+        float d0 = float.MaxValue, d1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            float d = Vector3.Dot(corner - bendPivot, bendAxis);
+            d0 = MathF.Min(d0, d); d1 = MathF.Max(d1, d);
+        }
+        float most = bendK * MathF.Max(d0 * d0, d1 * d1), least = d0 <= 0 && d1 >= 0 ? 0 : bendK * MathF.Min(d0 * d0, d1 * d1);
+        if (bendK < 0) (most, least) = (least, most);
+        return frustum.Sees(new Vector3(box.Min.X, box.Min.Y - most, box.Min.Z), new Vector3(box.Max.X, box.Max.Y - least, box.Max.Z));
+    }
 
     private static float MaxScale(in Matrix4x4 m)
         => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),

@@ -395,6 +395,8 @@ internal sealed class DesktopApp : IDisposable
         long allocated = 0;
         var emptyCpu = TimeSpan.Zero;
         int gc0 = GC.CollectionCount(0);
+        long skippedDraws = 0, skippedTriangles = 0;
+        var sent0 = renderer.Sent;
         int skipped = 0;
         for (int i = 0; i < n && skipped < 60 * n;)
         {
@@ -403,7 +405,9 @@ internal sealed class DesktopApp : IDisposable
                 // Between runs (finish, result page, next level's load): stepped, not counted.
                 long s0 = stepTicks, d0 = drawTicks, u0 = uiTicks, w0 = swapTicks, a0 = stepAllocated, da = drawAllocated, ua = uiAllocated;
                 var k0 = (long[])renderer.KindTicks.Clone();
+                var before = renderer.Sent;
                 Frame(step, null);
+                skippedDraws += renderer.Sent.draws - before.draws; skippedTriangles += renderer.Sent.triangles - before.triangles;
                 (stepTicks, drawTicks, uiTicks, swapTicks, stepAllocated, drawAllocated, uiAllocated) = (s0, d0, u0, w0, a0, da, ua);
                 k0.CopyTo(renderer.KindTicks, 0);
                 skipped++;
@@ -427,7 +431,9 @@ internal sealed class DesktopApp : IDisposable
         proc.Refresh();
         double cpuMs = (proc.TotalProcessorTime - cpu0 - emptyCpu).TotalMilliseconds / n;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
-        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({renderer.DrawCalls} draws, {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms"
+        var sent = renderer.Sent;
+        double draws = (sent.draws - sent0.draws - skippedDraws) / (double)n, triangles = (sent.triangles - sent0.triangles - skippedTriangles) / (double)n;
+        string split = $"  per frame: game step {Ms(stepTicks):F2} ms, 3D {Ms(drawTicks):F2} ms ({draws:F1} draws, {triangles:F0} triangles; the last frame {renderer.DrawnRenderers} renderers, {renderer.BatchedVertices} batched vertices), UI {Ms(uiTicks):F2} ms, swap {Ms(swapTicks):F2} ms"
             + "\n  3D by kind (submission on the main thread):" + string.Concat(Renderer.KindNames.Select((k, i) => $" {k} {Ms(renderer.KindTicks[i]):F2} ms"));
         var g = FrameStats.Of(game);
         var e = FrameStats.Of(empty);
