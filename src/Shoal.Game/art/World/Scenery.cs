@@ -199,7 +199,7 @@ public static class SceneryBuilder
         for (float s0 = -WaterSurface.LaneOverrun; s0 < len + WaterSurface.LaneOverrun; s0 += stretch, part++)
         {
             var mb = new MeshBuilder();
-            var far = new MeshBuilder();
+            var far = new FarFloats();
             var (p0, _) = WaterSurface.Frame(spline, s0);
             var local0 = Vector3.Transform(p0, toLocal);
             for (int side = -1; side <= 1; side += 2)
@@ -213,7 +213,7 @@ public static class SceneryBuilder
                     mb.AddIcosphere(0.3f, 0, true, MeshBuilder.TRS(at, Vector3.Zero, new Vector3(1, 0.75f, 1)), colour);
                     // The float's underside faces down, away from every camera, and is under water.
                     mb.DropBelow(first, at.Y - 0.08f - Underwater);
-                    AddOctahedron(far, at, new Vector3(0.3f, 0.225f, 0.3f), colour);
+                    far.Add(at, new Vector3(0.3f, 0.225f, 0.3f), colour);
                 }
             parts.Add(new SceneryPart("LaneRope", local0, Vector3.Zero, mb.ToMesh("LaneRope"), lit, new Vector3(part * 0.9f, 0.05f, 0f), far.ToMesh("LaneRopeFar"), FarRopeFrom));
         }
@@ -235,17 +235,35 @@ public static class SceneryBuilder
     /// <summary>How far under the surface a triangle must lie wholly to be left out.</summary>
     private const float Underwater = 0.02f;
 
-    private static void AddOctahedron(MeshBuilder mb, Vector3 at, Vector3 radii, Color colour)
+    /// <summary>
+    /// Far floats: the top half of an octahedron each, corners shared, the half under the
+    /// surface left out. Five corners a float keep a stretch small enough to join a batch
+    /// instead of costing a draw call of its own.
+    /// </summary>
+    private sealed class FarFloats
     {
-        Span<Vector3> ring = [new(radii.X, 0, 0), new(0, 0, radii.Z), new(-radii.X, 0, 0), new(0, 0, -radii.Z)];
-        var top = at + new Vector3(0, radii.Y, 0);
-        var bottom = at - new Vector3(0, radii.Y, 0);
-        for (int i = 0; i < 4; i++)
+        private readonly List<Vector3> v = new(), n = new();
+        private readonly List<Color> c = new();
+        private readonly List<ushort> idx = new();
+
+        public void Add(Vector3 at, Vector3 radii, Color colour)
         {
-            Vector3 a = at + ring[i], b = at + ring[(i + 1) % 4];
-            // Wound as the builder's own shapes: Cross(b - a, c - a) points outward.
-            mb.AddTriangle(top, b, a, colour);
-            mb.AddTriangle(bottom, a, b, colour);
+            int apex = v.Count;
+            v.Add(at + new Vector3(0, radii.Y, 0)); n.Add(Vector3.UnitY); c.Add(colour);
+            Span<Vector3> ring = [new(radii.X, 0, 0), new(0, 0, radii.Z), new(-radii.X, 0, 0), new(0, 0, -radii.Z)];
+            foreach (var r in ring) { v.Add(at + r); n.Add(Vector3.Normalize(Vector3.Normalize(r) + Vector3.UnitY)); c.Add(colour); }
+            for (int i = 0; i < 4; i++)
+            {
+                // Wound as the builder's own shapes: Cross(b - a, c - a) points outward.
+                idx.Add((ushort)apex); idx.Add((ushort)(apex + 1 + (i + 1) % 4)); idx.Add((ushort)(apex + 1 + i));
+            }
+        }
+
+        public Mesh ToMesh(string name)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetData(v.ToArray(), idx.ToArray(), n.ToArray(), new Vector2[v.Count], c.ToArray());
+            return mesh;
         }
     }
 
