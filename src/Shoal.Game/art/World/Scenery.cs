@@ -277,7 +277,7 @@ public static class SceneryBuilder
             case PropKind.Island: Island(mb, m, t, p.Variant, far); break;
             case PropKind.Rocks: Rocks(mb, m, t, p.Variant); break;
             case PropKind.Buoy: Buoy(mb, lamps, m, w, t.Lamps, far); break;
-            case PropKind.Pier: Pier(mb, m, t); break;
+            case PropKind.Pier: Pier(mb, m, t, far); break;
             case PropKind.Lighthouse: Lighthouse(mb, lamps, m, t, far); break;
             case PropKind.Barrel: Barrel(mb, m, t, far); break;
         }
@@ -349,12 +349,12 @@ public static class SceneryBuilder
         if (lamp && lamps != null) lamps.AddIcosphere(0.2f, 0, true, P(new Vector3(0, 2.2f, 0), Vector3.Zero, Vector3.One, m), new Color(1f, 0.9f, 0.5f));
     }
 
-    private static void Pier(MeshBuilder mb, Matrix4x4 m, SceneryTheme t)
+    private static void Pier(MeshBuilder mb, Matrix4x4 m, SceneryTheme t, bool far)
     {
-        // The deck runs away from the lane along local +x.
+        // The deck runs away from the lane along local +x. Far away, posts at its ends only.
         const float length = 12f;
         mb.AddBox(new Vector3(length, 0.25f, 2.4f), P(new Vector3(length / 2, 0.9f, 0), Vector3.Zero, Vector3.One, m), t.Wood);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4; i += far ? 3 : 1)
             for (int side = -1; side <= 1; side += 2)
                 mb.AddBox(new Vector3(0.3f, 2f, 0.3f), P(new Vector3(0.4f + i * (length - 0.8f) / 3, 0.4f, side * 1.05f), Vector3.Zero, Vector3.One, m), t.Trunk);
         mb.AddBox(new Vector3(0.8f, 0.8f, 0.8f), P(new Vector3(1.5f, 1.45f, 0.4f), new Vector3(0, 20, 0), Vector3.One, m), t.Wood * 1.1f);
