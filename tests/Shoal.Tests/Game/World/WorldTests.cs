@@ -64,9 +64,13 @@ public class WaterTests
             Assert.NotNull(far);
             Assert.True(r.FarFrom > 0);
             Assert.InRange(far.VertexCount, 1, near.VertexCount / 2);
-            Assert.InRange(Vector3.Distance(far.Bounds.Center, near.Bounds.Center), 0f, 0.05f);
-            // The same floats: both shapes have their corners on a float's round (0.3 across).
-            Assert.InRange(Vector3.Distance(far.Bounds.Extents, near.Bounds.Extents), 0f, 0.1f);
+            // The same floats seen from above: both shapes have their corners on a float's round
+            // (0.3 across) and reach as high; below the surface neither shows.
+            static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+            Assert.InRange(Vector2.Distance(Flat(far.Bounds.Center), Flat(near.Bounds.Center)), 0f, 0.05f);
+            Assert.InRange(Vector2.Distance(Flat(far.Bounds.Extents), Flat(near.Bounds.Extents)), 0f, 0.1f);
+            Assert.InRange(far.Bounds.Max.Y - near.Bounds.Max.Y, -0.1f, 0.1f);
+            Assert.InRange(far.Bounds.Min.Y - near.Bounds.Min.Y, -0.02f, 0.2f);
             Assert.Equal(near.Colors.Distinct().OrderBy(c => c.r).ThenBy(c => c.g), far.Colors.Distinct().OrderBy(c => c.r).ThenBy(c => c.g));
         }
     }
