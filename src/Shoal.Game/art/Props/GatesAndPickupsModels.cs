@@ -27,23 +27,45 @@ public static class GatesAndPickupsModels
     /// <summary>Beyond this a coin is a dozen pixels across: it is drawn with eight sides (the coins of a level are many, each spinning).</summary>
     public const float FarCoinFrom = 30f;
 
-    static readonly Lazy<Mesh> coinFar = new(() => Coin(8, "CoinFar"));
+    static readonly Lazy<Mesh> coinFar = new(() => FarCoin(8, "CoinFar"));
+
+    private static readonly Color CoinRim = new(1f, 0.78f, 0.12f), CoinFace = new(1f, 0.9f, 0.35f);
+
+    /// <summary>
+    /// A coin far away: one disc, its faces shading from the light middle to the rim (a dozen
+    /// pixels show no more), two thirds of the vertices of the near coin's two discs.
+    /// </summary>
+    static Mesh FarCoin(int sides, string name)
+    {
+        var mesh = new MeshBuilder()
+            .AddCylinder(0.55f, 0.16f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), CoinRim)
+            .ToMesh(name);
+        var colours = mesh.Colors.ToArray();
+        for (int i = 0; i < colours.Length; i++)
+            if (MathF.Abs(mesh.Vertices[i].X) < 1e-4f && MathF.Abs(mesh.Vertices[i].Y - 0.95f) < 1e-4f) colours[i] = CoinFace;
+        mesh.SetData(mesh.Vertices, mesh.Indices, mesh.Normals, mesh.UV, colours);
+        return mesh;
+    }
 
     /// <summary>A coin standing on edge: a rim and a lighter raised face, with <paramref name="sides"/> sides.</summary>
     static Mesh Coin(int sides, string name) => new MeshBuilder()
-        .AddCylinder(0.55f, 0.12f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.78f, 0.12f))
-        .AddCylinder(0.4f, 0.16f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), new Color(1f, 0.9f, 0.35f))
+        .AddCylinder(0.55f, 0.12f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), CoinRim)
+        .AddCylinder(0.4f, 0.16f, sides, true, MeshBuilder.TRS(new Vector3(0, 0.95f, 0), new Vector3(90, 0, 0)), CoinFace)
         .ToMesh(name);
 
-    static readonly Lazy<Mesh> diamond = new(() =>
+    static readonly Lazy<Mesh> diamond = new(() => Diamond(8, "Diamond"));
+    /// <summary>Five-sided past <see cref="FarCoinFrom"/>, as coins are eight-sided there.</summary>
+    static readonly Lazy<Mesh> diamondFar = new(() => Diamond(5, "DiamondFar"));
+
+    static Mesh Diamond(int sides, string name)
     {
         // Deeper blue than the water, with a pale crown, so it stands out on the lane.
         var gem = new Color(0.15f, 0.55f, 1f);
         return new MeshBuilder()
-            .AddCone(0.5f, 0.22f, 8, MeshBuilder.At(new Vector3(0, 1.11f, 0)), new Color(0.6f, 0.9f, 1f))
-            .AddCone(0.5f, 0.62f, 8, MeshBuilder.TRS(new Vector3(0, 0.69f, 0), new Vector3(180, 0, 0)), gem)
-            .ToMesh("Diamond");
-    });
+            .AddCone(0.5f, 0.22f, sides, MeshBuilder.At(new Vector3(0, 1.11f, 0)), new Color(0.6f, 0.9f, 1f))
+            .AddCone(0.5f, 0.62f, sides, MeshBuilder.TRS(new Vector3(0, 0.69f, 0), new Vector3(180, 0, 0)), gem)
+            .ToMesh(name);
+    }
 
     static readonly Lazy<Mesh> fish = new(() =>
     {
@@ -85,7 +107,12 @@ public static class GatesAndPickupsModels
         r.FarFrom = FarCoinFrom;
     }
 
-    public static void DiamondLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
+    public static void DiamondLook(SceneObject obj)
+    {
+        var r = obj.AddComponent<MeshRenderer>().Set(diamond.Value, Shiny(new Color(0.85f, 0.95f, 1f), 0.3f, "Diamond"));
+        r.FarMesh = diamondFar.Value;
+        r.FarFrom = FarCoinFrom;
+    }
 
     public static void FishLook(SceneObject obj) => obj.AddComponent<MeshRenderer>().Set(fish.Value, new Material(Color.White, ShaderKind.Lit, "Fish"));
 
