@@ -35,7 +35,7 @@ internal sealed class MeshBatch : IDisposable
     /// <summary>False when the batch is full: flush it and add again.</summary>
     public bool Add(Shoal.Platform.Mesh source, in Matrix4x4 model, Vector4 baseColor, Vector4 emission, Vector4 uvScaleOffset)
     {
-        var positions = source.Vertices; var normals = source.Normals; var uvs = source.UV; var colours = source.Colors;
+        var positions = source.Vertices; var normals = source.Normals; var uvs = source.UV;
         var tris = source.Indices;
         int n = positions.Length;
         if (n > MaxBatchedVertices) return false;
@@ -44,20 +44,23 @@ internal sealed class MeshBatch : IDisposable
             if (verts > 0) return false;
             Grow(Math.Max(capacityVerts, n), Math.Max(capacityIndices, tris.Length));
         }
-        bool hasN = normals.Length >= n, hasUv = uvs.Length >= n, hasC = colours.Length >= n;
-        var st = new Vector2(uvScaleOffset.X, uvScaleOffset.Y); var off = new Vector2(uvScaleOffset.Z, uvScaleOffset.W);
+        bool hasN = normals.Length >= n, hasUv = uvs.Length >= n;
         for (int i = 0; i < n; i++)
         {
             int v = verts + i;
             pos[v] = Vector3.Transform(positions[i], model);
             nrm[v] = hasN ? Vector3.TransformNormal(normals[i], model) : Vector3.UnitY;
-            uv[v] = hasUv ? uvs[i] * st + off : Vector2.Zero;
-            Vector4 c = baseColor;
-            if (hasC) { var k = colours[i]; c *= new Vector4(k.r, k.g, k.b, k.a); }
-            int o = v * 4;
-            col[o] = B(c.X); col[o + 1] = B(c.Y); col[o + 2] = B(c.Z); col[o + 3] = B(c.W);
-            emi[v] = emission;
         }
+        if (!hasUv) uv.AsSpan(verts, n).Clear();
+        else if (uvScaleOffset == Gpu.NoUvTransform) uvs.AsSpan(0, n).CopyTo(uv.AsSpan(verts, n));
+        else
+        {
+            var st = new Vector2(uvScaleOffset.X, uvScaleOffset.Y); var off = new Vector2(uvScaleOffset.Z, uvScaleOffset.W);
+            for (int i = 0; i < n; i++) uv[verts + i] = uvs[i] * st + off;
+        }
+        // A mesh's colours times its material's, as bytes, are the same frame after frame.
+        ColoursOf(source, baseColor).AsSpan(0, n * 4).CopyTo(col.AsSpan(verts * 4, n * 4));
+        emi.AsSpan(verts, n).Fill(emission);
         for (int i = 0; i < tris.Length; i++)
         {
             int t = tris[i];
@@ -69,6 +72,34 @@ internal sealed class MeshBatch : IDisposable
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    private sealed class Colours { public int Version; public Vector4 Base; public byte[] Bytes = Array.Empty<byte>(); }
+    // Weak: the meshes of a level that is gone take their entries with them.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Shoal.Platform.Mesh, Colours> colours = new();
+
+    /// <summary>Works out a mesh's colour bytes ahead of its first draw (at a level's build, not mid-run).</summary>
+    public static void Prepare(Shoal.Platform.Mesh mesh, Vector4 baseColor)
+    {
+        if (mesh.VertexCount is > 0 and <= MaxBatchedVertices) ColoursOf(mesh, baseColor);
+    }
+
+    private static byte[] ColoursOf(Shoal.Platform.Mesh mesh, Vector4 baseColor)
+    {
+        var c = colours.GetOrCreateValue(mesh);
+        int n = mesh.Vertices.Length;
+        if (c.Bytes.Length == n * 4 && c.Version == mesh.Version && c.Base == baseColor) return c.Bytes;
+        if (c.Bytes.Length != n * 4) c.Bytes = new byte[n * 4];
+        var vc = mesh.Colors;
+        bool hasC = vc.Length >= n;
+        for (int i = 0; i < n; i++)
+        {
+            Vector4 k = baseColor;
+            if (hasC) k *= new Vector4(vc[i].r, vc[i].g, vc[i].b, vc[i].a);
+            c.Bytes[i * 4] = B(k.X); c.Bytes[i * 4 + 1] = B(k.Y); c.Bytes[i * 4 + 2] = B(k.Z); c.Bytes[i * 4 + 3] = B(k.W);
+        }
+        c.Version = mesh.Version; c.Base = baseColor;
+        return c.Bytes;
+    }
 
     public void Flush(Gpu gpu, Raylib_cs.Texture2D? texture, Raylib_cs.Texture2D? emissionMap, bool unlit)
     {

@@ -330,6 +330,9 @@ internal sealed class Renderer : IDisposable
             if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null || Late(r)) continue;
             if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
                 BatchFor(mat);
+            var colour = ToVec(mat.GetColor(Material.BaseColor));
+            MeshBatch.Prepare(r.Mesh, colour);
+            if (r.FarMesh != null) MeshBatch.Prepare(r.FarMesh, colour);
         }
         aheadAt = 0;
     }
