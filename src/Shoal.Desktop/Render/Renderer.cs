@@ -408,18 +408,26 @@ internal sealed class Renderer : IDisposable
     private float backdropDepth, floorHeight;
     private Vector4 backdropColour;
 
+    private Vector3 Hill(in CameraView c) => FloorCrest(c.Position, bendPivot, bendAxis, bendK, floorHeight);
+
     /// <summary>
-    /// The crest of the bent floor as the eye sees it: the point along the bend where the line
-    /// from the eye touches the floor (height floor - k u^2), and that line's slope and height.
+    /// The crest of a level floor at <paramref name="floorHeight"/> that the bend curves down
+    /// (to floor - k u^2, u along the bend from its pivot), as an eye sees it: where along the
+    /// bend the line from the eye touches the floor, and that line's slope and height there.
+    /// <see cref="Gpu.NoHill"/> when nothing is hidden (no bend, or the eye below the floor).
     /// </summary>
-    private Vector3 Hill(in CameraView c)
+    internal static Vector3 FloorCrest(Vector3 eyeAt, Vector3 pivot, Vector3 axis, float k, float floorHeight)
     {
-        if (bendK <= 0 || c.Position.Y <= floorHeight) return Gpu.NoHill;
-        var fwd = bendAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(bendAxis) : Vector3.UnitZ;
-        float eye = Vector3.Dot(c.Position - bendPivot, fwd);
-        float crest = eye + MathF.Sqrt(eye * eye + (c.Position.Y - floorHeight) / bendK);
-        return new Vector3(crest, -2f * bendK * crest, floorHeight - bendK * crest * crest);
+        if (k <= 0 || eyeAt.Y <= floorHeight) return Gpu.NoHill;
+        var fwd = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitZ;
+        float eye = Vector3.Dot(eyeAt - pivot, fwd);
+        float crest = eye + MathF.Sqrt(eye * eye + (eyeAt.Y - floorHeight) / k);
+        return new Vector3(crest, -2f * k * crest, floorHeight - k * crest * crest);
     }
+
+    /// <summary>What the vertex stage clips: a bent point at <paramref name="u"/> along the bend, <paramref name="y"/> high, past the crest and under its line.</summary>
+    internal static bool BehindCrest(Vector3 crest, float u, float y)
+        => MathF.Max(y - (crest.Z + crest.Y * (u - crest.X)), crest.X - u) < 0;
 
     /// <summary>Clears the view (not the letterbox bars) to the backdrop, before anything is drawn.</summary>
     private static void ClearTo(Vector4 colour, ViewRect view, int windowWidth, int windowHeight)
