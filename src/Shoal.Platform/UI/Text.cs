@@ -191,7 +191,9 @@ public class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
-    private TextLayout? cache;
+    // Made with the label, so a label first shown mid-run (a floating number) lays out into it.
+    private readonly TextLayout cache = new();
+    private bool laidOut;
     private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver, float scale) cacheKey;
 
     /// <summary>
@@ -225,9 +227,10 @@ public class Text : Graphic
         var r = rectTransform.rect;
         var key = (text ?? "", fontSize, alignment, bold, italic, richText, horizontalOverflow, verticalOverflow, lineSpacing,
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version, World.TextScale);
-        if (cache != null && key == cacheKey) return cache;
+        if (laidOut && key == cacheKey) return cache;
         cacheKey = key;
-        return cache = TextLayout.Build(this, r, cache);
+        laidOut = true;
+        return TextLayout.Build(this, r, cache);
     }
 }
 
@@ -242,7 +245,7 @@ public readonly struct PlacedRun
 
 public sealed class TextLine
 {
-    public List<PlacedRun> Runs { get; } = new();
+    public List<PlacedRun> Runs { get; } = new(2);
     public float Width { get; internal set; }
     public float Height { get; internal set; }
     /// <summary>Top of the line in the element's own frame (y up).</summary>
@@ -256,16 +259,17 @@ public sealed class TextLine
 /// </summary>
 public sealed class TextLayout
 {
-    public List<TextLine> Lines { get; } = new();
+    public List<TextLine> Lines { get; } = new(2);
     /// <summary>The base font size used (after best fit).</summary>
     public float FontSize { get; private set; }
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    private readonly List<TextLine> spare = new();
-    private readonly List<TextRun> runs = new();
+    // Room for a one-line label from the start.
+    private readonly List<TextLine> spare = new(2) { new TextLine() };
+    private readonly List<TextRun> runs = new(2);
     // The pieces of the layout before, handed out again where a new piece reads the same.
-    private readonly List<string> pieces = new();
+    private readonly List<string> pieces = new(4);
 
     public static TextLayout Build(Text t, UIRect rect) => Build(t, rect, null);
 
