@@ -32,9 +32,10 @@ public sealed class PhysicsSystem : WorldSystem
     private Entry[] entries = new Entry[64];   // kept sorted by Min between frames
     private int entryCount;
     private int[] active = new int[16];
-    private readonly List<(Collider a, Collider b)> enters = new();
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
+    // Sized ahead, as the bodies are: a set that grows when a crowd first touches makes garbage mid-run.
+    private readonly List<(Collider a, Collider b)> enters = new(64);
+    private HashSet<long> previous = new(256);
+    private HashSet<long> current = new(256);
     private int nextId;
     private int stamp;
     private int axis = 2;
