@@ -69,7 +69,14 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Integrates the free bodies by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
-        if (compactBodies) { bodies.RemoveAll(b => b.removed); compactBodies = false; }
+        if (compactBodies)
+        {
+            // In place, without a predicate: the first one made would be garbage in the middle of a run.
+            int w = 0;
+            for (int r = 0; r < bodies.Count; r++) if (!bodies[r].removed) bodies[w++] = bodies[r];
+            bodies.RemoveRange(w, bodies.Count - w);
+            compactBodies = false;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -133,7 +140,9 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void Compact()
     {
-        colliders.RemoveAll(c => c.removed);
+        int w = 0;
+        for (int r = 0; r < colliders.Count; r++) if (!colliders[r].removed) colliders[w++] = colliders[r];
+        colliders.RemoveRange(w, colliders.Count - w);
         int n = 0;
         for (int i = 0; i < entryCount; i++)
             if (!entries[i].C.removed) entries[n++] = entries[i];
