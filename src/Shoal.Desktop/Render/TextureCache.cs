@@ -24,7 +24,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public TextureCache()
     {
-        for (int i = 0; i < 32; i++) spare.Push(new Entry());
+        for (int i = 0; i < 128; i++) spare.Push(new Entry());
     }
 
     /// <summary>The frame being drawn; the renderer advances it.</summary>

@@ -265,8 +265,8 @@ public sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    // Room for a one-line label from the start.
-    private readonly List<TextLine> spare = new(2) { new TextLine() };
+    // Room for a two-line label from the start.
+    private readonly List<TextLine> spare = new(2) { new TextLine(), new TextLine() };
     private readonly List<TextRun> runs = new(2);
     // The pieces of the layout before, handed out again where a new piece reads the same.
     private readonly List<string> pieces = new(4);
