@@ -395,6 +395,8 @@ public class SharkController : Component
             SceneObject.DestroyImmediate(obj);
             return null;
         }
+        // A waiting shark finds its parts ready when a gate wakes it mid-run, as a spare does.
+        if (!active && obj.GetComponent<Animator>() is { } a) Art.SharkAnimation.Prepare(a);
         obj.SetActive(active);
         info.sharkID = slot;
         return info;
