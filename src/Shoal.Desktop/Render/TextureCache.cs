@@ -25,6 +25,10 @@ internal sealed unsafe class TextureCache : IDisposable
     public TextureCache()
     {
         for (int i = 0; i < 128; i++) spare.Push(new Entry());
+        // The release calls are bound now: bound at their first use, they make strings in the
+        // middle of a run (the first sweep after something left the view).
+        System.Runtime.InteropServices.Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadTexture))!);
+        System.Runtime.InteropServices.Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadMesh))!);
     }
 
     /// <summary>The frame being drawn; the renderer advances it.</summary>
