@@ -191,9 +191,7 @@ public class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
-    // Made with the label, so a label first shown mid-run (a floating number) lays out into it.
-    private readonly TextLayout cache = new();
-    private bool laidOut;
+    private TextLayout? cache;
     private (string text, int size, TextAnchor al, bool b, bool i, bool rich, HorizontalWrapMode h, VerticalWrapMode v, float ls, bool fit, int min, int max, Vector2 rect, Color col, int ver, float scale) cacheKey;
 
     /// <summary>
@@ -227,10 +225,9 @@ public class Text : Graphic
         var r = rectTransform.rect;
         var key = (text ?? "", fontSize, alignment, bold, italic, richText, horizontalOverflow, verticalOverflow, lineSpacing,
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version, World.TextScale);
-        if (laidOut && key == cacheKey) return cache;
+        if (cache != null && key == cacheKey) return cache;
         cacheKey = key;
-        laidOut = true;
-        return TextLayout.Build(this, r, cache);
+        return cache = TextLayout.Build(this, r, cache);
     }
 }
 
