@@ -66,6 +66,8 @@ public sealed class AutoPlayer : WorldSystem
 
     public AutoPlayer()
     {
+        // Made with the bot, not at its first look along the track mid-run.
+        placeOrder = (a, b) => { int c = scanned[a].S.CompareTo(scanned[b].S); return c != 0 ? c : a.CompareTo(b); };
         sink = (lvl, msg) =>
         {
             if (Environment.CurrentManagedThreadId != thread) return;
@@ -329,7 +331,7 @@ public sealed class AutoPlayer : WorldSystem
     private readonly List<int> movers = new();
     private readonly List<int> near = new();
     private bool reindex = true;
-    private Comparison<int>? placeOrder;
+    private readonly Comparison<int> placeOrder;
 
     private void Reindex()
     {
@@ -338,7 +340,6 @@ public sealed class AutoPlayer : WorldSystem
         open.Clear();
         for (int i = 0; i < scanned.Count; i++)
             (scanned[i].Fixed && !float.IsNaN(scanned[i].S) ? byPlace : open).Add(i);
-        placeOrder ??= (a, b) => { int c = scanned[a].S.CompareTo(scanned[b].S); return c != 0 ? c : a.CompareTo(b); };
         byPlace.Sort(placeOrder);
     }
 

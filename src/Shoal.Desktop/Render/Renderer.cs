@@ -54,11 +54,12 @@ internal sealed class Renderer : IDisposable
     private readonly List<Batch> batches = new();
     private readonly HashSet<object> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> liveTextures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> stale = new();
+    private readonly List<object> stale = new(64);
     private long frame;
-    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> transparent = new();
-    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> opaque = new();
-    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> overBackdrop = new();
+    // Sized for a busy view up front: growing mid-run, when more comes into sight, is garbage.
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> transparent = new(256);
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> opaque = new(256);
+    private readonly List<(float dist, MeshRenderer r, PMesh mesh)> overBackdrop = new(256);
     private static readonly Comparison<(float dist, MeshRenderer r, PMesh mesh)> nearFirst = (a, b) => a.dist.CompareTo(b.dist);
     private readonly QuadBatch quads = new();
     private Vector3 bendPivot, bendAxis = Vector3.UnitZ;

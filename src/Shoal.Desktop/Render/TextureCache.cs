@@ -16,8 +16,20 @@ internal sealed unsafe class TextureCache : IDisposable
         public long LastUsed;
     }
 
-    private readonly Dictionary<object, Entry> map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> stale = new();
+    // Sized ahead, with entries to hand out: a texture first drawn mid-run (an effect's) then
+    // makes no garbage. Released entries come back here.
+    private readonly Dictionary<object, Entry> map = new(512, ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new(64);
+    private readonly Stack<Entry> spare = new();
+
+    public TextureCache()
+    {
+        for (int i = 0; i < 128; i++) spare.Push(new Entry());
+        // The release calls are bound now: bound at their first use, they make strings in the
+        // middle of a run (the first sweep after something left the view).
+        System.Runtime.InteropServices.Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadTexture))!);
+        System.Runtime.InteropServices.Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadMesh))!);
+    }
 
     /// <summary>The frame being drawn; the renderer advances it.</summary>
     public long Frame { get; set; }
@@ -39,7 +51,7 @@ internal sealed unsafe class TextureCache : IDisposable
             int row = width * 4;
             for (int y = 0; y < height; y++) Buffer.BlockCopy(pixels, (height - 1 - y) * row, data, y * row, row);
         }
-        e ??= new Entry();
+        e ??= spare.TryPop(out var free) ? free : new Entry();
         Texture2D tex;
         if (e.Tex.Id != 0 && e.Tex.Width == width && e.Tex.Height == height)
         {
@@ -70,7 +82,10 @@ internal sealed unsafe class TextureCache : IDisposable
             if (e.LastUsed < before && !live.Contains(key)) stale.Add(key);
         foreach (var key in stale)
         {
-            if (map.Remove(key, out var e) && e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
+            if (!map.Remove(key, out var e)) continue;
+            if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
+            e.Tex = default; e.Version = 0; e.LastUsed = 0;
+            spare.Push(e);
         }
         int n = stale.Count;
         stale.Clear();

@@ -442,7 +442,7 @@ internal sealed class DesktopApp : IDisposable
         Console.WriteLine($"  empty window: median {e.Median:F2} ms, p99 {e.P99:F2} ms");
         Console.WriteLine(split);
         // CPU time of all threads (the rasterizer's too): the work per frame, less swayed by a busy machine than wall time.
-        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step, {drawAllocated / (double)n:F0} in 3D, {uiAllocated / (double)n:F0} in the UI), {gcs} gen-0 collections");
+        Console.WriteLine($"  cpu (all threads) {cpuMs:F2} ms per frame; allocated {allocated / (double)n:F0} bytes per frame on the main thread ({stepAllocated / (double)n:F0} in the game step, {drawAllocated / (double)n:F0} in 3D, {uiAllocated / (double)n:F0} in the UI; {allocated} bytes in all), {gcs} gen-0 collections");
         Console.WriteLine($"  ratio (game / empty): median {g.Median / Math.Max(1e-6, e.Median):F2}x (target <= 4x), p99 {g.P99 / Math.Max(1e-6, e.P99):F2}x; game p99 / median {g.P99 / Math.Max(1e-6, g.Median):F2}x (target < 2x)");
         return 0;
     }

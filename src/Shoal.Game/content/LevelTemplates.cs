@@ -113,6 +113,8 @@ public static class LevelTemplates
             container.splinecomputer.SetPoints(def.track);
 
             container.trash = new SceneObject("trash", root.Transform).Transform;
+            // What a run leaves behind (coins, sparks, sunk sharks) is hung here as it happens.
+            container.trash.ReserveChildren(64);
             var spawn = new SceneObject("playerSpown", root.Transform);
             spawn.Transform.LocalPosition = def.spawnPosition;
             spawn.Transform.LocalEulerAngles = def.spawnRotation;

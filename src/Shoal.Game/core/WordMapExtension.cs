@@ -3,7 +3,8 @@ namespace Shoal.Game.Core;
 public static class WordMapExtension
 {
     private sealed record Resolved(string Directory, string File);
-    private static volatile Resolved? last;
+    // Per thread: the warm-up copies of the game save into folders of their own at the same time.
+    [ThreadStatic] private static Resolved? last;
 
     /// <summary>Full name of the progress file.</summary>
     public static string path

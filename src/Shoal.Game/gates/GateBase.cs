@@ -151,13 +151,17 @@ public class GateBase : Component
         HapticTouchManager.MediumHapticTouch();
     }
 
+    // Made with the first gate (the static constructor runs then), not at the first gate passed.
+    private static readonly Func<object, float> LabelAlpha = static m => ((Material)m).GetColor(Material.BaseColor).a;
+    private static readonly Action<object, float> SetLabelAlpha =
+        static (m, a) => ((Material)m).SetColor(Material.BaseColor, ((Material)m).GetColor(Material.BaseColor).WithAlpha(a));
+    static GateBase() { }
+
     private void FadeLabel()
     {
         var mat = textMaterial?.material;
         if (mat == null) return;
-        PooledTweens.PooledTo(mat, static m => ((Material)m).GetColor(Material.BaseColor).a,
-                  static (m, a) => ((Material)m).SetColor(Material.BaseColor, ((Material)m).GetColor(Material.BaseColor).WithAlpha(a)),
-                  FadedLabelAlpha, LabelFadeSeconds)
+        PooledTweens.PooledTo(mat, LabelAlpha, SetLabelAlpha, FadedLabelAlpha, LabelFadeSeconds)
               .SetTarget(mat).SetLink(gameObject);
     }
 

@@ -37,6 +37,7 @@ public static class GateKinds
         {
             var fx = new SceneObject("FxHolder", obj.Transform);
             fx.Transform.LocalPosition = new Vector3(0, GatesAndPickupsModels.GateHeight / 2, 0);
+            fx.Transform.ReserveChildren(4); // the spark is hung under it when the gate is passed
             booster.fxHoulder = fx;
         }
         return gate;

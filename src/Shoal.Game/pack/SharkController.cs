@@ -31,7 +31,17 @@ public class SharkController : Component
     public const float RearrangeDelay = 0.6f;
     public const float RearrangeSwim = 0.8f;
 
-    protected override void Awake() => World.Set(this);
+    protected override void Awake()
+    {
+        World.Set(this);
+        // Made with the pack, not at the first full pack in the middle of a run.
+        maxLabelGrown = () => { if (maxLabel != null) nnnn = maxLabel.Transform.PooledScaleTo(1f, 1f).OnComplete(maxLabelShrunk); };
+        maxLabelShrunk = () =>
+        {
+            maxLabel?.SetActive(false);
+            nnnn.Kill();
+        };
+    }
 
     protected override void Start()
     {
@@ -85,7 +95,9 @@ public class SharkController : Component
         if (count == 0) return; // the run has failed: nobody comes back
         // The lowest slot without a swimming shark: that fills a hole a loss left before
         // growing the line, and turns back a shark still on its way out through a gate.
-        int k = sharks.FindIndex(e => e != null && !e.IsDestroyed && !InPack(e));
+        int k = -1;
+        for (int i = 0; i < sharks.Count && k < 0; i++)
+            if (sharks[i] is { IsDestroyed: false } e && !InPack(e)) k = i;
         if (k < 0)
         {
             Log.Warning("SharkController: no free slot to add a shark to");
@@ -117,12 +129,6 @@ public class SharkController : Component
         if (label == null || label.IsDestroyed) return;
         // The label's grow and shrink come from the tween pool, their steps made once.
         maxLabel = label.gameObject;
-        maxLabelGrown ??= () => { if (maxLabel != null) nnnn = maxLabel.Transform.PooledScaleTo(1f, 1f).OnComplete(maxLabelShrunk); };
-        maxLabelShrunk ??= () =>
-        {
-            maxLabel?.SetActive(false);
-            nnnn.Kill();
-        };
         label.gameObject.SetActive(true);
         label.transform.PooledScaleTo(1.2f, 1f).SetEase(Ease.OutBack).OnComplete(maxLabelGrown);
     }
@@ -364,7 +370,12 @@ public class SharkController : Component
     public static bool InPack(SharkINFO? s) => s != null && !s.IsDestroyed && s.gameObject.ActiveSelf && s.pendingRemoval == null;
 
     /// <summary>The sharks swimming in the pack; the count always equals <see cref="sharkNum"/> + 1.</summary>
-    public int ActiveSharks() => sharks.Count(InPack);
+    public int ActiveSharks()
+    {
+        int n = 0;
+        for (int i = 0; i < sharks.Count; i++) if (InPack(sharks[i])) n++;
+        return n;
+    }
 
     private void Recount() => sharkNum = ActiveSharks() - 1;
 
@@ -384,6 +395,8 @@ public class SharkController : Component
             SceneObject.DestroyImmediate(obj);
             return null;
         }
+        // A waiting shark finds its parts ready when a gate wakes it mid-run, as a spare does.
+        if (!active && obj.GetComponent<Animator>() is { } a) Art.SharkAnimation.Prepare(a);
         obj.SetActive(active);
         info.sharkID = slot;
         return info;

@@ -112,6 +112,9 @@ public class PackHud : Component
     {
         if (floaters == null) return;
         while (floaterPool.Count < count) NewFloater("", Palette.Green).Rect.SceneObject.SetActive(false);
+        // Laid out once now (hidden): the first number of a run then lays out into the same layouts.
+        foreach (var f in floaterPool)
+            foreach (var t in f.Rect.SceneObject.GetComponentsInChildren<Text>(includeInactive: true)) t.GetLayout();
     }
 
     private Floater NewFloater(string text, Color color)

@@ -27,6 +27,9 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Room for <paramref name="count"/> children up front, for a holder that things are hung under mid-run.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }

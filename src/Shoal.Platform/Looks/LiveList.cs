@@ -7,8 +7,10 @@ namespace Shoal.Platform;
 /// </summary>
 public sealed class LiveList<T> where T : class
 {
-    private readonly List<T> items = new();
-    private T[] scratch = new T[16];
+    // Room for a level's worth from the start: effects and sharks that come alive mid-run
+    // would otherwise grow the list then.
+    private readonly List<T> items = new(64);
+    private T[] scratch = new T[64];
 
     public int Count => items.Count;
     public T this[int index] => items[index];

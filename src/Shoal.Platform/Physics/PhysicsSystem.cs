@@ -32,9 +32,10 @@ public sealed class PhysicsSystem : WorldSystem
     private Entry[] entries = new Entry[64];   // kept sorted by Min between frames
     private int entryCount;
     private int[] active = new int[16];
-    private readonly List<(Collider a, Collider b)> enters = new();
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
+    // Sized ahead, as the bodies are: a set that grows when a crowd first touches makes garbage mid-run.
+    private readonly List<(Collider a, Collider b)> enters = new(64);
+    private HashSet<long> previous = new(256);
+    private HashSet<long> current = new(256);
     private int nextId;
     private int stamp;
     private int axis = 2;
@@ -68,7 +69,14 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Integrates the free bodies by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
-        if (compactBodies) { bodies.RemoveAll(b => b.removed); compactBodies = false; }
+        if (compactBodies)
+        {
+            // In place, without a predicate: the first one made would be garbage in the middle of a run.
+            int w = 0;
+            for (int r = 0; r < bodies.Count; r++) if (!bodies[r].removed) bodies[w++] = bodies[r];
+            bodies.RemoveRange(w, bodies.Count - w);
+            compactBodies = false;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -132,7 +140,9 @@ public sealed class PhysicsSystem : WorldSystem
 
     private void Compact()
     {
-        colliders.RemoveAll(c => c.removed);
+        int w = 0;
+        for (int r = 0; r < colliders.Count; r++) if (!colliders[r].removed) colliders[w++] = colliders[r];
+        colliders.RemoveRange(w, colliders.Count - w);
         int n = 0;
         for (int i = 0; i < entryCount; i++)
             if (!entries[i].C.removed) entries[n++] = entries[i];

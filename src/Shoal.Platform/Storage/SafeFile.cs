@@ -14,21 +14,31 @@ public static class SafeFile
     /// <summary>Called after the temporary file is complete and before the rename (tests simulate a crash here).</summary>
     internal static Action<string>? BeforeRename;
 
-    // The last target's temporary name, so a file written again and again (the progress
-    // record, on every coin) builds no new path strings.
-    [ThreadStatic] private static string? lastPath, lastTemp, lastDir;
+    // The last few targets' temporary names and folders, so files written again and again, in
+    // turn (the progress record on every coin, the settings), build no new path strings.
+    private const int NameSlots = 4;
+    [ThreadStatic] private static string?[]? slotPaths, slotTemps, slotDirs;
+    [ThreadStatic] private static int nextSlot;
+    [ThreadStatic] private static string? lastDir;
+
+    private static string TempFor(string path)
+    {
+        var paths = slotPaths ??= new string?[NameSlots];
+        var temps = slotTemps ??= new string?[NameSlots];
+        var dirs = slotDirs ??= new string?[NameSlots];
+        for (int i = 0; i < NameSlots; i++)
+            if (string.Equals(paths[i], path, StringComparison.Ordinal)) { lastDir = dirs[i]; return temps[i]!; }
+        int k = nextSlot;
+        nextSlot = (k + 1) % NameSlots;
+        paths[k] = path;
+        temps[k] = path + TempSuffix;
+        dirs[k] = lastDir = Path.GetDirectoryName(Path.GetFullPath(path));
+        return temps[k]!;
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp;
-        if (string.Equals(path, lastPath, StringComparison.Ordinal)) temp = lastTemp!;
-        else
-        {
-            temp = path + TempSuffix;
-            lastPath = path;
-            lastTemp = temp;
-            lastDir = Path.GetDirectoryName(Path.GetFullPath(path));
-        }
+        string temp = TempFor(path);
         if (OperatingSystem.IsLinux() && canWriteDirect)
         {
             try

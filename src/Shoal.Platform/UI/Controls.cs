@@ -251,7 +251,7 @@ public sealed class PointerSurface : Graphic, IPointerDownHandler, IPointerUpHan
 
     public PointerSurface() { color = Color.Clear; }
 
-    private readonly List<int> held = new();
+    private readonly List<int> held = new(4); // room for a few fingers before the first press
 
     /// <summary>True while any finger that went down on the surface is still down.</summary>
     public bool isHeld => held.Count > 0;

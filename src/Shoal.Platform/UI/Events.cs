@@ -9,17 +9,18 @@ namespace Shoal.Platform;
 public sealed class UIEvent
 {
     private readonly List<Action> listeners = new();
-    private Action[]? snapshot;
+    // Made when the listeners change rather than at the first call, which may come mid-run (a drag).
+    private Action[] snapshot = [];
 
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action a) { listeners.Add(a); snapshot = null; }
-    public void RemoveListener(Action a) { listeners.Remove(a); snapshot = null; }
-    public void RemoveAllListeners() { listeners.Clear(); snapshot = null; }
+    public void AddListener(Action a) { listeners.Add(a); snapshot = listeners.ToArray(); }
+    public void RemoveListener(Action a) { if (listeners.Remove(a)) snapshot = listeners.ToArray(); }
+    public void RemoveAllListeners() { listeners.Clear(); snapshot = []; }
 
     public void Invoke()
     {
         // A listener may add or remove listeners; this call runs the list as it was.
-        var list = snapshot ??= listeners.ToArray();
+        var list = snapshot;
         foreach (var a in list) UIEventCall.Run(a);
     }
 }
@@ -28,16 +29,17 @@ public sealed class UIEvent
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
-    private Action<T>[]? snapshot;
+    // Made when the listeners change rather than at the first call, which may come mid-run (a drag).
+    private Action<T>[] snapshot = [];
 
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action<T> a) { listeners.Add(a); snapshot = null; }
-    public void RemoveListener(Action<T> a) { listeners.Remove(a); snapshot = null; }
-    public void RemoveAllListeners() { listeners.Clear(); snapshot = null; }
+    public void AddListener(Action<T> a) { listeners.Add(a); snapshot = listeners.ToArray(); }
+    public void RemoveListener(Action<T> a) { if (listeners.Remove(a)) snapshot = listeners.ToArray(); }
+    public void RemoveAllListeners() { listeners.Clear(); snapshot = []; }
 
     public void Invoke(T value)
     {
-        var list = snapshot ??= listeners.ToArray();
+        var list = snapshot;
         foreach (var a in list) UIEventCall.Run(a, value);
     }
 }

@@ -68,13 +68,28 @@ public static class RichText
         return names.TryGetValue(value, out c);
     }
 
+    [ThreadStatic] private static StringBuilder? pending;
+    [ThreadStatic] private static List<(Kind kind, Color color, float size)>? open;
+
     /// <summary>Splits <paramref name="text"/> into styled runs; adjacent runs of one style are merged.</summary>
     public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool baseBold = false, bool baseItalic = false)
     {
         var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        var stack = new List<(Kind kind, Color color, float size)>();
-        var sb = new StringBuilder();
+        Parse(text, baseColor, baseSize, baseBold, baseItalic, runs);
+        return runs;
+    }
+
+    /// <summary>As <see cref="Parse(string?, Color, float, bool, bool)"/>, into <paramref name="runs"/> (cleared first).</summary>
+    public static void Parse(string? text, Color baseColor, float baseSize, bool baseBold, bool baseItalic, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        // No tag can open without a '<': one run of the text itself, no copy (a counter's label changes often).
+        if (text.IndexOf('<') < 0) { runs.Add(new TextRun(text, baseColor, baseBold, baseItalic, baseSize)); return; }
+        var stack = open ??= new List<(Kind kind, Color color, float size)>();
+        var sb = pending ??= new StringBuilder();
+        stack.Clear();
+        sb.Clear();
         Color color = baseColor; float size = baseSize; bool bold = baseBold, italic = baseItalic;
 
         void Flush()
@@ -117,13 +132,13 @@ public static class RichText
             }
             if (tag.StartsWith('/') && KindOf(tag[1..]) is Kind k)
             {
-                int at = stack.FindLastIndex(e => e.kind == k);
+                int at = stack.Count - 1;
+                while (at >= 0 && stack[at].kind != k) at--;
                 if (at >= 0) { Flush(); stack.RemoveAt(at); Restyle(); i = close + 1; continue; }
             }
             sb.Append(ch); i++;
         }
         Flush();
-        return runs;
     }
 
     /// <summary>The text with the markup that <see cref="Parse"/> understands removed.</summary>
@@ -185,15 +200,26 @@ public class Text : Graphic
     /// </summary>
     public List<TextRun> GetRuns(float? sizeOverride = null)
     {
-        float size = sizeOverride ?? fontSize;
-        if (!richText) return string.IsNullOrEmpty(text) ? new List<TextRun>() : new List<TextRun> { new(text, color, bold, italic, size) };
-        return RichText.Parse(text, color, size, bold, italic);
+        var runs = new List<TextRun>();
+        GetRuns(runs, sizeOverride ?? fontSize);
+        return runs;
+    }
+
+    /// <summary>As <see cref="GetRuns(float?)"/>, into <paramref name="runs"/> (cleared first).</summary>
+    public void GetRuns(List<TextRun> runs, float size)
+    {
+        if (richText) { RichText.Parse(text, color, size, bold, italic, runs); return; }
+        runs.Clear();
+        if (!string.IsNullOrEmpty(text)) runs.Add(new TextRun(text, color, bold, italic, size));
     }
 
     /// <summary>The text without markup, as a player reads it.</summary>
     public string PlainText => richText ? RichText.Strip(text) : text;
 
-    /// <summary>Lines and runs placed in the element's rect (own frame, pivot at the origin); cached until something changes.</summary>
+    /// <summary>
+    /// Lines and runs placed in the element's rect (own frame, pivot at the origin); cached until
+    /// something changes, and then laid out again into the same instance.
+    /// </summary>
     public TextLayout GetLayout()
     {
         var r = rectTransform.rect;
@@ -201,7 +227,7 @@ public class Text : Graphic
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.size, color, TextMeasure.Version, World.TextScale);
         if (cache != null && key == cacheKey) return cache;
         cacheKey = key;
-        return cache = TextLayout.Build(this, r);
+        return cache = TextLayout.Build(this, r, cache);
     }
 }
 
@@ -216,51 +242,103 @@ public readonly struct PlacedRun
 
 public sealed class TextLine
 {
-    public List<PlacedRun> Runs { get; } = new();
+    public List<PlacedRun> Runs { get; } = new(2);
     public float Width { get; internal set; }
     public float Height { get; internal set; }
     /// <summary>Top of the line in the element's own frame (y up).</summary>
     public float Top { get; internal set; }
 }
 
-/// <summary>Word-wrapped, aligned lines of a <see cref="Text"/>, ready to paint.</summary>
+/// <summary>
+/// Word-wrapped, aligned lines of a <see cref="Text"/>, ready to paint. Laid out again in place,
+/// a layout keeps its lines, lists and the strings of its pieces, so a label whose text changes
+/// (a counter) makes no garbage once it has held as many lines and runs.
+/// </summary>
 public sealed class TextLayout
 {
-    public List<TextLine> Lines { get; } = new();
+    public List<TextLine> Lines { get; } = new(2);
     /// <summary>The base font size used (after best fit).</summary>
     public float FontSize { get; private set; }
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    public static TextLayout Build(Text t, UIRect rect)
+    // Room for a two-line label from the start.
+    private readonly List<TextLine> spare = new(2) { new TextLine(), new TextLine() };
+    private readonly List<TextRun> runs = new(2);
+    // The pieces of the layout before, handed out again where a new piece reads the same.
+    private readonly List<string> pieces = new(4);
+
+    public static TextLayout Build(Text t, UIRect rect) => Build(t, rect, null);
+
+    /// <summary>Lays <paramref name="t"/> out into <paramref name="into"/> (a new layout when null).</summary>
+    public static TextLayout Build(Text t, UIRect rect, TextLayout? into)
     {
+        var layout = into ?? new TextLayout();
+        t.GetRuns(layout.runs, t.fontSize);
         float k = t.World.TextScale > 0 ? t.World.TextScale : 1f;
-        if (!t.resizeTextForBestFit) return Build(t, rect, t.fontSize * k);
+        if (!t.resizeTextForBestFit) { layout.Fill(t, rect, t.fontSize * k); return layout; }
         int lo = Math.Max(1, (int)(t.resizeTextMinSize * k)), hi = Math.Max(lo, (int)(t.resizeTextMaxSize * k));
         // Larger text may spill past a tight box by the same share rather than shrink back.
         var fit = k > 1f ? new UIRect(rect.x - rect.width * (k - 1) / 2, rect.y - rect.height * (k - 1) / 2, rect.width * k, rect.height * k) : rect;
-        TextLayout? best = null;
+        int best = -1;
         // Largest size that fits; layouts shrink monotonically with the size, so bisect.
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var l = Build(t, rect, mid);
-            if (l.Fits(fit, t)) { best = l; lo = mid + 1; } else hi = mid - 1;
+            layout.Fill(t, rect, mid);
+            if (layout.Fits(fit, t)) { best = mid; lo = mid + 1; } else hi = mid - 1;
         }
-        return best ?? Build(t, rect, Math.Max(1, (int)(t.resizeTextMinSize * k)));
+        int size = best >= 0 ? best : Math.Max(1, (int)(t.resizeTextMinSize * k));
+        if (layout.FontSize != size) layout.Fill(t, rect, size);
+        return layout;
     }
 
     private bool Fits(UIRect rect, Text t)
-        => Height <= rect.height + 0.01f && (t.horizontalOverflow == HorizontalWrapMode.Wrap || Width <= rect.width + 0.01f)
-           && Lines.TrueForAll(l => l.Width <= rect.width + 0.01f);
-
-    private static TextLayout Build(Text t, UIRect rect, float size)
     {
-        var layout = new TextLayout { FontSize = size };
+        if (!(Height <= rect.height + 0.01f)) return false;
+        if (t.horizontalOverflow != HorizontalWrapMode.Wrap && !(Width <= rect.width + 0.01f)) return false;
+        for (int i = 0; i < Lines.Count; i++) if (!(Lines[i].Width <= rect.width + 0.01f)) return false;
+        return true;
+    }
+
+    private TextLine TakeLine()
+    {
+        if (spare.Count == 0) return new TextLine();
+        var l = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        return l;
+    }
+
+    private void Recycle(TextLine l)
+    {
+        l.Runs.Clear();
+        l.Width = l.Height = l.Top = 0;
+        spare.Add(l);
+    }
+
+    /// <summary>The characters <paramref name="from"/>..<paramref name="to"/> of <paramref name="s"/> as a string, made only when no earlier piece reads the same.</summary>
+    private string Piece(string s, int from, int to)
+    {
+        if (from == 0 && to == s.Length) return s;
+        var span = s.AsSpan(from, to - from);
+        for (int i = 0; i < pieces.Count; i++)
+            if (span.SequenceEqual(pieces[i])) return pieces[i];
+        return s.Substring(from, to - from);
+    }
+
+    private void Fill(Text t, UIRect rect, float size)
+    {
+        pieces.Clear();
+        foreach (var l in Lines)
+        {
+            foreach (var r in l.Runs) pieces.Add(r.Run.Text);
+            Recycle(l);
+        }
+        Lines.Clear();
+        FontSize = size;
         float scale = t.fontSize > 0 ? size / t.fontSize : 1f;
-        var runs = t.GetRuns();
         bool wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap && rect.width > 0;
-        var line = new TextLine();
+        var line = TakeLine();
         var measure = TextMeasure.Width;
 
         void Emit(TextRun style, string piece)
@@ -275,8 +353,8 @@ public sealed class TextLayout
         void Break(float fallbackSize)
         {
             if (line.Height == 0) line.Height = TextMeasure.LineHeight(fallbackSize) * t.lineSpacing;
-            layout.Lines.Add(line);
-            line = new TextLine();
+            Lines.Add(line);
+            line = TakeLine();
         }
 
         foreach (var run in runs)
@@ -289,35 +367,43 @@ public sealed class TextLayout
                 // A word with the spaces in front of it.
                 int j = i;
                 while (j < s.Length && s[j] == ' ') j++;
+                int start = j; // the word itself, without its spaces
                 while (j < s.Length && s[j] != ' ' && s[j] != '\n') j++;
-                var word = s[i..j];
+                int from = i;
                 if (wrap && line.Runs.Count > 0)
                 {
-                    float w = measure(word.TrimStart(' '), run.Size * scale, run.Bold);
-                    float lead = measure(word.AsSpan(0, word.Length - word.TrimStart(' ').Length), run.Size * scale, run.Bold);
+                    float w = measure(s.AsSpan(start, j - start), run.Size * scale, run.Bold);
+                    float lead = measure(s.AsSpan(i, start - i), run.Size * scale, run.Bold);
                     if (line.Width + lead + w > rect.width + 0.01f)
                     {
                         Break(run.Size * scale);
-                        word = word.TrimStart(' ');
+                        from = start;
                     }
                 }
-                Emit(run, word);
+                Emit(run, Piece(s, from, j));
                 i = j;
             }
         }
-        if (line.Runs.Count > 0 || layout.Lines.Count == 0 || line.Height > 0) Break(size);
+        if (line.Runs.Count > 0 || Lines.Count == 0 || line.Height > 0) Break(size);
+        Recycle(line);
 
         float total = 0;
-        foreach (var l in layout.Lines) total += l.Height;
+        foreach (var l in Lines) total += l.Height;
         if (t.verticalOverflow == VerticalWrapMode.Truncate)
         {
-            while (layout.Lines.Count > 1 && total > rect.height + 0.01f) { total -= layout.Lines[^1].Height; layout.Lines.RemoveAt(layout.Lines.Count - 1); }
+            while (Lines.Count > 1 && total > rect.height + 0.01f)
+            {
+                var last = Lines[^1];
+                total -= last.Height;
+                Lines.RemoveAt(Lines.Count - 1);
+                Recycle(last);
+            }
         }
 
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
         float top = row switch { 0 => rect.yMax, 1 => rect.y + (rect.height + total) * 0.5f, _ => rect.y + total };
         float maxW = 0;
-        foreach (var l in layout.Lines)
+        foreach (var l in Lines)
         {
             l.Top = top;
             top -= l.Height;
@@ -329,8 +415,7 @@ public sealed class TextLayout
             }
             maxW = MathF.Max(maxW, l.Width);
         }
-        layout.Width = maxW;
-        layout.Height = total;
-        return layout;
+        Width = maxW;
+        Height = total;
     }
 }

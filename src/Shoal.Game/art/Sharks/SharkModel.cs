@@ -56,6 +56,7 @@ public static class SharkModel
 
         var mouth = new SceneObject("mouth", body.Transform);
         mouth.Transform.LocalPosition = new Vector3(0, -0.1f, 0.95f * l);
+        mouth.Transform.ReserveChildren(8); // the prey it bites are carried until they shrink away
 
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -26,6 +26,7 @@ public abstract class PatrollingCharacter : EatingObstaclesBase
     public void StartMovement()
     {
         reachedFirstEnd ??= ReachedFirstEnd;
+        legEnded ??= LegEnded; // made here, with the first, rather than mid-run at the first end
         myTween = isFrontAndBack
             ? transform.PooledLocalMoveZTo(pointsValues.X, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd)
             : transform.PooledLocalMoveXTo(pointsValues.Y, time).SetEase(Ease.Linear).SetLink(gameObject).OnComplete(reachedFirstEnd);

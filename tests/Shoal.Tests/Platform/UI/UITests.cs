@@ -469,4 +469,26 @@ public class RichTextTests
         Assert.True(fit.FontSize > 40);
         Assert.Single(fit.Lines);
     }
+
+    [Fact]
+    public void A_layout_laid_out_again_in_place_matches_a_fresh_one()
+    {
+        using var host = new GameHost();
+        var canvas = NewCanvas();
+        var rt = Element("label", canvas, new(0.5f, 0.5f), Vector2.Zero, new(220, 200));
+        var t = rt.SceneObject.AddComponent<Text>();
+        t.fontSize = 20;
+        t.alignment = TextAnchor.MiddleCenter;
+        static string[] Lines(TextLayout l) => l.Lines.Select(x => string.Concat(x.Runs.Select(r => r.Run.Text))).ToArray();
+        foreach (var text in new[] { "aaaa bbbb cccc dddd eeee", "ffff", "<b>aaaa</b> bbbb cccc dddd\nx", "" })
+        {
+            t.text = text;
+            var reused = t.GetLayout();
+            var fresh = TextLayout.Build(t, rt.rect);
+            Assert.Equal(Lines(fresh), Lines(reused));
+            Assert.Equal((fresh.Width, fresh.Height, fresh.FontSize), (reused.Width, reused.Height, reused.FontSize));
+            Assert.Equal(fresh.Lines.Select(l => (l.Top, l.Width, l.Height)), reused.Lines.Select(l => (l.Top, l.Width, l.Height)));
+            Assert.Equal(fresh.Lines.SelectMany(l => l.Runs.Select(r => (r.X, r.Width, r.Run.Bold))), reused.Lines.SelectMany(l => l.Runs.Select(r => (r.X, r.Width, r.Run.Bold))));
+        }
+    }
 }
