@@ -64,7 +64,7 @@ public class SharkController : Component
     }
 
     /// <summary>Sharks built with the level for the slots that losses refill, so a run builds none.</summary>
-    public const int SpareSharks = 8;
+    public const int SpareSharks = 16;
 
     private TemplateStock? spares;
 
