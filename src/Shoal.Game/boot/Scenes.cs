@@ -64,6 +64,7 @@ internal static class Scenes
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         level._ParticleSystemData.Prewarm(copies: 1);
         StockTweens(world);
+        Haptics.Prepare();
         level.coinPF = GateKinds.DroppedCoin(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = WorldLooks.SkyTable();
