@@ -52,8 +52,9 @@ internal sealed class Renderer : IDisposable
     private readonly Dictionary<PMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextMesh3D, MeshEntry> texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
-    private readonly HashSet<object> liveMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<object> liveTextures = new(ReferenceEqualityComparer.Instance);
+    // The sweep's sets, sized ahead: a crowd or a new texture first seen mid-run grows nothing.
+    private readonly HashSet<object> liveMeshes = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> liveTextures = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = new(64);
     private long frame;
     // Sized for a busy view up front: growing mid-run, when more comes into sight, is garbage.

@@ -6,6 +6,13 @@ namespace Shoal.Game.Boot;
 /// <summary>Builder code of the three scenes of the build list.</summary>
 internal static class Scenes
 {
+    /// <summary>
+    /// Tops the world's tween pools up to their spares. The level's pieces take pooled tweens when
+    /// they start (spins, slides), so the run's start tops them up again for the run's own.
+    /// </summary>
+    internal static void StockTweens(World world)
+        => world.GetSystem<TweenSystem>().Prewarm(transformTweens: 48, valueTweens: 8, delayedCalls: 16);
+
     /// <summary>Scene 0: the progress store and the persistent services object "PluginManager".</summary>
     public static void BuildStartup(World world)
     {
@@ -56,7 +63,8 @@ internal static class Scenes
         level._sharkData.allSharksGroupPF.AddRange(PackTemplates.All(world.Resources));
         level._ParticleSystemData = EffectTemplates.CreateTable(world.Resources);
         level._ParticleSystemData.Prewarm(copies: 1);
-        world.GetSystem<TweenSystem>().Prewarm(transformTweens: 48, valueTweens: 8, delayedCalls: 16);
+        StockTweens(world);
+        Haptics.Prepare();
         level.coinPF = GateKinds.DroppedCoin(world.Resources);
         var lighting = managers.AddComponent<LightingSettingsManagher>();
         lighting.skyBoxDatas = WorldLooks.SkyTable();

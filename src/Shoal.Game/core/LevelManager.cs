@@ -129,6 +129,9 @@ public class LevelManager : Component
         var coins = World.FindObjectsOfType<CoinsPickUp>(RentList<CoinsPickUp>.Take());
         UIManager.Instance?.inGameUI?.PrepareCashTexts(coins.Count + prey.Count);
         RentList<CoinsPickUp>.Give(coins);
+        var diamonds = World.FindObjectsOfType<DiamondPickUp>(RentList<DiamondPickUp>.Take());
+        UIManager.Instance?.inGameUI?.PrepareDiamondTexts(diamonds.Count);
+        RentList<DiamondPickUp>.Give(diamonds);
         RentList<EatingObstaclesBase>.Give(prey);
     }
 

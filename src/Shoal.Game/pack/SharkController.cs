@@ -64,7 +64,7 @@ public class SharkController : Component
     }
 
     /// <summary>Sharks built with the level for the slots that losses refill, so a run builds none.</summary>
-    public const int SpareSharks = 8;
+    public const int SpareSharks = 16;
 
     private TemplateStock? spares;
 
@@ -301,8 +301,8 @@ public class SharkController : Component
         var carrier = SharkMovement.Instance?.sharkTransform;
         if (carrier != null)
         {
-            carrier.ScaleTo(carrier.LocalScale + new Vector3(0.1f), 0.5f);
-            carrier.LocalMoveYTo(carrier.LocalPosition.Y - 0.1f, 0.5f);
+            carrier.PooledScaleTo(carrier.LocalScale + new Vector3(0.1f), 0.5f);
+            carrier.PooledLocalMoveYTo(carrier.LocalPosition.Y - 0.1f, 0.5f);
         }
         GameTrace.Emit("fish");
     }

@@ -20,32 +20,43 @@ public class InGameUI : Component
 
     private static SaveDataHandler? Store => SaveDataHandler.Instance;
 
-    public virtual void UpdateCash() { if (cashText != null) cashText.text = CashText(Store?.Cash ?? 0); }
+    public virtual void UpdateCash() { if (cashText != null) cashText.text = cashAhead.Text(Store?.Cash ?? 0); }
 
-    // A run counts the cash up one coin at a time: the texts of the amounts ahead are made with
-    // the level, so that a pick-up sets a ready string.
-    private string[] cashAhead = [];
-    private float cashAheadFrom;
+    // A run counts the cash and the diamonds up one at a time: the texts of the amounts ahead are
+    // made with the level, so that a pick-up sets a ready string.
+    private readonly AmountsAhead cashAhead = new(), diamondsAhead = new();
 
     /// <summary>Makes the cash counter's texts for the saved cash and the next <paramref name="coins"/> coins.</summary>
-    public void PrepareCashTexts(int coins)
-    {
-        cashAheadFrom = Store?.Cash ?? 0;
-        if (cashAhead.Length != coins + 1) cashAhead = new string[coins + 1];
-        for (int i = 0; i < cashAhead.Length; i++) cashAhead[i] = FormatAmount(cashAheadFrom + i);
-    }
+    public void PrepareCashTexts(int coins) => cashAhead.Prepare(Store?.Cash ?? 0, coins);
 
-    private string CashText(float cash)
+    /// <summary>Makes the diamond counter's texts for the saved diamonds and the next <paramref name="diamonds"/>.</summary>
+    public void PrepareDiamondTexts(int diamonds) => diamondsAhead.Prepare(Store?.Diamond ?? 0, diamonds);
+
+    public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = diamondsAhead.Text(Store?.Diamond ?? 0); }
+
+    private sealed class AmountsAhead
     {
-        float k = cash - cashAheadFrom;
-        if (k >= 0 && k < cashAhead.Length)
+        private string[] texts = [];
+        private float from;
+
+        public void Prepare(float start, int count)
         {
-            int i = (int)k;
-            if (cashAheadFrom + i == cash) return cashAhead[i];
+            from = start;
+            if (texts.Length != count + 1) texts = new string[count + 1];
+            for (int i = 0; i < texts.Length; i++) texts[i] = FormatAmount(from + i);
         }
-        return FormatAmount(cash);
+
+        public string Text(float amount)
+        {
+            float k = amount - from;
+            if (k >= 0 && k < texts.Length)
+            {
+                int i = (int)k;
+                if (from + i == amount) return texts[i];
+            }
+            return FormatAmount(amount);
+        }
     }
-    public virtual void UpdateDiamond() { if (diamondText != null) diamondText.text = FormatAmount(Store?.Diamond ?? 0); }
 
     /// <summary>Tweens the booster fill to <paramref name="value"/> over 0.5 s.</summary>
     public virtual void UpdateBoosterSlider(float value) => UpdateBoosterSlider(value, 0.5f);

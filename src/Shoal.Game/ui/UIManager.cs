@@ -186,8 +186,9 @@ public class UIManager : Component
     }
 
     // Every run reports its start, the tutorial's too, so starts and ends pair up.
-    private static void SendLevelStart()
+    private void SendLevelStart()
     {
+        Boot.Scenes.StockTweens(World);
         int n = (Store?.LevelID ?? 0) + 1;
         AnalyticsHandler_Vantor.Instance?.SetReachedPage("level_start_" + n);
         DesignEventsHandler_Vantor.Instance?.progressionEvent(ProgressionStatus.Start, "level_" + n);

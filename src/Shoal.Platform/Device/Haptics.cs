@@ -60,6 +60,9 @@ public static class Haptics
         set => World.Current.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>Makes the current world's haptics now, so that its first pulse (a coin mid-run) builds no record.</summary>
+    public static void Prepare() => _ = Current;
+
     public static void Selection() => Current.Pulse(HapticPulse.Selection);
     public static void Success() => Current.Pulse(HapticPulse.Success);
     public static void Warning() => Current.Pulse(HapticPulse.Warning);

@@ -104,10 +104,20 @@ public sealed class TweenSystem : WorldSystem
     internal readonly Stack<PooledCall> callPool = new();
     internal readonly Stack<ValueTween> valuePool = new();
 
-    internal TransformTween TakeTransform(float duration) => Take(transformPool, duration) ?? new TransformTween(this) { duration = Math.Max(0f, duration) };
-    internal StateTween TakeState(float duration) => Take(statePool, duration) ?? new StateTween(this) { duration = Math.Max(0f, duration) };
-    internal ValueTween TakeValue(float duration) => Take(valuePool, duration) ?? new ValueTween(this) { duration = Math.Max(0f, duration) };
-    internal PooledCall TakeCall(float delay) => Take(callPool, delay) ?? new PooledCall(this) { duration = Math.Max(0f, delay) };
+    internal TransformTween TakeTransform(float duration) => Take(transformPool, duration) ?? Made(transformPool, ref transformsMade, new TransformTween(this) { duration = Math.Max(0f, duration) });
+    internal StateTween TakeState(float duration) => Take(statePool, duration) ?? Made(statePool, ref statesMade, new StateTween(this) { duration = Math.Max(0f, duration) });
+    internal ValueTween TakeValue(float duration) => Take(valuePool, duration) ?? Made(valuePool, ref valuesMade, new ValueTween(this) { duration = Math.Max(0f, duration) });
+    internal PooledCall TakeCall(float delay) => Take(callPool, delay) ?? Made(callPool, ref callsMade, new PooledCall(this) { duration = Math.Max(0f, delay) });
+
+    // How many of each kind were ever made: a pool keeps room for all of them, so the tweens made
+    // at a level's build (a crowd's spins) coming back when their owners go mid-run grow nothing.
+    private int transformsMade, statesMade, valuesMade, callsMade;
+
+    private static T Made<T>(Stack<T> pool, ref int made, T t)
+    {
+        pool.EnsureCapacity(++made);
+        return t;
+    }
 
     private static T? Take<T>(Stack<T> pool, float duration) where T : Tween
     {
@@ -119,15 +129,16 @@ public sealed class TweenSystem : WorldSystem
     /// <summary>Fills the pools up front, so the first tweens of a run take finished ones.</summary>
     public void Prewarm(int transformTweens, int valueTweens, int delayedCalls)
     {
-        static void Keep<T>(List<Tween> list, Stack<T> pool, T t) where T : Tween
+        static void Keep<T>(List<Tween> list, Stack<T> pool, ref int made, T t) where T : Tween
         {
             list.RemoveAt(list.Count - 1); // made for the pool, never run: out of the running list again
+            Made(pool, ref made, t);
             pool.Push(t);
         }
-        for (int i = transformPool.Count; i < transformTweens; i++) Keep(tweens, transformPool, new TransformTween(this));
-        for (int i = statePool.Count; i < valueTweens; i++) Keep(tweens, statePool, new StateTween(this));
-        for (int i = valuePool.Count; i < valueTweens; i++) Keep(tweens, valuePool, new ValueTween(this));
-        for (int i = callPool.Count; i < delayedCalls; i++) Keep(tweens, callPool, new PooledCall(this));
+        for (int i = transformPool.Count; i < transformTweens; i++) Keep(tweens, transformPool, ref transformsMade, new TransformTween(this));
+        for (int i = statePool.Count; i < valueTweens; i++) Keep(tweens, statePool, ref statesMade, new StateTween(this));
+        for (int i = valuePool.Count; i < valueTweens; i++) Keep(tweens, valuePool, ref valuesMade, new ValueTween(this));
+        for (int i = callPool.Count; i < delayedCalls; i++) Keep(tweens, callPool, ref callsMade, new PooledCall(this));
     }
 
     /// <summary>Ended pooled tweens waiting for their next use (for checks).</summary>

@@ -25,7 +25,7 @@ public class DiamondPickUp : PickUpsBase
         isTriggered = true;
         AudioManager.Instance?.PlaySound("DiamondPickUp");
         if (isBonusLevel) SharkController.Instance?.AddBooster(BonusBoosterPercent);
-        transform.ScaleTo(Vector3.Zero, 1f);
+        transform.PooledScaleTo(Vector3.Zero, 1f);
         PlayPickUpFx();
         if (SaveDataHandler.Instance is { } store) store.Diamond = store.Diamond + 1;
         if (LevelManager.Instance?.currenterLevelContainer is { } level) level.tempDiamonds += 1;
