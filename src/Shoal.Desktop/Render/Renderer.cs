@@ -159,9 +159,9 @@ internal sealed class Renderer : IDisposable
         fogCull = settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : 0f;
         gpu.Begin(vp);
         Gather(rw, c);
-        var backdrop = Backdrop();
-        if (backdrop != null) ClearTo(backdrop.Value, view, windowWidth, windowHeight);
-        gpu.SetHill(backdrop != null ? Hill(c) : Gpu.NoHill);
+        bool overFloor = FindBackdrop();
+        if (overFloor) ClearTo(ToVec(backdrop.Colour), view, windowWidth, windowHeight);
+        gpu.SetHill(overFloor ? FloorCrest(c.Position, bendPivot, bendAxis, bendK, floorHeight) : Gpu.NoHill);
         DrawOpaque();
         DrawOverBackdrop();
         DrawSkyBehind(settings, c);
@@ -278,7 +278,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices || Late(r)) continue;
+            if (mesh.VertexCount > MeshBatch.MaxBatchedVertices) continue;
             var mat = r.DrawMaterial!;
             var model = r.Transform.LocalToWorld;
             var batch = BatchFor(mat);
@@ -306,14 +306,8 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var (_, r, mesh) = opaque[i];
-            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices || Late(r)) continue;
+            if (mesh.VertexCount <= MeshBatch.MaxBatchedVertices) continue;
             DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
-        }
-        // Opaque things queued after the rest: drawn last, the depth test skips their hidden pixels.
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            var (_, r, mesh) = opaque[i];
-            if (Late(r)) DrawOne(r, mesh, r.DrawMaterial!, r.Transform.LocalToWorld);
         }
         Lap(2);
     }
@@ -329,7 +323,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null || Late(r)) continue;
+            if (r.DrawMaterial is not { IsTransparent: false } mat || r.Mesh == null) continue;
             if (r.Mesh.VertexCount <= MeshBatch.MaxBatchedVertices || r.FarMesh is { VertexCount: > 0 and <= MeshBatch.MaxBatchedVertices })
                 BatchFor(mat);
             var colour = ToVec(mat.GetColor(Material.BaseColor));
@@ -352,7 +346,7 @@ internal sealed class Renderer : IDisposable
         {
             var r = list[aheadAt];
             if (r.Mesh == null || r.DrawMaterial == null) continue;
-            bool alone = r.DrawMaterial.IsTransparent || Late(r);
+            bool alone = r.DrawMaterial.IsTransparent;
             if (NeedsCopy(r.Mesh, alone)) { GpuMesh(r.Mesh); sent++; }
             if (r.FarMesh is { } far && NeedsCopy(far, alone)) { GpuMesh(far); sent++; }
         }
@@ -360,7 +354,6 @@ internal sealed class Renderer : IDisposable
 
     private bool NeedsCopy(PMesh mesh, bool alone)
         => mesh.VertexCount > 0 && (alone || mesh.VertexCount > MeshBatch.MaxBatchedVertices) && !meshes.ContainsKey(mesh);
-    private static bool Late(MeshRenderer r) => r.DrawMaterial!.RenderQueue > Material.QueueOpaque;
 
     private MeshBatch BatchFor(Material mat)
     {
@@ -394,23 +387,20 @@ internal sealed class Renderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>The backdrop of the nearest see-through surface that has one, if any is in view.</summary>
-    private Vector4? Backdrop()
+    /// <summary>Takes the backdrop of the nearest see-through surface in view that has one; false when none does.</summary>
+    private bool FindBackdrop()
     {
-        if (overBackdrop.Count == 0) return null;
+        if (overBackdrop.Count == 0) return false;
         int nearest = 0;
         for (int i = 1; i < overBackdrop.Count; i++) if (overBackdrop[i].dist < overBackdrop[nearest].dist) nearest = i;
         var (_, r, mesh) = overBackdrop[nearest];
-        var b = r.DrawMaterial!.Backdrop!.Value;
-        backdropDepth = b.Depth;
+        backdrop = r.DrawMaterial!.Backdrop!.Value;
         // The surface is level: its height is that of its middle.
-        floorHeight = Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorld).Y - b.Depth;
-        return backdropColour = ToVec(b.Colour);
+        floorHeight = Vector3.Transform(mesh.Bounds.Center, r.Transform.LocalToWorld).Y - backdrop.Depth;
+        return true;
     }
-    private float backdropDepth, floorHeight;
-    private Vector4 backdropColour;
-
-    private Vector3 Hill(in CameraView c) => FloorCrest(c.Position, bendPivot, bendAxis, bendK, floorHeight);
+    private Backdrop backdrop;
+    private float floorHeight;
 
     /// <summary>
     /// The crest of a level floor at <paramref name="floorHeight"/> that the bend curves down
@@ -454,7 +444,7 @@ internal sealed class Renderer : IDisposable
     {
         if (overBackdrop.Count == 0) return;
         overBackdrop.Sort(farFirst);
-        gpu.SetFloor(backdropDepth, new Vector3(backdropColour.X, backdropColour.Y, backdropColour.Z));
+        gpu.SetFloor(backdrop.Depth, new Vector3(backdrop.Colour.r, backdrop.Colour.g, backdrop.Colour.b));
         for (int i = 0; i < overBackdrop.Count; i++)
         {
             var (_, r, mesh) = overBackdrop[i];
